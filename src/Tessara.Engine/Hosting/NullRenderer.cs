@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Tessara.Engine;
+
+/// <summary>Draws nothing; counts what it was asked to draw so tests and benchmarks can look.</summary>
+public sealed class NullRenderer(float width = UiSystem.ReferenceWidth, float height = UiSystem.ReferenceHeight) : IRenderer
+{
+    public Vector2 ScreenSize { get; set; } = new(width, height);
+
+    public int Frames { get; private set; }
+
+    /// <summary>Glyphs drawn in the last frame.</summary>
+    public int GlyphsDrawn { get; private set; }
+
+    /// <summary>Shapes and pictures drawn in the last frame.</summary>
+    public int ShapesDrawn { get; private set; }
+
+    public void BeginFrame(Color clear)
+    {
+        GlyphsDrawn = 0;
+        ShapesDrawn = 0;
+    }
+
+    public void EndFrame() => Frames++;
+
+    public void FillRect(Rect rect, Color color) => ShapesDrawn++;
+
+    public void FillRoundedRect(Rect rect, float radius, Color color) => ShapesDrawn++;
+
+    public void DrawRectOutline(Rect rect, float thickness, Color color) => ShapesDrawn++;
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, Color color) => ShapesDrawn++;
+
+    public void DrawPolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color) => ShapesDrawn++;
+
+    public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color) => ShapesDrawn++;
+
+    public void FillCircle(Vector2 center, float radius, Color color) => ShapesDrawn++;
+
+    public void DrawTexture(Texture texture, Rect source, Rect destination, float rotationDegrees, Color tint) => ShapesDrawn++;
+
+    public void DrawGlyph(Font font, int codepoint, Vector2 lineTopLeft, float size, Color color) => GlyphsDrawn++;
+
+    public void PushClip(Rect clip) { }
+
+    public void PopClip() { }
+}

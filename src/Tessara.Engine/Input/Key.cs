@@ -1,0 +1,37 @@
+namespace Tessara.Engine;
+
+/// <summary>The keys the game reads. Escape is the device's back key.</summary>
+public enum Key
+{
+    None,
+    Escape,
+    Enter,
+    KeypadEnter,
+    Backspace,
+    Delete,
+    Tab,
+    Space,
+    Left,
+    Right,
+    Up,
+    Down,
+    Home,
+    End,
+    PageUp,
+    PageDown,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
+    LeftAlt,
+    RightAlt,
+    A,
+    C,
+    V,
+    X,
+    Z,
+    F1,
+    F11,
+    F12,
+    Count,
+}

@@ -1,0 +1,39 @@
+namespace Tessara.Engine;
+
+/// <summary>The frame clock. It advances only when the host steps a frame, so tests control it.</summary>
+public sealed class GameTime
+{
+    /// <summary>Seconds between fixed ticks.</summary>
+    public const float DefaultFixedDeltaTime = 0.02f;
+
+    /// <summary>The most frame time turned into fixed ticks in one frame, so a stall does not snowball.</summary>
+    public const float MaximumDeltaTime = 1f / 3f;
+
+    /// <summary>Seconds the last frame took.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Seconds since the host started, as of the start of this frame.</summary>
+    public float Time => (float)TimeAsDouble;
+
+    public double TimeAsDouble { get; private set; }
+
+    /// <summary>Frames stepped so far, counting the current one.</summary>
+    public int FrameCount { get; private set; }
+
+    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+
+    /// <summary>True while fixed ticks run; <see cref="DeltaTime"/> then equals <see cref="FixedDeltaTime"/>.</summary>
+    public bool InFixedStep { get; internal set; }
+
+    internal double FixedAccumulator { get; set; }
+
+    internal void Advance(float deltaSeconds)
+    {
+        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds))
+            deltaSeconds = 0;
+        DeltaTime = deltaSeconds;
+        TimeAsDouble += deltaSeconds;
+        FrameCount++;
+        FixedAccumulator += Math.Min(deltaSeconds, MaximumDeltaTime);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Tessara.Engine;
+
+/// <summary>Clips the drawing and the presses of the descendants to this object's rectangle.</summary>
+public sealed class RectMask : Component
+{
+    private UiRect? rect;
+
+    public UiRect Layout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+
+    protected internal override void OnCopiedFromTemplate(TemplateCopyMap map) => rect = null;
+}

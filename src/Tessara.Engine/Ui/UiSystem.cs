@@ -1,0 +1,319 @@
+using System.Numerics;
+
+namespace Tessara.Engine;
+
+/// <summary>
+/// The canvases of the running scenes: the reference resolution and scale, drawing, the UI raycast and
+/// the routing of pointer presses, drags and the wheel to handlers, and the keyboard focus.
+/// </summary>
+public sealed class UiSystem
+{
+    public const float ReferenceWidth = 1920f;
+    public const float ReferenceHeight = 1080f;
+
+    /// <summary>Canvas units a press may move before it becomes a drag.</summary>
+    public const float DragThreshold = 12f;
+
+    private readonly EngineHost host;
+    private readonly List<Canvas> canvases = [];
+    private readonly List<UiHit> hitBuffer = [];
+    private readonly Stack<Rect> clipStack = new();
+    private bool canvasesSorted = true;
+    private Vector2 lastScreenSize;
+
+    private SceneObject? pressObject;
+    private IPointerClickHandler? pressClick;
+    private IDragHandler? pressDrag;
+    private Vector2 pressPosition;
+    private bool dragging;
+    private ISelectHandler? selected;
+
+    internal UiSystem(EngineHost host) => this.host = host;
+
+    /// <summary>Pixels per canvas unit: the canvas always covers at least the reference resolution.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The canvas size in canvas units.</summary>
+    public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
+
+    /// <summary>The fonts labels draw with; set by the host at start-up.</summary>
+    public FontSet? Fonts { get; set; }
+
+    /// <summary>The element that has the keyboard focus, if any.</summary>
+    public ISelectHandler? Selected => selected;
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!canvases.Contains(c))
+            canvases.Add(c);
+        canvasesSorted = false;
+    }
+
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    internal void CanvasOrderChanged() => canvasesSorted = false;
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / ScaleFactor;
+
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * ScaleFactor;
+
+    internal void UpdateScale(Vector2 screenSize)
+    {
+        if (screenSize == lastScreenSize || screenSize.X <= 0 || screenSize.Y <= 0)
+            return;
+        lastScreenSize = screenSize;
+        ScaleFactor = MathF.Min(screenSize.X / ReferenceWidth, screenSize.Y / ReferenceHeight);
+        CanvasSize = screenSize / ScaleFactor;
+        UiRect.InvalidateAll();
+    }
+
+    private void SortCanvases()
+    {
+        if (canvasesSorted)
+            return;
+        // Insertion sort: stable and allocation-free; the list is short.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > c.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = c;
+        }
+        canvasesSorted = true;
+    }
+
+    // ---- drawing ----
+
+    internal void Draw(IRenderer renderer)
+    {
+        SortCanvases();
+        for (var i = 0; i < canvases.Count; i++)
+            DrawTree(renderer, canvases[i].Owner, 1f);
+    }
+
+    private void DrawTree(IRenderer renderer, SceneObject obj, float alpha)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var comps = obj.Components;
+        var clipped = false;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case OpacityGroup g when g.IsActiveAndEnabled:
+                    alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+                    break;
+                case RectMask m when m.IsActiveAndEnabled && !clipped:
+                    var clip = m.Layout.CanvasRect.Scale(ScaleFactor);
+                    renderer.PushClip(clip);
+                    clipped = true;
+                    break;
+            }
+        }
+        if (alpha <= 0.001f)
+        {
+            if (clipped)
+                renderer.PopClip();
+            return;
+        }
+        var context = new UiDrawContext(renderer, ScaleFactor, alpha);
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is UiElement e && e.IsActiveAndEnabled)
+                e.Draw(context);
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            DrawTree(renderer, children[i], alpha);
+        if (clipped)
+            renderer.PopClip();
+    }
+
+    // ---- raycast ----
+
+    /// <summary>Fills <paramref name="results"/> with the elements under a screen point, topmost first.</summary>
+    public void Raycast(Vector2 screenPoint, List<UiHit> results)
+    {
+        results.Clear();
+        SortCanvases();
+        var p = ScreenToCanvas(screenPoint);
+        for (var i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            clipStack.Clear();
+            RaycastTree(canvas, canvas.Owner, p, results, blocked: false);
+        }
+    }
+
+    private void RaycastTree(Canvas canvas, SceneObject obj, Vector2 p, List<UiHit> results, bool blocked)
+    {
+        if (!obj.ActiveInHierarchy)
+            return;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case OpacityGroup g when g.IsActiveAndEnabled:
+                    blocked = (g.IgnoreParentGroups ? false : blocked) || !g.BlocksRaycasts;
+                    break;
+                case RectMask m when m.IsActiveAndEnabled:
+                    if (!m.Layout.CanvasRect.Contains(p))
+                        return;
+                    break;
+            }
+        }
+        // Children are drawn over their parent, so they come first; later siblings before earlier ones.
+        var children = obj.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+            RaycastTree(canvas, children[i], p, results, blocked);
+        if (blocked)
+            return;
+        for (var i = comps.Count - 1; i >= 0; i--)
+        {
+            if (comps[i] is UiElement e && e.IsActiveAndEnabled && e.RaycastTarget && e.HitTest(p))
+                results.Add(new UiHit(e, canvas));
+        }
+    }
+
+    /// <summary>Whether the pointer is over an element that takes presses.</summary>
+    public bool IsPointerOverUi()
+    {
+        Raycast(host.Input.PointerPosition, hitBuffer);
+        return hitBuffer.Count > 0;
+    }
+
+    /// <summary>Whether the UI below <paramref name="obj"/> may be used: no opacity group above it says otherwise.</summary>
+    public static bool IsInteractableInGroups(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is OpacityGroup g && g.IsActiveAndEnabled)
+                {
+                    if (!g.Interactable)
+                        return false;
+                    if (g.IgnoreParentGroups)
+                        return true;
+                }
+            }
+        }
+        return true;
+    }
+
+    // ---- events ----
+
+    /// <summary>Gives the keyboard focus to <paramref name="handler"/> (null clears it).</summary>
+    public void Select(ISelectHandler? handler)
+    {
+        if (ReferenceEquals(selected, handler))
+            return;
+        var old = selected;
+        selected = handler;
+        old?.OnDeselect();
+        handler?.OnSelect();
+    }
+
+    internal void ProcessPointer()
+    {
+        var input = host.Input;
+        if (selected is Component { IsActiveAndEnabled: false })
+            Select(null);
+        var position = ScreenToCanvas(input.PointerPosition);
+        var delta = input.PointerDelta / ScaleFactor;
+
+        if (input.PointerPressed)
+            BeginPress(input.PointerPosition, position);
+
+        if (input.PointerHeld && pressObject is not null)
+        {
+            if (!dragging && pressDrag is not null && Vector2.Distance(position, pressPosition) >= DragThreshold)
+            {
+                dragging = true;
+                pressDrag.OnBeginDrag(new PointerEvent(position, delta, pressPosition));
+            }
+            else if (dragging && delta != Vector2.Zero)
+            {
+                pressDrag!.OnDrag(new PointerEvent(position, delta, pressPosition));
+            }
+        }
+
+        if (input.PointerReleased)
+            EndPress(input.PointerPosition, position, delta);
+
+        if (input.WheelDelta != 0)
+        {
+            Raycast(input.PointerPosition, hitBuffer);
+            if (hitBuffer.Count > 0)
+                FindHandler<IScrollHandler>(hitBuffer[0].Object)?.OnScroll(new PointerEvent(position, Vector2.Zero, position, input.WheelDelta));
+        }
+    }
+
+    private void BeginPress(Vector2 screen, Vector2 position)
+    {
+        Raycast(screen, hitBuffer);
+        dragging = false;
+        pressPosition = position;
+        if (hitBuffer.Count == 0)
+        {
+            pressObject = null;
+            pressClick = null;
+            pressDrag = null;
+            Select(null);
+            return;
+        }
+        var top = hitBuffer[0].Object;
+        pressObject = top;
+        pressClick = FindHandler<IPointerClickHandler>(top);
+        pressDrag = FindHandler<IDragHandler>(top);
+        var selectable = FindHandler<ISelectHandler>(top);
+        Select(selectable);
+        FindHandler<IPointerDownHandler>(top)?.OnPointerDown(new PointerEvent(position, Vector2.Zero, position));
+    }
+
+    private void EndPress(Vector2 screen, Vector2 position, Vector2 delta)
+    {
+        if (pressObject is null)
+            return;
+        var e = new PointerEvent(position, delta, pressPosition);
+        FindHandler<IPointerUpHandler>(pressObject)?.OnPointerUp(e);
+        if (dragging)
+        {
+            pressDrag?.OnEndDrag(e);
+        }
+        else if (pressClick is not null)
+        {
+            Raycast(screen, hitBuffer);
+            if (hitBuffer.Count > 0 && ReferenceEquals(FindHandler<IPointerClickHandler>(hitBuffer[0].Object), pressClick))
+                pressClick.OnPointerClick(e);
+        }
+        pressObject = null;
+        pressClick = null;
+        pressDrag = null;
+        dragging = false;
+    }
+
+    /// <summary>The nearest live component of type <typeparamref name="T"/> on the object or its ancestors.</summary>
+    private static T? FindHandler<T>(SceneObject start) where T : class
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is T t && comps[i].IsActiveAndEnabled)
+                    return t;
+            }
+        }
+        return null;
+    }
+}
