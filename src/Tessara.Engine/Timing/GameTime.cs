@@ -9,8 +9,10 @@ public sealed class GameTime
     /// <summary>The most frame time turned into fixed ticks in one frame, so a stall does not snowball.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
-    /// <summary>Seconds the last frame took.</summary>
-    public float DeltaTime { get; private set; }
+    private float frameDeltaTime;
+
+    /// <summary>Seconds the last frame took; inside a fixed tick, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDeltaTime;
 
     /// <summary>Seconds since the host started, as of the start of this frame.</summary>
     public float Time => (float)TimeAsDouble;
@@ -31,7 +33,7 @@ public sealed class GameTime
     {
         if (deltaSeconds < 0 || float.IsNaN(deltaSeconds))
             deltaSeconds = 0;
-        DeltaTime = deltaSeconds;
+        frameDeltaTime = deltaSeconds;
         TimeAsDouble += deltaSeconds;
         FrameCount++;
         FixedAccumulator += Math.Min(deltaSeconds, MaximumDeltaTime);
