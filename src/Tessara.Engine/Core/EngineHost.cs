@@ -147,7 +147,11 @@ public sealed class EngineHost
     public void NotifyFocusChanged(bool focused)
     {
         foreach (var c in LiveComponents())
-            Invoke(c, focused ? static x => x.OnFocusChanged(true) : static x => x.OnFocusChanged(false));
+        {
+            // A handler may have destroyed a component that comes later in the list.
+            if (!c.IsDestroyed)
+                Invoke(c, focused ? static x => x.OnFocusChanged(true) : static x => x.OnFocusChanged(false));
+        }
     }
 
     /// <summary>Tells every live component that the program quits, and marks the host as quitting.</summary>
@@ -157,7 +161,10 @@ public sealed class EngineHost
             return;
         QuitRequested = true;
         foreach (var c in LiveComponents())
-            Invoke(c, static x => x.OnQuit());
+        {
+            if (!c.IsDestroyed)
+                Invoke(c, static x => x.OnQuit());
+        }
     }
 
     private List<Component> LiveComponents()
