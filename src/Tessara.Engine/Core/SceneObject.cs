@@ -141,6 +141,8 @@ public sealed class SceneObject
             }
             newParent = Scene.Root;
         }
+        if (newParent.IsDestroyed)
+            throw new InvalidOperationException($"Object '{Name}' cannot move under '{newParent.Name}', which is destroyed.");
         for (var p = newParent; p is not null; p = p.parent)
         {
             if (ReferenceEquals(p, this))
