@@ -138,5 +138,7 @@ internal static class Lifecycle
             host.Invoke(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         c.DestroyPending = false;
+        // Routines started by the destroy handler itself would otherwise never stop.
+        c.StopAllRoutines();
     }
 }
