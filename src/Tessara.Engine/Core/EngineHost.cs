@@ -15,6 +15,7 @@ public sealed class EngineHost
     private readonly List<SceneObject> pendingObjectDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private readonly List<Exception> failures = [];
+    private readonly SynchronizationContext mainThreadContext;
 
     public EngineHost(IRenderer renderer, PlatformServices platform)
     {
@@ -25,6 +26,8 @@ public sealed class EngineHost
         Ui = new UiSystem(this);
         World = new WorldSystem(this);
         Ui.UpdateScale(renderer.ScreenSize);
+        mainThreadContext = Dispatcher.CreateSynchronizationContext();
+        Dispatcher.Failed = e => ReportException(e, null, "dispatched work");
     }
 
     public IRenderer Renderer { get; }
@@ -63,6 +66,8 @@ public sealed class EngineHost
     public void Step(float deltaSeconds)
     {
         InFrame = true;
+        // Continuations of tasks awaited inside the frame come back through the dispatcher, on the main thread.
+        var outerContext = EnterMainThreadContext();
         try
         {
             Time.Advance(deltaSeconds);
@@ -85,6 +90,7 @@ public sealed class EngineHost
         finally
         {
             InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(outerContext);
         }
         if (RethrowFailures && failures.Count > 0)
         {
@@ -92,6 +98,14 @@ public sealed class EngineHost
             failures.Clear();
             throw new AggregateException("A component failed during the frame.", all);
         }
+    }
+
+    /// <summary>Makes the dispatcher's context current; returns the one to put back afterwards.</summary>
+    internal SynchronizationContext? EnterMainThreadContext()
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThreadContext);
+        return outer;
     }
 
     private void Draw()

@@ -50,7 +50,15 @@ public sealed class SceneManager
     public void LoadImmediate(int buildIndex)
     {
         Load(buildIndex);
-        ApplyPendingLoad();
+        var outerContext = host.EnterMainThreadContext();
+        try
+        {
+            ApplyPendingLoad();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+        }
     }
 
     internal void ApplyPendingLoad()
