@@ -79,10 +79,17 @@ public sealed class SceneObject
         set => localRotation = value;
     }
 
+    /// <summary>Scale about the pivot; for UI objects it also scales the layout rectangles below.</summary>
     public Vector2 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value)
+                return;
+            localScale = value;
+            UiRect.InvalidateAll();
+        }
     }
 
     public Matrix3x2 LocalMatrix =>
@@ -157,6 +164,8 @@ public sealed class SceneObject
         var newScene = newParent.Scene;
         if (!ReferenceEquals(oldScene, newScene))
             SetSceneRecursive(newScene);
+        // Layout rectangles depend on the parent's.
+        UiRect.InvalidateAll();
         Lifecycle.OnHierarchyChanged(this, wasActive);
     }
 
@@ -172,6 +181,7 @@ public sealed class SceneObject
             Lifecycle.Deactivate(this);
         SetSceneRecursive(null);
         RefreshActiveInHierarchy();
+        UiRect.InvalidateAll();
     }
 
     private void SetSceneRecursive(Scene? scene)
