@@ -17,7 +17,6 @@ public sealed class UiSystem
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiHit> hitBuffer = [];
-    private readonly Stack<Rect> clipStack = new();
     private bool canvasesSorted = true;
     private Vector2 lastScreenSize;
 
@@ -94,12 +93,75 @@ public sealed class UiSystem
     {
         SortCanvases();
         for (var i = 0; i < canvases.Count; i++)
-            DrawTree(renderer, canvases[i].Owner, 1f);
+        {
+            var canvas = canvases[i];
+            DrawTree(renderer, canvas, canvas.Owner, InheritedAlpha(canvas.Owner));
+        }
     }
 
-    private void DrawTree(IRenderer renderer, SceneObject obj, float alpha)
+    /// <summary>A canvas below another one is drawn and hit on its own, in its own order, not as part of its parent's tree.</summary>
+    private static bool IsNestedCanvasRoot(SceneObject obj, Canvas current)
     {
-        if (!obj.ActiveInHierarchy)
+        if (ReferenceEquals(obj, current.Owner))
+            return false;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas { IsActiveAndEnabled: true })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The opacity that the groups above a nested canvas give it.</summary>
+    private static float InheritedAlpha(SceneObject canvasObject)
+    {
+        var alpha = 1f;
+        for (var o = canvasObject.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = comps.Count - 1; i >= 0; i--)
+            {
+                if (comps[i] is OpacityGroup { IsActiveAndEnabled: true } g)
+                {
+                    alpha *= g.Alpha;
+                    if (g.IgnoreParentGroups)
+                        return alpha;
+                }
+            }
+        }
+        return alpha;
+    }
+
+    /// <summary>Whether the groups above a nested canvas let presses through it, or a mask above it excludes the point.</summary>
+    private static bool IsBlockedFromAbove(SceneObject canvasObject, Vector2 p, out bool masked)
+    {
+        masked = false;
+        var blocked = false;
+        var ignoring = false;
+        for (var o = canvasObject.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = comps.Count - 1; i >= 0; i--)
+            {
+                switch (comps[i])
+                {
+                    case OpacityGroup { IsActiveAndEnabled: true } g when !ignoring:
+                        blocked |= !g.BlocksRaycasts;
+                        ignoring = g.IgnoreParentGroups;
+                        break;
+                    case RectMask { IsActiveAndEnabled: true } m when !m.Layout.CanvasRect.Contains(p):
+                        masked = true;
+                        return blocked;
+                }
+            }
+        }
+        return blocked;
+    }
+
+    private void DrawTree(IRenderer renderer, Canvas canvas, SceneObject obj, float alpha)
+    {
+        if (!obj.ActiveInHierarchy || IsNestedCanvasRoot(obj, canvas))
             return;
         var comps = obj.Components;
         var clipped = false;
@@ -131,7 +193,7 @@ public sealed class UiSystem
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            DrawTree(renderer, children[i], alpha);
+            DrawTree(renderer, canvas, children[i], alpha);
         if (clipped)
             renderer.PopClip();
     }
@@ -147,14 +209,15 @@ public sealed class UiSystem
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            clipStack.Clear();
-            RaycastTree(canvas, canvas.Owner, p, results, blocked: false);
+            var blocked = IsBlockedFromAbove(canvas.Owner, p, out var masked);
+            if (!masked)
+                RaycastTree(canvas, canvas.Owner, p, results, blocked);
         }
     }
 
     private void RaycastTree(Canvas canvas, SceneObject obj, Vector2 p, List<UiHit> results, bool blocked)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || IsNestedCanvasRoot(obj, canvas))
             return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
