@@ -282,8 +282,8 @@ public sealed class UiSystem
             return;
         var old = selected;
         selected = handler;
-        old?.OnDeselect();
-        handler?.OnSelect();
+        Send(old, HandlerCall.Deselect, default);
+        Send(handler, HandlerCall.Select, default);
     }
 
     internal void ProcessPointer()
@@ -302,11 +302,11 @@ public sealed class UiSystem
             if (!dragging && pressDrag is not null && Vector2.Distance(position, pressPosition) >= DragThreshold)
             {
                 dragging = true;
-                pressDrag.OnBeginDrag(new PointerEvent(position, delta, pressPosition));
+                Send(pressDrag, HandlerCall.BeginDrag, new PointerEvent(position, delta, pressPosition));
             }
             else if (dragging && delta != Vector2.Zero)
             {
-                pressDrag!.OnDrag(new PointerEvent(position, delta, pressPosition));
+                Send(pressDrag, HandlerCall.Drag, new PointerEvent(position, delta, pressPosition));
             }
         }
 
@@ -317,7 +317,7 @@ public sealed class UiSystem
         {
             Raycast(input.PointerPosition, hitBuffer);
             if (hitBuffer.Count > 0)
-                FindHandler<IScrollHandler>(hitBuffer[0].Object)?.OnScroll(new PointerEvent(position, Vector2.Zero, position, input.WheelDelta));
+                Send(FindHandler<IScrollHandler>(hitBuffer[0].Object), HandlerCall.Scroll, new PointerEvent(position, Vector2.Zero, position, input.WheelDelta));
         }
     }
 
@@ -340,7 +340,7 @@ public sealed class UiSystem
         pressDrag = FindHandler<IDragHandler>(top);
         var selectable = FindHandler<ISelectHandler>(top);
         Select(selectable);
-        FindHandler<IPointerDownHandler>(top)?.OnPointerDown(new PointerEvent(position, Vector2.Zero, position));
+        Send(FindHandler<IPointerDownHandler>(top), HandlerCall.Down, new PointerEvent(position, Vector2.Zero, position));
     }
 
     private void EndPress(Vector2 screen, Vector2 position, Vector2 delta)
@@ -348,21 +348,78 @@ public sealed class UiSystem
         if (pressObject is null)
             return;
         var e = new PointerEvent(position, delta, pressPosition);
-        FindHandler<IPointerUpHandler>(pressObject)?.OnPointerUp(e);
+        Send(FindHandler<IPointerUpHandler>(pressObject), HandlerCall.Up, e);
         if (dragging)
         {
-            pressDrag?.OnEndDrag(e);
+            Send(pressDrag, HandlerCall.EndDrag, e);
         }
         else if (pressClick is not null)
         {
             Raycast(screen, hitBuffer);
             if (hitBuffer.Count > 0 && ReferenceEquals(FindHandler<IPointerClickHandler>(hitBuffer[0].Object), pressClick))
-                pressClick.OnPointerClick(e);
+                Send(pressClick, HandlerCall.Click, e);
         }
         pressObject = null;
         pressClick = null;
         pressDrag = null;
         dragging = false;
+    }
+
+    private enum HandlerCall
+    {
+        Down,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+        Scroll,
+        Select,
+        Deselect,
+    }
+
+    /// <summary>Calls a handler; a failure is reported like any component's and does not break the frame or the press.</summary>
+    private void Send(object? handler, HandlerCall call, in PointerEvent e)
+    {
+        if (handler is null)
+            return;
+        try
+        {
+            switch (call)
+            {
+                case HandlerCall.Down:
+                    ((IPointerDownHandler)handler).OnPointerDown(e);
+                    break;
+                case HandlerCall.Up:
+                    ((IPointerUpHandler)handler).OnPointerUp(e);
+                    break;
+                case HandlerCall.Click:
+                    ((IPointerClickHandler)handler).OnPointerClick(e);
+                    break;
+                case HandlerCall.BeginDrag:
+                    ((IDragHandler)handler).OnBeginDrag(e);
+                    break;
+                case HandlerCall.Drag:
+                    ((IDragHandler)handler).OnDrag(e);
+                    break;
+                case HandlerCall.EndDrag:
+                    ((IDragHandler)handler).OnEndDrag(e);
+                    break;
+                case HandlerCall.Scroll:
+                    ((IScrollHandler)handler).OnScroll(e);
+                    break;
+                case HandlerCall.Select:
+                    ((ISelectHandler)handler).OnSelect();
+                    break;
+                case HandlerCall.Deselect:
+                    ((ISelectHandler)handler).OnDeselect();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            host.ReportException(ex, handler as Component, "UI handler");
+        }
     }
 
     /// <summary>The nearest live component of type <typeparamref name="T"/> on the object or its ancestors.</summary>
