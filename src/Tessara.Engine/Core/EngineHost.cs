@@ -65,6 +65,8 @@ public sealed class EngineHost
     /// <summary>Steps one frame that lasted <paramref name="deltaSeconds"/>. Input must have been fed before.</summary>
     public void Step(float deltaSeconds)
     {
+        if (InFrame)
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         InFrame = true;
         // Continuations of tasks awaited inside the frame come back through the dispatcher, on the main thread.
         var outerContext = EnterMainThreadContext();
@@ -92,6 +94,12 @@ public sealed class EngineHost
             InFrame = false;
             SynchronizationContext.SetSynchronizationContext(outerContext);
         }
+        ThrowCollectedFailures();
+    }
+
+    /// <summary>With <see cref="RethrowFailures"/>, throws what failed since the last call.</summary>
+    internal void ThrowCollectedFailures()
+    {
         if (RethrowFailures && failures.Count > 0)
         {
             var all = failures.ToArray();

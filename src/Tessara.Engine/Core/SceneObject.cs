@@ -258,6 +258,9 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         if (component.Owner is not null)
             throw new InvalidOperationException("A component belongs to one object.");
         component.AttachTo(this);

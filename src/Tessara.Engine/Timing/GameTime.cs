@@ -22,7 +22,19 @@ public sealed class GameTime
     /// <summary>Frames stepped so far, counting the current one.</summary>
     public int FrameCount { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            // A step of zero would tick forever.
+            if (!(value > 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+            fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>True while fixed ticks run; <see cref="DeltaTime"/> then equals <see cref="FixedDeltaTime"/>.</summary>
     public bool InFixedStep { get; internal set; }
@@ -31,7 +43,7 @@ public sealed class GameTime
 
     internal void Advance(float deltaSeconds)
     {
-        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds))
+        if (deltaSeconds < 0 || !float.IsFinite(deltaSeconds))
             deltaSeconds = 0;
         frameDeltaTime = deltaSeconds;
         TimeAsDouble += deltaSeconds;
