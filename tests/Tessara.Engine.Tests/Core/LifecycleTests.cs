@@ -421,4 +421,83 @@ public class LifecycleTests
         host.Step();
         Assert.Equal(updates + 1, firstMover.Updates);
     }
+
+    [Fact]
+    public void Objects_made_by_destroy_handlers_of_an_unloading_scene_go_with_it()
+    {
+        var log = new CallLog { RecordFrames = false };
+        var host = new HeadlessHost();
+        var scenes = host.Host.Scenes;
+        Probe? straggler = null;
+        scenes.Register(0, "Old", scene =>
+        {
+            var dying = scene.Add<Probe>("Dying", log);
+            dying.OnCall = (p, what) =>
+            {
+                if (what == "OnDestroy")
+                    straggler = p.Owner.Scene!.Add<Probe>("Straggler", log);
+            };
+        });
+        scenes.Register(1, "New", _ => { });
+        host.LoadScene(0);
+        host.Step();
+        scenes.Load(1);
+        host.Step();
+        log.Clear();
+        host.Step(3);
+        Assert.NotNull(straggler);
+        Assert.True(straggler.IsDestroyed);
+        Assert.False(straggler.IsActiveAndEnabled);
+        Assert.Equal(0, straggler.Updates);
+        Assert.Empty(log.Lines);
+    }
+
+    [Fact]
+    public void A_failure_while_a_scene_loads_outside_a_frame_is_thrown_by_the_load()
+    {
+        var host = new HeadlessHost();
+        host.Host.Scenes.Register(0, "Broken", scene =>
+        {
+            var probe = scene.Add<Probe>("Probe");
+            probe.OnCall = (_, what) =>
+            {
+                if (what == "Awake")
+                    throw new InvalidOperationException("bad awake");
+            };
+        });
+        var thrown = Assert.Throws<AggregateException>(() => host.LoadScene(0));
+        Assert.Equal("bad awake", Assert.Single(thrown.InnerExceptions).Message);
+        host.Step();
+    }
+
+    [Fact]
+    public void The_frame_loop_refuses_misuse()
+    {
+        Probe probe = null!;
+        var host = TestScenes.Start(scene => probe = scene.Add<Probe>("Probe"));
+        probe.OnCall = (p, what) =>
+        {
+            if (what == "Update")
+                host.Host.Step(0.1f);
+        };
+        var thrown = Assert.Throws<AggregateException>(() => host.Step());
+        Assert.IsType<InvalidOperationException>(Assert.Single(thrown.InnerExceptions));
+        Assert.False(host.Host.InFrame);
+        probe.OnCall = null;
+        host.Step();
+
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Host.Time.FixedDeltaTime = 0);
+        Assert.Throws<ArgumentOutOfRangeException>(() => host.Host.Time.FixedDeltaTime = float.NaN);
+        var dead = new SceneObject("dead");
+        dead.DestroyImmediate();
+        Assert.Throws<InvalidOperationException>(() => dead.AddComponent<Probe>());
+        Assert.Throws<InvalidOperationException>(() => probe.Owner.AddComponent(probe));
+
+        // A frame of no length or of nonsense length does not move the clock.
+        var time = host.Host.Time.TimeAsDouble;
+        host.Host.Step(float.NaN);
+        host.Host.Step(-1);
+        host.Host.Step(float.PositiveInfinity);
+        Assert.Equal(time, host.Host.Time.TimeAsDouble);
+    }
 }
