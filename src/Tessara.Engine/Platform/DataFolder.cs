@@ -120,6 +120,6 @@ public sealed partial class DataFolder
 
     public override string ToString() => Root;
 
-    [GeneratedRegex(@"^[A-Za-z0-9_-]{1,32}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_-]{1,32}\z")]
     private static partial Regex InstancePattern();
 }

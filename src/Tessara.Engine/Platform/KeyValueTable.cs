@@ -1,5 +1,7 @@
 using System.Buffers;
+using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Tessara.Engine;
 
@@ -15,6 +17,13 @@ internal sealed class KeyValueTable
     private const string IntsProperty = "ints";
     private const string FloatsProperty = "floats";
     private const string StringsProperty = "strings";
+
+    /// <summary>Letters of every language stay readable in the file; quotes and control characters are still escaped.</summary>
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        Encoder = JavaScriptEncoder.Create(UnicodeRanges.All),
+    };
 
     private readonly Dictionary<string, StoredValue> values = new(StringComparer.Ordinal);
 
@@ -59,7 +68,7 @@ internal sealed class KeyValueTable
     public byte[] ToJson()
     {
         var buffer = new ArrayBufferWriter<byte>();
-        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber(FormatProperty, FormatVersion);
