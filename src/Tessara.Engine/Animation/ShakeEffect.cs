@@ -4,7 +4,9 @@ namespace Tessara.Engine;
 
 /// <summary>
 /// A short positional shake of its object that dies away, added to wherever the object is (a UI object's anchored
-/// position). When it ends, is stopped or is disabled, the object is back where it would be without it.
+/// position). When it ends, is stopped or is disabled, the object is back where it would be without it. With
+/// <see cref="ShakesOnVibration"/> it answers the platform's vibration requests, which is how a device without a
+/// motor shows them.
 /// </summary>
 public sealed class ShakeEffect : Component
 {
@@ -12,6 +14,7 @@ public sealed class ShakeEffect : Component
     private float length;
     private float strength;
     private Vector2 appliedOffset;
+    private Action? vibrationHandler;
 
     /// <summary>Seconds a shake lasts when no length is given.</summary>
     public float Duration { get; set; } = 0.3f;
@@ -23,6 +26,9 @@ public sealed class ShakeEffect : Component
     public float Frequency { get; set; } = 24f;
 
     public bool IsShaking { get; private set; }
+
+    /// <summary>Shakes whenever the platform is asked to vibrate, while this effect is enabled.</summary>
+    public bool ShakesOnVibration { get; set; }
 
     public void Shake() => Shake(Duration, Amplitude);
 
@@ -62,7 +68,27 @@ public sealed class ShakeEffect : Component
         SetOffset(offset);
     }
 
-    protected internal override void OnDisable() => Stop();
+    protected internal override void OnEnable()
+    {
+        vibrationHandler = OnVibrated;
+        Host.Platform.Vibration.Vibrated += vibrationHandler;
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (vibrationHandler is not null)
+            Host.Platform.Vibration.Vibrated -= vibrationHandler;
+        vibrationHandler = null;
+        Stop();
+    }
+
+    protected internal override void OnCopiedFromTemplate(TemplateCopyMap map) => vibrationHandler = null;
+
+    private void OnVibrated()
+    {
+        if (ShakesOnVibration)
+            Shake();
+    }
 
     private void SetOffset(Vector2 offset)
     {

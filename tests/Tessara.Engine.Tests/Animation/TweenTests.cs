@@ -119,4 +119,23 @@ public class TweenTests
         Assert.False(shake.IsShaking);
         Near(new Vector2(2, 1), target.LocalPosition, 1e-5f);
     }
+
+    [Fact]
+    public void A_vibration_request_shakes_only_effects_that_answer_it()
+    {
+        var headless = Create(out var target, frameSeconds: 1f / 60f, setUp: o => o.AddComponent<ShakeEffect>());
+        var shake = target.GetComponent<ShakeEffect>()!;
+
+        headless.Host.Platform.Vibration.Vibrate();
+        Assert.False(shake.IsShaking);
+
+        shake.ShakesOnVibration = true;
+        headless.Host.Platform.Vibration.Vibrate();
+        Assert.True(shake.IsShaking);
+
+        shake.Enabled = false;
+        Assert.Equal(Vector2.Zero, target.LocalPosition);
+        headless.Host.Platform.Vibration.Vibrate();
+        Assert.False(shake.IsShaking);
+    }
 }
