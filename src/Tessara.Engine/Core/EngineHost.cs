@@ -85,6 +85,7 @@ public sealed class EngineHost
             Routines.Resume(WaitKind.EndOfFrame);
             FlushDestroys();
             Scenes.ApplyPendingLoad();
+            Platform.EndFrame(Renderer.ScreenSize);
             updates.Compact();
             lateUpdates.Compact();
             fixedUpdates.Compact();

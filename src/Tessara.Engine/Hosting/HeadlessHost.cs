@@ -13,7 +13,7 @@ public sealed class HeadlessHost
     public HeadlessHost(float width = UiSystem.ReferenceWidth, float height = UiSystem.ReferenceHeight, PlatformServices? platform = null)
     {
         Renderer = new NullRenderer(width, height);
-        Host = new EngineHost(Renderer, platform ?? new PlatformServices()) { RethrowFailures = true };
+        Host = new EngineHost(Renderer, platform ?? PlatformServices.ForTests()) { RethrowFailures = true };
     }
 
     public EngineHost Host { get; }
@@ -107,6 +107,15 @@ public sealed class HeadlessHost
                 return true;
         }
         return false;
+    }
+
+    /// <summary>The text a player reads on the label at <paramref name="path"/> (or, for a control such as a button, on its first label).</summary>
+    public string LabelText(string path)
+    {
+        var obj = Find(path);
+        var label = obj.GetComponent<Label>() ?? obj.GetComponentInChildren<Label>(includeInactive: true)
+            ?? throw new InvalidOperationException($"'{path}' has no label.");
+        return label.ShownText;
     }
 
     /// <summary>Types text into whatever has the keyboard focus, one frame.</summary>
