@@ -94,16 +94,16 @@ public class SteadyFrameBenchmark
         public OpacityGroup? Group;
         private float phase;
 
-        protected override void Update()
+        protected internal override void Update()
         {
             phase += Time.DeltaTime;
             if (Group is not null)
                 Group.Alpha = 0.5f + (0.5f * MathF.Sin(phase));
         }
 
-        protected override void LateUpdate() => Owner.LocalPosition = new Vector2(phase, 0);
+        protected internal override void LateUpdate() => Owner.LocalPosition = new Vector2(phase, 0);
 
-        protected override void FixedUpdate() => phase += 0f;
+        protected internal override void FixedUpdate() => phase += 0f;
     }
 
     /// <summary>Keeps routines waiting on each kind of wait, with the waits kept rather than made per yield.</summary>
@@ -112,7 +112,7 @@ public class SteadyFrameBenchmark
         private static readonly WaitForSeconds Tenth = new(0.1f);
         private int count;
 
-        protected override void Start()
+        protected internal override void Start()
         {
             StartRoutine(Frames());
             StartRoutine(Seconds());
