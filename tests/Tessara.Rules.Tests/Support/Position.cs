@@ -54,6 +54,8 @@ internal sealed class Position
         }
         if (!position.Board.SetReceivedGameStateDataAsync(state, position.Seats, position.Rules.OnTryToPlaceHex, 1))
             throw new InvalidOperationException("The test position was refused.");
+        if (Oracle.Armies(position.Board).FirstOrDefault(army => army.Count > 4) is { } tooBig)
+            throw new InvalidOperationException($"The test position has an army of {tooBig.Count} stones at {tooBig[0]}.");
         return position;
     }
 
