@@ -19,7 +19,7 @@ public enum InputContentType
 /// The text of a single-line field with its caret and selection: insertion that filters characters and keeps to
 /// the character limit, deletion and caret moves. Indices count UTF-16 units; a surrogate pair moves and goes as one.
 /// </summary>
-public sealed class TextEditBuffer
+public sealed class TextEditBuffer : ITemplateCopyable
 {
     private readonly StringBuilder work = new();
     private string text = string.Empty;
@@ -221,4 +221,13 @@ public sealed class TextEditBuffer
             i++;
         return i;
     }
+
+    object ITemplateCopyable.CopyForTemplate(TemplateCopyMap map) => new TextEditBuffer
+    {
+        text = text,
+        caret = caret,
+        anchor = anchor,
+        characterLimit = characterLimit,
+        ContentType = ContentType,
+    };
 }

@@ -48,6 +48,44 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A text; by default it fills its parent, centred, without wrapping.</summary>
+    public static Label Label(SceneObject parent, string name, string text, float fontSize = UiTheme.FontSize, TextAlignment alignment = TextAlignment.Center)
+    {
+        var rect = Rect(parent, name);
+        var label = rect.Owner.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = UiTheme.Text;
+        label.Alignment = alignment;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        label.WordWrap = false;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A rounded button with a centred caption in a child "Label".</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2? size = null, float fontSize = UiTheme.FontSize)
+    {
+        var button = Button(parent, name, size);
+        var label = Label(button.Owner, "Label", caption, fontSize);
+        label.Layout.Stretch(12, 4, 12, 4);
+        label.BestFit = true;
+        label.MinFontSize = fontSize * 0.6f;
+        return button;
+    }
+
+    /// <summary>A toggle box with a caption in a child "Label" to its right; a press on the caption flips it too.</summary>
+    public static Toggle Toggle(SceneObject parent, string name, string caption, bool isOn = false, ToggleGroup? group = null, float width = 400f)
+    {
+        var row = Image(parent, name, Color.Clear, new Vector2(width, UiTheme.ToggleSize));
+        var (box, mark) = ToggleBox(row.Owner, "Box", new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
+        box.Layout.Place(new Vector2(0, 0.5f), new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
+        box.RaycastTarget = false;
+        var label = Label(row.Owner, "Label", caption, UiTheme.FontSize, TextAlignment.Left);
+        label.Layout.Stretch(UiTheme.ToggleSize + 16, 0, 0, 0);
+        return AddToggle(row.Owner, box, mark, isOn, group);
+    }
+
     /// <summary>A rounded button without a caption (for an icon, say).</summary>
     public static Button Button(SceneObject parent, string name, Vector2? size = null)
     {
@@ -62,13 +100,24 @@ public static class UiFactory
     /// <summary>A box that shows a checkmark while on; with a <paramref name="group"/> it acts as a radio button.</summary>
     public static Toggle Toggle(SceneObject parent, string name, bool isOn = false, ToggleGroup? group = null, Vector2? size = null)
     {
-        var box = Image(parent, name, UiTheme.Field, size ?? new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
+        var (box, mark) = ToggleBox(parent, name, size ?? new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
+        return AddToggle(box.Owner, box, mark, isOn, group);
+    }
+
+    private static (Image Box, Image Mark) ToggleBox(SceneObject parent, string name, Vector2 size)
+    {
+        var box = Image(parent, name, UiTheme.Field, size);
         box.CornerRadius = UiTheme.CornerRadius * 0.6f;
         var mark = Image(box.Owner, "Checkmark", UiTheme.Accent, Vector2.Zero);
         mark.Layout.Stretch(10, 10, 10, 10);
         mark.CornerRadius = UiTheme.CornerRadius * 0.35f;
         mark.RaycastTarget = false;
-        var toggle = box.Owner.AddComponent<Toggle>();
+        return (box, mark);
+    }
+
+    private static Toggle AddToggle(SceneObject owner, Image box, Image mark, bool isOn, ToggleGroup? group)
+    {
+        var toggle = owner.AddComponent<Toggle>();
         toggle.TargetGraphic = box;
         toggle.Checkmark = mark;
         UiTheme.ApplyField(toggle);
@@ -155,5 +204,32 @@ public static class UiFactory
         scroll.VerticalScrollbar = handle.Layout;
         scroll.FitContentToChildren = fitContent;
         return scroll;
+    }
+
+    /// <summary>
+    /// A text field: a rounded box with a clipping "Text Area" that holds the "Placeholder" (shown while the text
+    /// is empty) and the "Text".
+    /// </summary>
+    public static InputField InputField(SceneObject parent, string name, string placeholder = "", Vector2? size = null, float fontSize = UiTheme.FontSize)
+    {
+        var box = Image(parent, name, UiTheme.Field, size ?? new Vector2(560, UiTheme.InputHeight));
+        box.CornerRadius = UiTheme.CornerRadius;
+        var area = Rect(box.Owner, "Text Area").Stretch(18, 6, 18, 6);
+        area.Owner.AddComponent<RectMask>();
+        var caret = area.Owner.AddComponent<InputFieldCaret>();
+
+        var hint = Label(area.Owner, "Placeholder", placeholder, fontSize, TextAlignment.Left);
+        hint.Italic = true;
+        hint.Color = UiTheme.Placeholder;
+        var text = Label(area.Owner, "Text", string.Empty, fontSize, TextAlignment.Left);
+        text.RichText = false;
+
+        var field = box.Owner.AddComponent<InputField>();
+        field.TargetGraphic = box;
+        UiTheme.ApplyField(field);
+        field.TextComponent = text;
+        field.Placeholder = hint;
+        caret.Field = field;
+        return field;
     }
 }
