@@ -51,7 +51,10 @@ public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
 
     public Vector2 Velocity => velocity;
 
-    private UiRect ViewportRect => Viewport ?? Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    /// <summary>The layout rectangle of the scroll view's object.</summary>
+    public UiRect Layout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+
+    private UiRect ViewportRect => Viewport ?? Layout;
 
     /// <summary>The vertical position: 1 shows the top of the content, 0 its bottom.</summary>
     public float NormalizedPosition
@@ -235,8 +238,10 @@ public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
             return;
         if (FitContentToChildren)
             FitContent();
-        // Holding still before letting go leaves nothing to glide with.
+        // Holding still before letting go leaves nothing to glide with, and a press in the view stops a glide.
         if (IsDragging && Input.PointerDelta == Vector2.Zero)
+            velocity = Vector2.Zero;
+        else if (Input.PointerPressed && ViewportRect.CanvasRect.Contains(Host.Ui.ScreenToCanvas(Input.PointerPosition)))
             velocity = Vector2.Zero;
         else if (!IsDragging && velocity != Vector2.Zero)
             Glide();

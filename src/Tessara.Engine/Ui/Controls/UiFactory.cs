@@ -43,8 +43,6 @@ public static class UiFactory
     {
         var image = Image(parent, name, color ?? UiTheme.Panel, size ?? new Vector2(960, 640));
         image.CornerRadius = UiTheme.CornerRadius * 1.5f;
-        image.OutlineWidth = 2f;
-        image.OutlineColor = UiTheme.PanelOutline;
         return image;
     }
 
@@ -134,7 +132,6 @@ public static class UiFactory
         var handleSize = UiTheme.SliderHeight - 4f;
 
         var background = Image(root.Owner, "Background", UiTheme.Track, Vector2.Zero);
-        background.Layout.Place(new Vector2(0.5f, 0.5f), Vector2.Zero);
         background.Layout.AnchorMin = new Vector2(0, 0.5f);
         background.Layout.AnchorMax = new Vector2(1, 0.5f);
         background.Layout.SizeDelta = new Vector2(0, trackHeight);

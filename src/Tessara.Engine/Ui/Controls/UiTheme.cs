@@ -4,7 +4,6 @@ namespace Tessara.Engine;
 public static class UiTheme
 {
     public static readonly Color Panel = new(0.11f, 0.13f, 0.17f, 0.96f);
-    public static readonly Color PanelOutline = new(1f, 1f, 1f, 0.08f);
     public static readonly Color Text = new(0.95f, 0.96f, 0.98f);
     public static readonly Color DarkText = new(0.08f, 0.09f, 0.12f);
     public static readonly Color Placeholder = new(0.62f, 0.65f, 0.7f);

@@ -120,6 +120,17 @@ public class ScrollRectTests
         Assert.Equal(Vector2.Zero, scroll.Velocity);
         Assert.InRange(scroll.VerticalOffset, 0f, 1400f);
 
+        // A press in the view stops a glide.
+        scroll.ScrollToTop();
+        host.Drag(center, center - new Vector2(0, 200), frames: 4);
+        host.Input.PressPointer();
+        host.Step();
+        var pressed = scroll.VerticalOffset;
+        host.Step(10);
+        host.Input.ReleasePointer();
+        host.Step();
+        Assert.Equal(pressed, scroll.VerticalOffset, 3);
+
         // Holding still before letting go leaves nothing to glide with.
         scroll.ScrollToTop();
         host.Input.MovePointer(center);
