@@ -117,7 +117,7 @@ public class InputField : Selectable, ISelectHandler, IDragHandler
         if (TextComponent is { } label)
         {
             label.RichText = false;
-            labelRestX = label.Layout.AnchoredPosition.X;
+            labelRestX = label.RectLayout.AnchoredPosition.X;
         }
         if (GetComponent<InputFieldCaret>() is null && TextComponent?.Owner.Parent?.GetComponent<InputFieldCaret>() is null)
         {
@@ -279,7 +279,7 @@ public class InputField : Selectable, ISelectHandler, IDragHandler
         if (TextComponent is not { } label || label.Alignment != TextAlignment.Left)
             return;
         var area = (label.Owner.Parent?.GetComponent<UiRect>() ?? Layout).CanvasRect;
-        var rect = label.Layout;
+        var rect = label.RectLayout;
         // The anchored position counts in the parent's units; the shift is worked out in canvas units.
         var scale = label.Owner.Parent?.GetComponent<UiRect>()?.AccumulatedScale.X ?? 1f;
         if (scale <= 0)

@@ -19,8 +19,16 @@ public enum VerticalAlignment
     Bottom,
 }
 
-public sealed class Label : UiElement
+public class Label : UiElement
 {
+    public Label() => RaycastTarget = false;
+
+    /// <summary>The label's rectangle.</summary>
+    public UiRect RectLayout => base.Layout;
+
+    /// <summary>The real label's text layout lives here; the stand-in has none.</summary>
+    public new object? Layout => null;
+
     public string Text { get; set; } = string.Empty;
 
     public float FontSize { get; set; } = 36f;
@@ -61,7 +69,7 @@ public sealed class Label : UiElement
     {
         get
         {
-            var r = Layout.CanvasRect;
+            var r = RectLayout.CanvasRect;
             var width = Text.Length * Advance;
             var x = Alignment switch
             {

@@ -66,7 +66,7 @@ public static class UiFactory
     {
         var button = Button(parent, name, size);
         var label = Label(button.Owner, "Label", caption, fontSize);
-        label.Layout.Stretch(12, 4, 12, 4);
+        label.RectLayout.Stretch(12, 4, 12, 4);
         label.BestFit = true;
         label.MinFontSize = fontSize * 0.6f;
         return button;
@@ -80,7 +80,7 @@ public static class UiFactory
         box.Layout.Place(new Vector2(0, 0.5f), new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
         box.RaycastTarget = false;
         var label = Label(row.Owner, "Label", caption, UiTheme.FontSize, TextAlignment.Left);
-        label.Layout.Stretch(UiTheme.ToggleSize + 16, 0, 0, 0);
+        label.RectLayout.Stretch(UiTheme.ToggleSize + 16, 0, 0, 0);
         return AddToggle(row.Owner, box, mark, isOn, group);
     }
 
