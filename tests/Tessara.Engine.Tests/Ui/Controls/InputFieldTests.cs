@@ -275,4 +275,25 @@ public class InputFieldTests
         host.Type("a");
         Assert.True(field.CaretVisible);
     }
+
+    [Fact]
+    public void A_text_longer_than_the_field_slides_so_the_caret_stays_in_view()
+    {
+        var host = Build(f => f.Layout.SizeDelta = new Vector2(300, 64));
+        var field = Field(host);
+        var label = field.TextComponent!;
+        var area = host.Find<UiRect>("Canvas/Name/Text Area").CanvasRect;
+        host.Press("Canvas/Name");
+
+        host.Type(new string('w', 40));
+        Assert.InRange(label.CaretRect(field.CaretPosition).X, area.X, area.XMax);
+        Assert.True(label.CaretRect(0).X < area.X);
+
+        host.PressKey(Key.Home);
+        Assert.Equal(area.X, label.CaretRect(0).X, 2);
+
+        host.PressKey(Key.End);
+        host.PressKey(Key.Enter);
+        Assert.Equal(area.X, label.CaretRect(0).X, 2); // back at the start when the edit ends
+    }
 }
