@@ -226,6 +226,10 @@ public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
         AfterMove();
     }
 
+    protected internal override void OnEnable() =>
+        // Listeners hear of moves, not of where the content starts.
+        lastReported = new Vector2(HorizontalNormalizedPosition, NormalizedPosition);
+
     protected internal override void OnDisable()
     {
         IsDragging = false;

@@ -29,6 +29,8 @@ public class ScrollRectTests
     {
         var host = Build([]);
         var scroll = Scroll(host);
+        var positions = new List<float>();
+        scroll.OnValueChanged.AddListener(p => positions.Add(p.Y));
         var center = host.ScreenCenterOf(scroll.Owner);
         Assert.Equal(1f, scroll.NormalizedPosition);
 
@@ -38,6 +40,7 @@ public class ScrollRectTests
         host.Scroll(center, -3);
         Assert.Equal(300f, scroll.VerticalOffset, 3);
         Assert.Equal(1f - (300f / 1400f), scroll.NormalizedPosition, 4);
+        Assert.Equal([scroll.NormalizedPosition], positions); // moves only, once each
 
         host.Scroll(center, -50);
         Assert.Equal(1400f, scroll.VerticalOffset, 3);
