@@ -204,8 +204,8 @@ public static class UiFactory
     }
 
     /// <summary>
-    /// A text field: a rounded box with a clipping "Text Area" that holds the "Placeholder" (shown while the text
-    /// is empty) and the "Text".
+    /// A text field: a rounded box with a clipping "Text Area" that holds the "Text" and the "Placeholder" (shown
+    /// while the text is empty).
     /// </summary>
     public static InputField InputField(SceneObject parent, string name, string placeholder = "", Vector2? size = null, float fontSize = UiTheme.FontSize)
     {
@@ -215,11 +215,12 @@ public static class UiFactory
         area.Owner.AddComponent<RectMask>();
         var caret = area.Owner.AddComponent<InputFieldCaret>();
 
+        // The text comes first, so the field's first label is the one that holds what was typed.
+        var text = Label(area.Owner, "Text", string.Empty, fontSize, TextAlignment.Left);
+        text.RichText = false;
         var hint = Label(area.Owner, "Placeholder", placeholder, fontSize, TextAlignment.Left);
         hint.Italic = true;
         hint.Color = UiTheme.Placeholder;
-        var text = Label(area.Owner, "Text", string.Empty, fontSize, TextAlignment.Left);
-        text.RichText = false;
 
         var field = box.Owner.AddComponent<InputField>();
         field.TargetGraphic = box;

@@ -75,7 +75,7 @@ public class InputFieldTests
         Run(host, script);
 
         Assert.Equal(expected, Field(host).Text);
-        Assert.Equal(expected, Field(host).TextComponent!.Text);
+        Assert.Equal(expected, host.LabelText("Canvas/Name"));
         Assert.Equal(changeCount, changes.Count);
         if (changeCount > 0)
             Assert.Equal(expected, changes[^1]);
