@@ -13,7 +13,7 @@ public class InputField : Selectable, ISelectHandler, IDragHandler
     private readonly TextEditBuffer buffer = new();
     private bool editing;
     private double blinkStart;
-    private string shownText = string.Empty;
+    private string? shownText;
     private float labelRestX;
 
     /// <summary>Shows the text; it is set to plain text (no tags).</summary>
@@ -124,7 +124,7 @@ public class InputField : Selectable, ISelectHandler, IDragHandler
             var caret = (TextComponent?.Owner.Parent ?? Owner).AddComponent<InputFieldCaret>();
             caret.Field = this;
         }
-        shownText = string.Empty;
+        shownText = null;
         ShowText();
     }
 
