@@ -20,15 +20,32 @@ public static class RingGeometry
         return new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
     }
 
+    /// <summary>The direction along the ring (clockwise) at slot <paramref name="index"/>.</summary>
+    public static Vector2 SlotTangent(int index)
+    {
+        var angle = SlotAngle(index);
+        return new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+    }
+
+    /// <summary>Half the extent of a picture along the ring at slot <paramref name="index"/>, given its points and the reach of each point.</summary>
+    public static float HalfExtentAlongRing(int index, ReadOnlySpan<Vector2> points, float reach)
+    {
+        var tangent = SlotTangent(index);
+        var half = 0f;
+        foreach (var p in points)
+            half = MathF.Max(half, MathF.Abs(Vector2.Dot(p, tangent)) + reach);
+        return half;
+    }
+
     /// <summary>
     /// The points of the arrow from slot <paramref name="from"/> to the next slot: an arc along the circle that
-    /// leaves <paramref name="gap"/> radians free at each end for the shapes themselves.
+    /// leaves <paramref name="startGap"/> and <paramref name="endGap"/> radians free for the shapes themselves.
     /// </summary>
-    public static Vector2[] ArrowArc(int from, float radius, float gap, int segments = 8)
+    public static Vector2[] ArrowArc(int from, float radius, float startGap, float endGap, int segments = 8)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(segments, 1);
-        var start = SlotAngle(from) - gap;
-        var end = SlotAngle(from + 1) + gap;
+        var start = SlotAngle(from) - startGap;
+        var end = SlotAngle(from + 1) + endGap;
         var points = new Vector2[segments + 1];
         for (var i = 0; i <= segments; i++)
         {

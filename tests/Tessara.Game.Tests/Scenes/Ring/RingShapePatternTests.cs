@@ -66,7 +66,7 @@ public sealed class RingShapePatternTests
     {
         for (var i = 0; i < RingGeometry.SlotCount; i++)
         {
-            var arc = RingGeometry.ArrowArc(i, 10f, 0.1f);
+            var arc = RingGeometry.ArrowArc(i, 10f, 0.1f, 0.15f);
             var from = RingGeometry.SlotPosition(i, 10f);
             var to = RingGeometry.SlotPosition(i + 1, 10f);
             Assert.True(Vector2.Distance(arc[0], from) < Vector2.Distance(arc[0], to));

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Tessara.Engine;
+
+namespace Tessara.Scenes;
+
+/// <summary>Builds the overlay over the board: the pause menu in its box and the result panel, both hidden.</summary>
+public static class InGameMenuBuilder
+{
+    public const int SortOrder = 20;
+    public const float BoxWidth = 720f;
+    public const float BoxHeight = 720f;
+
+    public static readonly Color MenuVeil = new(0f, 0f, 0f, 0.55f);
+
+    public static InGameMenuParts Build(Scene scene)
+    {
+        var canvasObject = scene.CreateObject("Menu Canvas");
+        canvasObject.AddComponent<UiRect>().Stretch();
+        canvasObject.AddComponent<Canvas>().SortOrder = SortOrder;
+
+        // The veil takes the presses meant for the board while the overlay shows.
+        var background = SceneUi.Panel(canvasObject, "Background", MenuVeil, 0f);
+        background.Layout.Stretch();
+
+        var menu = SceneUi.Node(canvasObject, "Main Menu Panel").Stretch().Owner;
+        var box = SceneUi.Panel(menu, "Box");
+        box.OutlineWidth = 2f;
+        box.OutlineColor = ScenePalette.PanelEdge;
+        box.Layout.Centered(BoxWidth, BoxHeight, dy: -40f);
+        var title = SceneUi.Text(box.Owner, "Title", "Menu", 64f, bold: true);
+        title.RectLayout.At(40, 28, BoxWidth - 80, 92);
+
+        const float buttonWidth = BoxWidth - 160f;
+        const float left = 80f;
+        var resume = SceneUi.Button(box.Owner, "Resume", "Resume", SceneUi.ButtonLook.Primary, 44f);
+        resume.Layout.At(left, 150, buttonWidth, 96);
+        var music = SceneUi.Button(box.Owner, "Music", "Music", SceneUi.ButtonLook.Secondary, 44f);
+        music.Layout.At(left, 266, buttonWidth, 96);
+        var hammer = SceneUi.Picture(music.Owner, "Playing", GameArt.NoteIcon, ScenePalette.Gold);
+        hammer.Layout.Place(new Vector2(1f, 0.5f), new Vector2(56, 56), new Vector2(-28, 0), new Vector2(1f, 0.5f));
+        var back = SceneUi.Button(box.Owner, "Back To Menu", "Back to menu", SceneUi.ButtonLook.Secondary, 44f);
+        back.Layout.At(left, 382, buttonWidth, 96);
+        var surrender = SceneUi.Button(box.Owner, "Surrender", "Surrender", SceneUi.ButtonLook.Danger, 44f);
+        surrender.Layout.At(left, 498, buttonWidth, 96);
+
+        // Asked before surrendering: the question at the left, the two answers at the right.
+        var verify = SceneUi.Node(box.Owner, "Verify Surrender").At(left, 498, buttonWidth, 170).Owner;
+        var sure = SceneUi.Text(verify, "Sure", "Sure!<br><b>Lost<br>Honor</b>", 38f, ScenePalette.Gold, wrap: true);
+        sure.RectLayout.At(0, 0, 210, 170);
+        var apply = SceneUi.Button(verify, "Apply", "Apply", SceneUi.ButtonLook.Danger, 40f);
+        apply.Layout.At(226, 0, buttonWidth - 226, 78);
+        var cancel = SceneUi.Button(verify, "No", "No!", SceneUi.ButtonLook.Secondary, 40f);
+        cancel.Layout.At(226, 92, buttonWidth - 226, 78);
+        verify.SetActive(false);
+
+        // A remark under the menu and under the loss panel, so it belongs to neither.
+        var info = SceneUi.Text(canvasObject, "Additional Info", "Don't let me down!", 40f, ScenePalette.MutedText, wrap: true);
+        info.Italic = true;
+        info.RectLayout.Place(new Vector2(0.5f, 1f), new Vector2(1100, 110), new Vector2(0, -44), new Vector2(0.5f, 1f));
+
+        var end = SceneUi.Panel(canvasObject, "End Match Panel");
+        end.OutlineWidth = 2f;
+        end.OutlineColor = ScenePalette.PanelEdge;
+        end.Layout.Centered(960, 700, dy: -50f);
+        var marks = new Image[2];
+        for (var i = 0; i < marks.Length; i++)
+        {
+            var mark = SceneUi.Picture(end.Owner, i == 0 ? "Mark Left" : "Mark Right", GameArt.Crown, ScenePalette.Gold);
+            mark.Layout.At(i == 0 ? 40 : 960 - 40 - 170, 50, 170, 170);
+            marks[i] = mark;
+        }
+        var cause = SceneUi.Text(end.Owner, "Cause", "<b>Win<b><br>", 58f, wrap: true);
+        cause.RectLayout.At(230, 40, 500, 220);
+        var reward = SceneUi.Text(end.Owner, "Reward", "", 42f, wrap: true);
+        reward.RectLayout.At(160, 276, 640, 190);
+        var causeInfo = SceneUi.Text(end.Owner, "Cause Info", "", 34f, ScenePalette.MutedText, wrap: true);
+        causeInfo.RectLayout.At(60, 470, 840, 84);
+        var menuButton = SceneUi.Button(end.Owner, "Back To Menu", "Back to menu", SceneUi.ButtonLook.Primary, 44f);
+        menuButton.Layout.At(230, 576, 500, 96);
+        end.Owner.SetActive(false);
+
+        canvasObject.SetActive(false);
+        return new InGameMenuParts(canvasObject, background, menu, box.Owner, resume, music, hammer, back, surrender, verify, sure,
+            apply, cancel, info, end.Owner, cause, reward, causeInfo, [menuButton], marks);
+    }
+}

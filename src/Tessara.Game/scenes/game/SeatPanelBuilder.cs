@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tessara.Engine;
+
+namespace Tessara.Scenes;
+
+/// <summary>
+/// Builds a seat's panel beside the board: badge on the seat's colour, name, score, clock, the turn label, the
+/// confirm and repeat-last-move buttons, the fast-forward button and the hidden connection warning.
+/// </summary>
+public static class SeatPanelBuilder
+{
+    public const float Width = 420f;
+    public const float Height = 790f;
+
+    /// <param name="left">True for the panel at the left of the board, false for the right one.</param>
+    public static SeatPanel Build(SceneObject canvas, string name, bool left, string playerName, string turnText)
+    {
+        var frame = SceneUi.Panel(canvas, name);
+        frame.OutlineWidth = 2f;
+        frame.OutlineColor = ScenePalette.PanelEdge;
+        frame.Layout.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(Width, Height), new Vector2(left ? 34f : -34f, 24f));
+        var root = frame.Owner;
+
+        // Header: the badge on a hexagon of the seat's colour, and the name.
+        var colorHex = SceneUi.Picture(root, "Color", GameArt.Stone);
+        colorHex.Layout.At(24, 26, 112, 130);
+        var badge = SceneUi.Picture(colorHex.Owner, "Badge", GameArt.HexFrame, new Color(1f, 1f, 1f, 0.9f));
+        badge.Layout.Stretch(22, 26, 22, 26);
+        var nameLabel = SceneUi.Text(root, "Name", playerName, 44f, bold: true, alignment: TextAlignment.Left, wrap: true);
+        nameLabel.RectLayout.At(152, 26, Width - 152 - 22, 130);
+
+        var scoreLabel = SceneUi.Text(root, "Score", "Score: 0", 42f, ScenePalette.Text);
+        scoreLabel.RectLayout.At(24, 176, Width - 48, 60);
+        var animator = scoreLabel.Owner.AddComponent<Animator>();
+        animator.AddClip(AnimationClip.Bump(1.3f, 0.35f));
+
+        var clockBox = SceneUi.Panel(root, "Clock Box", ScenePalette.Inset, 20f);
+        clockBox.Layout.At(24, 252, Width - 48, 128);
+        var clock = SceneUi.Text(clockBox.Owner, "Clock", "10:00", 92f, bold: true);
+        clock.RectLayout.Stretch(12, 4, 12, 4);
+
+        var turn = SceneUi.Text(root, "Turn", turnText, 46f, ScenePalette.Gold, bold: true);
+        turn.RectLayout.At(24, 396, Width - 48, 66);
+
+        var confirm = SceneUi.Button(root, "End Turn", "End Turn", SceneUi.ButtonLook.Primary, 42f);
+        confirm.Layout.At(24, 484, Width - 48, 96);
+        var lastMove = SceneUi.Button(root, "Show Last Move", "Show Last Move", SceneUi.ButtonLook.Secondary, 34f, GameArt.ReplayIcon);
+        lastMove.Layout.At(24, 600, Width - 48, 80);
+        var fastForward = SceneUi.IconButton(root, "Fast Forward", GameArt.FastForwardIcon);
+        fastForward.Layout.At((Width - 96) / 2f, 696, 96, 72);
+
+        // The warning shows over the lower part of the panel when it flashes; it never takes presses.
+        var warningObject = SceneUi.Panel(root, "Connection Warning", new Color(0.45f, 0.08f, 0.1f, 0.95f), 20f);
+        warningObject.Layout.At(16, Height - 120, Width - 32, 104);
+        warningObject.RaycastTarget = false;
+        var warning = warningObject.Owner.AddComponent<OpacityGroup>();
+        warning.Alpha = 0f;
+        warning.BlocksRaycasts = false;
+        var warningText = SceneUi.Text(warningObject.Owner, "Text", "Lost connection!", 40f, bold: true);
+        warningText.RectLayout.Stretch(12, 8, 12, 8);
+
+        return new SeatPanel(root, frame, nameLabel, scoreLabel, animator, clock, turn, colorHex, badge, confirm, lastMove, fastForward, warning);
+    }
+}
