@@ -20,7 +20,7 @@ public class Image : UiElement
 
     public override void Draw(UiDrawContext context)
     {
-        var screen = context.ToScreen(Layout.CanvasRect);
+        var screen = context.ToScreen(RectLayout.CanvasRect);
         var source = Rect.Empty;
         if (Texture is { } texture)
         {

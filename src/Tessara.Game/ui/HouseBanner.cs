@@ -29,7 +29,7 @@ public sealed class HouseBanner : IAdvertBanner
         background.Color = BackgroundColor;
         var top = position == AdPosition.Top;
         var anchor = new Vector2(0.5f, top ? 0f : 1f);
-        background.Layout.Place(anchor, new Vector2(size.Width, size.Height));
+        background.RectLayout.Place(anchor, new Vector2(size.Width, size.Height));
         root.AddComponent<PressRelay>().Pressed = OnPressed;
 
         var pictureObject = new SceneObject("Picture");
@@ -39,7 +39,7 @@ public sealed class HouseBanner : IAdvertBanner
         picture.PreserveAspect = true;
         picture.RaycastTarget = false;
         var pictureHeight = size.Height * 0.85f;
-        picture.Layout.Place(new Vector2(0f, 0.5f), new Vector2(pictureHeight * 2f, pictureHeight), new Vector2(size.Height * 0.3f, 0f));
+        picture.RectLayout.Place(new Vector2(0f, 0.5f), new Vector2(pictureHeight * 2f, pictureHeight), new Vector2(size.Height * 0.3f, 0f));
 
         var textObject = new SceneObject("Text");
         textObject.SetParent(root);

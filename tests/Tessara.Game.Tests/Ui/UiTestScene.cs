@@ -36,7 +36,7 @@ internal static class UiTestScene
     public static Image AddImage(Scene scene, SceneObject parent, string name, Vector2 position, Vector2 size)
     {
         var image = scene.CreateObject(name, parent).AddComponent<Image>();
-        image.Layout.Place(Vector2.Zero, size, position);
+        image.RectLayout.Place(Vector2.Zero, size, position);
         return image;
     }
 }

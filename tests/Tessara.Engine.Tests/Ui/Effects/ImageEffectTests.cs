@@ -19,7 +19,7 @@ public sealed class ImageEffectTests
             var image = obj.AddComponent<Image>();
             image.Texture = texture ? Picture : null;
             image.Color = new Color(1f, 1f, 1f, 0.8f);
-            image.Layout.Place(Vector2.Zero, new Vector2(120, 60), new Vector2(100, 100));
+            image.RectLayout.Place(Vector2.Zero, new Vector2(120, 60), new Vector2(100, 100));
             effect = obj.AddComponent<T>();
             setUp?.Invoke(effect);
         });
