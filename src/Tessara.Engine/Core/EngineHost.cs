@@ -78,6 +78,7 @@ public sealed class EngineHost
             Routines.Resume(WaitKind.EndOfFrame);
             FlushDestroys();
             Scenes.ApplyPendingLoad();
+            Platform.EndFrame(Renderer.ScreenSize);
             updates.Compact();
             lateUpdates.Compact();
             fixedUpdates.Compact();

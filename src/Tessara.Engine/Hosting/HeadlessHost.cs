@@ -13,7 +13,7 @@ public sealed class HeadlessHost
     public HeadlessHost(float width = UiSystem.ReferenceWidth, float height = UiSystem.ReferenceHeight, PlatformServices? platform = null)
     {
         Renderer = new NullRenderer(width, height);
-        Host = new EngineHost(Renderer, platform ?? new PlatformServices()) { RethrowFailures = true };
+        Host = new EngineHost(Renderer, platform ?? PlatformServices.ForTests()) { RethrowFailures = true };
     }
 
     public EngineHost Host { get; }

@@ -1,0 +1,59 @@
+namespace Tessara.Engine;
+
+/// <summary>A line the log received.</summary>
+public readonly record struct LogEntry(LogLevel Level, DateTimeOffset Time, string Message);
+
+/// <summary>
+/// Keeps log lines in memory for tests. <see cref="Attach"/> adds one to the log until it is disposed. The log is
+/// shared by the whole process, so a test looks for its own lines rather than counting all of them.
+/// </summary>
+public sealed class MemoryLogSink : ILogSink, IDisposable
+{
+    private readonly Lock gate = new();
+    private readonly List<LogEntry> entries = [];
+    private bool attached;
+
+    /// <summary>A sink that receives every log line from now until it is disposed.</summary>
+    public static MemoryLogSink Attach()
+    {
+        var sink = new MemoryLogSink { attached = true };
+        Log.AddSink(sink);
+        return sink;
+    }
+
+    /// <summary>A copy of the lines so far, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (gate)
+                return [.. entries];
+        }
+    }
+
+    public void Write(LogLevel level, DateTimeOffset time, string message)
+    {
+        lock (gate)
+            entries.Add(new LogEntry(level, time, message));
+    }
+
+    /// <summary>True when a line at <paramref name="level"/> or above contains <paramref name="text"/> (ignoring case).</summary>
+    public bool Contains(LogLevel level, string text)
+    {
+        lock (gate)
+            return entries.Exists(e => e.Level >= level && e.Message.Contains(text, StringComparison.OrdinalIgnoreCase));
+    }
+
+    public void Clear()
+    {
+        lock (gate)
+            entries.Clear();
+    }
+
+    public void Dispose()
+    {
+        if (attached)
+            Log.RemoveSink(this);
+        attached = false;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Tessara.Engine;
+
+/// <summary>Whether the machine has a network to reach the servers through.</summary>
+public interface IReachability
+{
+    bool IsReachable { get; }
+}

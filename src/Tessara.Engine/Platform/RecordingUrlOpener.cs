@@ -1,0 +1,27 @@
+namespace Tessara.Engine;
+
+/// <summary>The test double of <see cref="IUrlOpener"/>: applies the same address rules and records what it would open.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    private readonly List<string> opened = [];
+    private readonly List<string> refused = [];
+
+    /// <summary>The addresses opened, as given, in order.</summary>
+    public IReadOnlyList<string> Opened => opened;
+
+    public IReadOnlyList<string> Refused => refused;
+
+    /// <summary>What an allowed address returns; false plays a machine without a browser.</summary>
+    public bool Succeeds { get; set; } = true;
+
+    public bool OpenUrl(string url)
+    {
+        if (!UrlPolicy.IsAllowed(url))
+        {
+            refused.Add(url);
+            return false;
+        }
+        opened.Add(url);
+        return Succeeds;
+    }
+}

@@ -1,0 +1,25 @@
+using Tessara.Engine;
+
+namespace Tessara.Game.Tests.Profile;
+
+[Collection(GameStateCollection.Name)]
+public sealed class StorageDataManagerTests : IDisposable
+{
+    private readonly RecordingUrlOpener urls = new();
+
+    public StorageDataManagerTests() => GameServices.Platform = PlatformServices.ForTests(urlOpener: urls);
+
+    public void Dispose() => GameServices.Platform = new PlatformServices();
+
+    [Fact]
+    public void StorePageOpensOnlyWhenTheAppAddressIsGiven()
+    {
+        StorageDataManager.OpenStoreOnApp("");
+        StorageDataManager.OpenStoreOnApp(null);
+        Assert.Empty(urls.Opened);
+
+        StorageDataManager.OpenStoreOnApp("anything");
+        var opened = Assert.Single(urls.Opened);
+        Assert.Contains(GameServices.Platform.AppInfo.PackageId, opened.ToString(), StringComparison.Ordinal);
+    }
+}
