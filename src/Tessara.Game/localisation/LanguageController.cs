@@ -1,4 +1,3 @@
-using System.Globalization;
 using LanguageChangerH;
 using Tessara.Engine;
 
@@ -10,25 +9,18 @@ namespace Tessara;
 /// </summary>
 public sealed class LanguageController : Component
 {
-    /// <summary>The local-storage key of the player's choice; absent means no choice yet.</summary>
-    public const string ChosenLanguageKey = "ChosenLanguage";
-
-    internal const int NoChoice = -1;
+    /// <summary>What the stored choice reads as before the player or the first start has made one.</summary>
+    public const int NoChoice = -1;
 
     /// <summary>Authoring value carried by the scene; the language is taken from storage or from the device.</summary>
 #pragma warning disable IDE1006, CA1051 // scene data, named as the scenes know it
     public Language language;
 #pragma warning restore IDE1006, CA1051
 
-    /// <summary>Where the choice is kept between runs.</summary>
-    public ILanguageStore? Storage { get; set; }
-
-    /// <summary>The device's language as a culture or locale name ("pl-PL", "pl_PL.UTF-8"); the UI culture when unset.</summary>
-    public Func<string?>? SystemLanguageName { get; set; }
-
     protected override void Awake()
     {
-        var stored = Storage?.Get() ?? NoChoice;
+        var storage = Host.Platform.Storage;
+        var stored = storage.GetInt(PlayerStorageKeys.Language, NoChoice);
         Language chosen;
         if (stored != NoChoice && Enum.IsDefined((Language)stored))
         {
@@ -39,16 +31,15 @@ public sealed class LanguageController : Component
             if (stored != NoChoice)
                 Log.Warning($"<color=yellow>Stored language {stored} is unknown; choosing again</color>");
             chosen = GetSystemLanguage();
-            Storage?.Set((int)chosen);
+            storage.SetInt(PlayerStorageKeys.Language, (int)chosen);
         }
         LanguageChanger.ChangeLanguage(chosen, true);
     }
 
     /// <summary>PL when the device's language is Polish, else EN.</summary>
-    public Language GetSystemLanguage() =>
-        FromSystemLanguageName(SystemLanguageName is null ? CultureInfo.CurrentUICulture.Name : SystemLanguageName());
+    public Language GetSystemLanguage() => FromSystemLanguageName(Host.Platform.DeviceInfo.SystemLanguage);
 
-    /// <summary>PL for a Polish culture or locale name ("pl", "pl-PL", "pl_PL.UTF-8", "Polish"), else EN.</summary>
+    /// <summary>PL for a Polish language, culture or locale name ("pl", "pl-PL", "pl_PL.UTF-8", "Polish"), else EN.</summary>
     public static Language FromSystemLanguageName(string? name)
     {
         if (string.IsNullOrWhiteSpace(name))

@@ -22,40 +22,42 @@ public sealed class LanguageControllerTests
         Assert.Equal(expected, LanguageController.FromSystemLanguageName(name));
 
     [Theory]
-    [InlineData(null, "pl-PL", Language.PL)]
-    [InlineData(null, "en-GB", Language.EN)]
-    [InlineData(null, "fr-FR", Language.EN)]
-    [InlineData(0, "pl-PL", Language.EN)]
-    [InlineData(1, "en-GB", Language.PL)]
-    [InlineData(-1, "pl-PL", Language.PL)]
-    [InlineData(5, "pl-PL", Language.PL)]
+    [InlineData(null, "pl", Language.PL)]
+    [InlineData(null, "en", Language.EN)]
+    [InlineData(null, "fr", Language.EN)]
+    [InlineData(0, "pl", Language.EN)]
+    [InlineData(1, "en", Language.PL)]
+    [InlineData(-1, "pl", Language.PL)]
+    [InlineData(5, "pl", Language.PL)]
     public void The_stored_choice_wins_and_without_one_the_device_decides_once(int? stored, string device, Language expected)
     {
         LanguageChanger.ChangeLanguage(expected == Language.EN ? Language.PL : Language.EN, updateComponents: false);
-        var store = new MemoryLanguageStore(stored);
+        var storage = new MemoryKeyValueStorage();
+        if (stored is { } value)
+            storage.SetInt(PlayerStorageKeys.Language, value);
 
-        StartMenuScene(store, device);
+        StartMenuScene(storage, device);
 
         Assert.Equal(expected, LanguageChanger.CurrentLanguage);
-        Assert.Equal((int)expected, store.Value);
+        Assert.Equal((int)expected, storage.GetInt(PlayerStorageKeys.Language, LanguageController.NoChoice));
         LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
     }
 
     [Fact]
     public void After_the_first_start_the_device_language_no_longer_matters()
     {
-        var store = new MemoryLanguageStore();
-        StartMenuScene(store, "pl-PL");
-        StartMenuScene(store, "en-US");
+        var storage = new MemoryKeyValueStorage();
+        StartMenuScene(storage, "pl");
+        StartMenuScene(storage, "en");
         Assert.Equal(Language.PL, LanguageChanger.CurrentLanguage);
         LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
     }
 
-    private static void StartMenuScene(ILanguageStore store, string deviceLanguage)
+    private static void StartMenuScene(IKeyValueStorage storage, string deviceLanguage)
     {
-        var host = new HeadlessHost();
-        host.Host.Scenes.Register(0, "menu", scene =>
-            scene.CreateObject("Language").AddComponent(new LanguageController { Storage = store, SystemLanguageName = () => deviceLanguage }));
+        var platform = PlatformServices.ForTests(storage, new TestDeviceInfo { SystemLanguage = deviceLanguage });
+        var host = new HeadlessHost(platform: platform);
+        host.Host.Scenes.Register(0, "menu", scene => scene.CreateObject("Language").AddComponent<LanguageController>());
         host.LoadScene(0);
         host.Step();
     }

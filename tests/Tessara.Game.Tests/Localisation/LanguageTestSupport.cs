@@ -34,12 +34,3 @@ internal sealed class LogCapture : ILogSink, IDisposable
 
     public void Dispose() => Log.RemoveSink(this);
 }
-
-internal sealed class MemoryLanguageStore(int? value = null) : ILanguageStore
-{
-    public int? Value { get; private set; } = value;
-
-    public int? Get() => Value;
-
-    public void Set(int value) => Value = value;
-}
