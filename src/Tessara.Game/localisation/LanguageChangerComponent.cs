@@ -3,15 +3,16 @@ using Tessara.Engine;
 namespace LanguageChangerH;
 
 /// <summary>
-/// A localised label: drives the text element on its own object from a <see cref="STRINGID"/> (and the values of its
-/// placeholders) and renders it again whenever the language changes.
+/// A localised label: drives the <see cref="Label"/> on its own object from a <see cref="STRINGID"/> (and the values
+/// of its placeholders) and renders it again whenever the language changes.
 /// </summary>
 public class LanguageChangerComponent : Component
 {
     private STRINGID stringID = STRINGID.FORCE_TEXT;
     private Language currentLanguage = LanguageChanger.CurrentLanguage;
     private object?[]? additionalData;
-    private string shownText = string.Empty;
+    private Label? textElement;
+    private bool reportedMissingLabel;
 
     /// <summary>The identifier shown; FORCE_TEXT when code sets the text. Scenes set it when they are built.</summary>
     public STRINGID StringId
@@ -30,8 +31,8 @@ public class LanguageChangerComponent : Component
         set => additionalData = value;
     }
 
-    /// <summary>What the element shows now.</summary>
-    public string Text => shownText;
+    /// <summary>The label this component drives: the one on its own object.</summary>
+    public Label? TextElement => textElement ??= Owner?.GetComponent<Label>();
 
     protected override void Awake()
     {
@@ -75,15 +76,27 @@ public class LanguageChangerComponent : Component
     public void AppendForceText(string forceString)
     {
         stringID = STRINGID.FORCE_TEXT;
-        Show(shownText + forceString);
+        Show((TextElement?.Text ?? string.Empty) + forceString);
     }
 
     /// <summary>Authoring check after the settings changed: shows the identifier's text as a preview.</summary>
     public virtual void OnValidate()
     {
+        textElement = Owner?.GetComponent<Label>();
         if (stringID != STRINGID.FORCE_TEXT)
             Show(LanguageChanger.TextRequest(currentLanguage, stringID));
     }
 
-    private void Show(string text) => shownText = text;
+    private void Show(string text)
+    {
+        if (TextElement is { } label)
+        {
+            label.Text = text;
+        }
+        else if (!reportedMissingLabel)
+        {
+            reportedMissingLabel = true;
+            Log.Error($"<color=red>{this} has no label to show its text</color>");
+        }
+    }
 }
