@@ -21,7 +21,7 @@ public class Image : UiElement
     public override void Draw(UiDrawContext context)
     {
         var color = context.Fade(Color);
-        var screen = context.ToScreen(Layout.CanvasRect);
+        var screen = context.ToScreen(RectLayout.CanvasRect);
         if (Texture is { } texture)
         {
             var source = SourceRect.Width > 0 ? SourceRect : texture.FullRect;
