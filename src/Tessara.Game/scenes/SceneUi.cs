@@ -74,7 +74,7 @@ public static class SceneUi
         if (icon is not null)
         {
             var picture = Picture(button.Owner, "Icon", icon);
-            picture.Layout.Place(new Vector2(0f, 0.5f), new Vector2(fontSize * 1.1f, fontSize * 1.1f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
+            picture.RectLayout.Place(new Vector2(0f, 0.5f), new Vector2(fontSize * 1.1f, fontSize * 1.1f), new Vector2(22f, 0f), new Vector2(0f, 0.5f));
             label.RectLayout.Stretch(22f + (fontSize * 1.1f) + 10f, 6f, 18f, 6f);
         }
         else
@@ -89,9 +89,9 @@ public static class SceneUi
     {
         var button = PlainButton(parent, name, look);
         var picture = Picture(button.Owner, "Icon", icon);
-        picture.Layout.AnchorMin = new Vector2(0.5f - (iconShare / 2f));
-        picture.Layout.AnchorMax = new Vector2(0.5f + (iconShare / 2f));
-        picture.Layout.SizeDelta = Vector2.Zero;
+        picture.RectLayout.AnchorMin = new Vector2(0.5f - (iconShare / 2f));
+        picture.RectLayout.AnchorMax = new Vector2(0.5f + (iconShare / 2f));
+        picture.RectLayout.SizeDelta = Vector2.Zero;
         return button;
     }
 

@@ -52,7 +52,7 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         hud.AddComponent<UiRect>().Stretch();
         hud.AddComponent<Canvas>();
         var openMenu = SceneUi.IconButton(hud, "Open Menu", GameArt.MenuIcon);
-        openMenu.Layout.At(34, 30, 96, 96);
+        openMenu.RectLayout.At(34, 30, 96, 96);
         SeatPanelBuilder.Build(hud, "Seat 1", left: true, "Player", "YOUR TURN!");
         SeatPanelBuilder.Build(hud, "Seat 2", left: false, "Nemesis", "YOUR TURN!");
 

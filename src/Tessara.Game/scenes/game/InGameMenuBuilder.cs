@@ -20,37 +20,37 @@ public static class InGameMenuBuilder
 
         // The veil takes the presses meant for the board while the overlay shows.
         var background = SceneUi.Panel(canvasObject, "Background", MenuVeil, 0f);
-        background.Layout.Stretch();
+        background.RectLayout.Stretch();
 
         var menu = SceneUi.Node(canvasObject, "Main Menu Panel").Stretch().Owner;
         var box = SceneUi.Panel(menu, "Box");
         box.OutlineWidth = 2f;
         box.OutlineColor = ScenePalette.PanelEdge;
-        box.Layout.Centered(BoxWidth, BoxHeight, dy: -40f);
+        box.RectLayout.Centered(BoxWidth, BoxHeight, dy: -40f);
         var title = SceneUi.Text(box.Owner, "Title", "Menu", 64f, bold: true);
         title.RectLayout.At(40, 28, BoxWidth - 80, 92);
 
         const float buttonWidth = BoxWidth - 160f;
         const float left = 80f;
         var resume = SceneUi.Button(box.Owner, "Resume", "Resume", SceneUi.ButtonLook.Primary, 44f);
-        resume.Layout.At(left, 150, buttonWidth, 96);
+        resume.RectLayout.At(left, 150, buttonWidth, 96);
         var music = SceneUi.Button(box.Owner, "Music", "Music", SceneUi.ButtonLook.Secondary, 44f);
-        music.Layout.At(left, 266, buttonWidth, 96);
+        music.RectLayout.At(left, 266, buttonWidth, 96);
         var hammer = SceneUi.Picture(music.Owner, "Playing", GameArt.NoteIcon, ScenePalette.Gold);
-        hammer.Layout.Place(new Vector2(1f, 0.5f), new Vector2(56, 56), new Vector2(-28, 0), new Vector2(1f, 0.5f));
+        hammer.RectLayout.Place(new Vector2(1f, 0.5f), new Vector2(56, 56), new Vector2(-28, 0), new Vector2(1f, 0.5f));
         var back = SceneUi.Button(box.Owner, "Back To Menu", "Back to menu", SceneUi.ButtonLook.Secondary, 44f);
-        back.Layout.At(left, 382, buttonWidth, 96);
+        back.RectLayout.At(left, 382, buttonWidth, 96);
         var surrender = SceneUi.Button(box.Owner, "Surrender", "Surrender", SceneUi.ButtonLook.Danger, 44f);
-        surrender.Layout.At(left, 498, buttonWidth, 96);
+        surrender.RectLayout.At(left, 498, buttonWidth, 96);
 
         // Asked before surrendering: the question at the left, the two answers at the right.
         var verify = SceneUi.Node(box.Owner, "Verify Surrender").At(left, 498, buttonWidth, 170).Owner;
         var sure = SceneUi.Text(verify, "Sure", "Sure!<br><b>Lost<br>Honor</b>", 38f, ScenePalette.Gold, wrap: true);
         sure.RectLayout.At(0, 0, 210, 170);
         var apply = SceneUi.Button(verify, "Apply", "Apply", SceneUi.ButtonLook.Danger, 40f);
-        apply.Layout.At(226, 0, buttonWidth - 226, 78);
+        apply.RectLayout.At(226, 0, buttonWidth - 226, 78);
         var cancel = SceneUi.Button(verify, "No", "No!", SceneUi.ButtonLook.Secondary, 40f);
-        cancel.Layout.At(226, 92, buttonWidth - 226, 78);
+        cancel.RectLayout.At(226, 92, buttonWidth - 226, 78);
         verify.SetActive(false);
 
         // A remark under the menu and under the loss panel, so it belongs to neither.
@@ -61,12 +61,12 @@ public static class InGameMenuBuilder
         var end = SceneUi.Panel(canvasObject, "End Match Panel");
         end.OutlineWidth = 2f;
         end.OutlineColor = ScenePalette.PanelEdge;
-        end.Layout.Centered(960, 700, dy: -50f);
+        end.RectLayout.Centered(960, 700, dy: -50f);
         var marks = new Image[2];
         for (var i = 0; i < marks.Length; i++)
         {
             var mark = SceneUi.Picture(end.Owner, i == 0 ? "Mark Left" : "Mark Right", GameArt.Crown, ScenePalette.Gold);
-            mark.Layout.At(i == 0 ? 40 : 960 - 40 - 170, 50, 170, 170);
+            mark.RectLayout.At(i == 0 ? 40 : 960 - 40 - 170, 50, 170, 170);
             marks[i] = mark;
         }
         var cause = SceneUi.Text(end.Owner, "Cause", "<b>Win<b><br>", 58f, wrap: true);
@@ -76,7 +76,7 @@ public static class InGameMenuBuilder
         var causeInfo = SceneUi.Text(end.Owner, "Cause Info", "", 34f, ScenePalette.MutedText, wrap: true);
         causeInfo.RectLayout.At(60, 470, 840, 84);
         var menuButton = SceneUi.Button(end.Owner, "Back To Menu", "Back to menu", SceneUi.ButtonLook.Primary, 44f);
-        menuButton.Layout.At(230, 576, 500, 96);
+        menuButton.RectLayout.At(230, 576, 500, 96);
         end.Owner.SetActive(false);
 
         canvasObject.SetActive(false);

@@ -18,14 +18,14 @@ public static class SeatPanelBuilder
         var frame = SceneUi.Panel(canvas, name);
         frame.OutlineWidth = 2f;
         frame.OutlineColor = ScenePalette.PanelEdge;
-        frame.Layout.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(Width, Height), new Vector2(left ? 34f : -34f, 24f));
+        frame.RectLayout.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(Width, Height), new Vector2(left ? 34f : -34f, 24f));
         var root = frame.Owner;
 
         // Header: the badge on a hexagon of the seat's colour, and the name.
         var colorHex = SceneUi.Picture(root, "Color", GameArt.Stone);
-        colorHex.Layout.At(24, 26, 112, 130);
+        colorHex.RectLayout.At(24, 26, 112, 130);
         var badge = SceneUi.Picture(colorHex.Owner, "Badge", GameArt.HexFrame, new Color(1f, 1f, 1f, 0.9f));
-        badge.Layout.Stretch(22, 26, 22, 26);
+        badge.RectLayout.Stretch(22, 26, 22, 26);
         var nameLabel = SceneUi.Text(root, "Name", playerName, 44f, bold: true, alignment: TextAlignment.Left, wrap: true);
         nameLabel.RectLayout.At(152, 26, Width - 152 - 22, 130);
 
@@ -35,7 +35,7 @@ public static class SeatPanelBuilder
         animator.AddClip(AnimationClip.Bump(1.3f, 0.35f));
 
         var clockBox = SceneUi.Panel(root, "Clock Box", ScenePalette.Inset, 20f);
-        clockBox.Layout.At(24, 252, Width - 48, 128);
+        clockBox.RectLayout.At(24, 252, Width - 48, 128);
         var clock = SceneUi.Text(clockBox.Owner, "Clock", "10:00", 92f, bold: true);
         clock.RectLayout.Stretch(12, 4, 12, 4);
 
@@ -43,15 +43,15 @@ public static class SeatPanelBuilder
         turn.RectLayout.At(24, 396, Width - 48, 66);
 
         var confirm = SceneUi.Button(root, "End Turn", "End Turn", SceneUi.ButtonLook.Primary, 42f);
-        confirm.Layout.At(24, 484, Width - 48, 96);
+        confirm.RectLayout.At(24, 484, Width - 48, 96);
         var lastMove = SceneUi.Button(root, "Show Last Move", "Show Last Move", SceneUi.ButtonLook.Secondary, 34f, GameArt.ReplayIcon);
-        lastMove.Layout.At(24, 600, Width - 48, 80);
+        lastMove.RectLayout.At(24, 600, Width - 48, 80);
         var fastForward = SceneUi.IconButton(root, "Fast Forward", GameArt.FastForwardIcon);
-        fastForward.Layout.At((Width - 96) / 2f, 696, 96, 72);
+        fastForward.RectLayout.At((Width - 96) / 2f, 696, 96, 72);
 
         // The warning shows over the lower part of the panel when it flashes; it never takes presses.
         var warningObject = SceneUi.Panel(root, "Connection Warning", new Color(0.45f, 0.08f, 0.1f, 0.95f), 20f);
-        warningObject.Layout.At(16, Height - 120, Width - 32, 104);
+        warningObject.RectLayout.At(16, Height - 120, Width - 32, 104);
         warningObject.RaycastTarget = false;
         var warning = warningObject.Owner.AddComponent<OpacityGroup>();
         warning.Alpha = 0f;
