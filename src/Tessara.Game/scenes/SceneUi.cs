@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara.Scenes;
@@ -56,6 +57,24 @@ public static class SceneUi
         label.MinFontSize = MathF.Max(12f, size * 0.45f);
         label.RaycastTarget = false;
         return label;
+    }
+
+    /// <summary>A label that shows the text of <paramref name="id"/> in the language in force, and follows language changes.</summary>
+    public static Label Text(SceneObject parent, string name, STRINGID id, float size, Color? color = null, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center, bool wrap = false)
+    {
+        var label = Text(parent, name, LanguageChanger.TextRequest(id), size, color, bold, alignment, wrap);
+        label.Owner.AddComponent(new LanguageChangerComponent { StringId = id });
+        return label;
+    }
+
+    /// <summary>A button whose caption follows the language.</summary>
+    public static Button Button(SceneObject parent, string name, STRINGID caption, ButtonLook look = ButtonLook.Primary,
+        float fontSize = 40f, Texture? icon = null)
+    {
+        var button = Button(parent, name, LanguageChanger.TextRequest(caption), look, fontSize, icon);
+        button.Owner.Find("Label")!.AddComponent(new LanguageChangerComponent { StringId = caption });
+        return button;
     }
 
     public enum ButtonLook

@@ -68,7 +68,7 @@ public static class GameArt
         canvas.Fill(PictureCanvas.Annulus(c, band, width), new Color(1f, 1f, 1f, 0.045f));
         canvas.Fill(PictureCanvas.Annulus(c, band - (width / 2f), 2.2f), new Color(0.72f, 0.8f, 1f, 0.28f));
         canvas.Fill(PictureCanvas.Annulus(c, band + (width / 2f), 2.2f), new Color(0.72f, 0.8f, 1f, 0.28f));
-        canvas.Fill(PictureCanvas.Annulus(c, outer - 1.5f, 2.5f), new Color(0.72f, 0.8f, 1f, 0.35f));
+        canvas.Fill(PictureCanvas.Annulus(c, outer - 1.5f, 2.5f), new Color(0.72f, 0.8f, 1f, 0.12f));
         return canvas.ToTexture("ring");
     }
 

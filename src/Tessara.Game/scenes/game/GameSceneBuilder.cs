@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara.Scenes;
@@ -53,8 +54,8 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         hud.AddComponent<Canvas>();
         var openMenu = SceneUi.IconButton(hud, "Open Menu", GameArt.MenuIcon);
         openMenu.RectLayout.At(34, 30, 96, 96);
-        SeatPanelBuilder.Build(hud, "Seat 1", left: true, "Player", "YOUR TURN!");
-        SeatPanelBuilder.Build(hud, "Seat 2", left: false, "Nemesis", "YOUR TURN!");
+        SeatPanelBuilder.Build(hud, "Seat 1", left: true, "Player", STRINGID.Your_Turn);
+        SeatPanelBuilder.Build(hud, "Seat 2", left: false, LanguageChanger.TextRequest(STRINGID.Nemesis), STRINGID.Your_Turn);
 
         InGameMenuBuilder.Build(scene);
     }

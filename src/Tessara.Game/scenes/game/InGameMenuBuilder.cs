@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara.Scenes;
@@ -27,34 +28,34 @@ public static class InGameMenuBuilder
         box.OutlineWidth = 2f;
         box.OutlineColor = ScenePalette.PanelEdge;
         box.RectLayout.Centered(BoxWidth, BoxHeight, dy: -40f);
-        var title = SceneUi.Text(box.Owner, "Title", "Menu", 64f, bold: true);
+        var title = SceneUi.Text(box.Owner, "Title", STRINGID.Menu, 64f, bold: true);
         title.RectLayout.At(40, 28, BoxWidth - 80, 92);
 
         const float buttonWidth = BoxWidth - 160f;
         const float left = 80f;
-        var resume = SceneUi.Button(box.Owner, "Resume", "Resume", SceneUi.ButtonLook.Primary, 44f);
+        var resume = SceneUi.Button(box.Owner, "Resume", STRINGID.Resume, SceneUi.ButtonLook.Primary, 44f);
         resume.RectLayout.At(left, 150, buttonWidth, 96);
-        var music = SceneUi.Button(box.Owner, "Music", "Music", SceneUi.ButtonLook.Secondary, 44f);
+        var music = SceneUi.Button(box.Owner, "Music", STRINGID.Music, SceneUi.ButtonLook.Secondary, 44f);
         music.RectLayout.At(left, 266, buttonWidth, 96);
         var hammer = SceneUi.Picture(music.Owner, "Playing", GameArt.NoteIcon, ScenePalette.Gold);
         hammer.RectLayout.Place(new Vector2(1f, 0.5f), new Vector2(56, 56), new Vector2(-28, 0), new Vector2(1f, 0.5f));
-        var back = SceneUi.Button(box.Owner, "Back To Menu", "Back to menu", SceneUi.ButtonLook.Secondary, 44f);
+        var back = SceneUi.Button(box.Owner, "Back To Menu", STRINGID.Back_To_Menu, SceneUi.ButtonLook.Secondary, 44f);
         back.RectLayout.At(left, 382, buttonWidth, 96);
-        var surrender = SceneUi.Button(box.Owner, "Surrender", "Surrender", SceneUi.ButtonLook.Danger, 44f);
+        var surrender = SceneUi.Button(box.Owner, "Surrender", STRINGID.Surrender, SceneUi.ButtonLook.Danger, 44f);
         surrender.RectLayout.At(left, 498, buttonWidth, 96);
 
         // Asked before surrendering: the question at the left, the two answers at the right.
         var verify = SceneUi.Node(box.Owner, "Verify Surrender").At(left, 498, buttonWidth, 170).Owner;
-        var sure = SceneUi.Text(verify, "Sure", "Sure!<br><b>Lost<br>Honor</b>", 38f, ScenePalette.Gold, wrap: true);
+        var sure = SceneUi.Text(verify, "Sure", STRINGID.Surrender_Apply, 38f, ScenePalette.Gold, wrap: true);
         sure.RectLayout.At(0, 0, 210, 170);
-        var apply = SceneUi.Button(verify, "Apply", "Apply", SceneUi.ButtonLook.Danger, 40f);
+        var apply = SceneUi.Button(verify, "Apply", STRINGID.Apply, SceneUi.ButtonLook.Danger, 40f);
         apply.RectLayout.At(226, 0, buttonWidth - 226, 78);
-        var cancel = SceneUi.Button(verify, "No", "No!", SceneUi.ButtonLook.Secondary, 40f);
+        var cancel = SceneUi.Button(verify, "No", STRINGID.No, SceneUi.ButtonLook.Secondary, 40f);
         cancel.RectLayout.At(226, 92, buttonWidth - 226, 78);
         verify.SetActive(false);
 
         // A remark under the menu and under the loss panel, so it belongs to neither.
-        var info = SceneUi.Text(canvasObject, "Additional Info", "Don't let me down!", 40f, ScenePalette.MutedText, wrap: true);
+        var info = SceneUi.Text(canvasObject, "Additional Info", STRINGID.Dont_let_me_down, 40f, ScenePalette.MutedText, wrap: true);
         info.Italic = true;
         info.RectLayout.Place(new Vector2(0.5f, 1f), new Vector2(1100, 110), new Vector2(0, -44), new Vector2(0.5f, 1f));
 
@@ -75,7 +76,7 @@ public static class InGameMenuBuilder
         reward.RectLayout.At(160, 276, 640, 190);
         var causeInfo = SceneUi.Text(end.Owner, "Cause Info", "", 34f, ScenePalette.MutedText, wrap: true);
         causeInfo.RectLayout.At(60, 470, 840, 84);
-        var menuButton = SceneUi.Button(end.Owner, "Back To Menu", "Back to menu", SceneUi.ButtonLook.Primary, 44f);
+        var menuButton = SceneUi.Button(end.Owner, "Back To Menu", STRINGID.Back_To_Menu, SceneUi.ButtonLook.Primary, 44f);
         menuButton.RectLayout.At(230, 576, 500, 96);
         end.Owner.SetActive(false);
 

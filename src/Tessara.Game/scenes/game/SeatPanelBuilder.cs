@@ -1,4 +1,5 @@
 using System.Numerics;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara.Scenes;
@@ -13,7 +14,7 @@ public static class SeatPanelBuilder
     public const float Height = 790f;
 
     /// <param name="left">True for the panel at the left of the board, false for the right one.</param>
-    public static SeatPanel Build(SceneObject canvas, string name, bool left, string playerName, string turnText)
+    public static SeatPanel Build(SceneObject canvas, string name, bool left, string playerName, STRINGID turnText)
     {
         var frame = SceneUi.Panel(canvas, name);
         frame.OutlineWidth = 2f;
@@ -29,7 +30,7 @@ public static class SeatPanelBuilder
         var nameLabel = SceneUi.Text(root, "Name", playerName, 44f, bold: true, alignment: TextAlignment.Left, wrap: true);
         nameLabel.RectLayout.At(152, 26, Width - 152 - 22, 130);
 
-        var scoreLabel = SceneUi.Text(root, "Score", "Score: 0", 42f, ScenePalette.Text);
+        var scoreLabel = SceneUi.Text(root, "Score", LanguageChanger.TextRequestWithAdditionalData(STRINGID.Score_With_Value, 0), 42f);
         scoreLabel.RectLayout.At(24, 176, Width - 48, 60);
         var animator = scoreLabel.Owner.AddComponent<Animator>();
         animator.AddClip(AnimationClip.Bump(1.3f, 0.35f));
@@ -42,9 +43,9 @@ public static class SeatPanelBuilder
         var turn = SceneUi.Text(root, "Turn", turnText, 46f, ScenePalette.Gold, bold: true);
         turn.RectLayout.At(24, 396, Width - 48, 66);
 
-        var confirm = SceneUi.Button(root, "End Turn", "End Turn", SceneUi.ButtonLook.Primary, 42f);
+        var confirm = SceneUi.Button(root, "End Turn", STRINGID.End_Turn, SceneUi.ButtonLook.Primary, 42f);
         confirm.RectLayout.At(24, 484, Width - 48, 96);
-        var lastMove = SceneUi.Button(root, "Show Last Move", "Show Last Move", SceneUi.ButtonLook.Secondary, 34f, GameArt.ReplayIcon);
+        var lastMove = SceneUi.Button(root, "Show Last Move", STRINGID.Show_Last_Move, SceneUi.ButtonLook.Secondary, 34f, GameArt.ReplayIcon);
         lastMove.RectLayout.At(24, 600, Width - 48, 80);
         var fastForward = SceneUi.IconButton(root, "Fast Forward", GameArt.FastForwardIcon);
         fastForward.RectLayout.At((Width - 96) / 2f, 696, 96, 72);
@@ -56,7 +57,7 @@ public static class SeatPanelBuilder
         var warning = warningObject.Owner.AddComponent<OpacityGroup>();
         warning.Alpha = 0f;
         warning.BlocksRaycasts = false;
-        var warningText = SceneUi.Text(warningObject.Owner, "Text", "Lost connection!", 40f, bold: true);
+        var warningText = SceneUi.Text(warningObject.Owner, "Text", STRINGID.Lost_Connection_In_Game_Popup, 40f, bold: true);
         warningText.RectLayout.Stretch(12, 8, 12, 8);
 
         return new SeatPanel(root, frame, nameLabel, scoreLabel, animator, clock, turn, colorHex, badge, confirm, lastMove, fastForward, warning);
