@@ -26,6 +26,7 @@ public static class BoardArt
         renderer.Shape = SpriteShape.HexagonPointyTop;
         renderer.Size = ShapeGeometry.HexagonSize(radius, pointyTop: true);
         renderer.Material.OutlineColor = ScenePalette.StoneOutline;
+        renderer.OutlineScale = 1.2f;
         return renderer;
     }
 
