@@ -13,6 +13,7 @@ public static class GameScenes
     public static void Register(SceneManager scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(MenuIndex, new MenuSceneBuilder());
         scenes.Register(GameIndex, new GameSceneBuilder());
         _ = GameSounds.PrepareAsync().ContinueWith(
             t => Log.Error($"<color=red>The game's sounds could not be made: {t.Exception?.GetBaseException().Message}</color>"),

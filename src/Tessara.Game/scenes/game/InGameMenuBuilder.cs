@@ -9,7 +9,7 @@ public static class InGameMenuBuilder
 {
     public const int SortOrder = 20;
     public const float BoxWidth = 720f;
-    public const float BoxHeight = 720f;
+    public const float BoxHeight = 672f;
 
     public static readonly Color MenuVeil = new(0f, 0f, 0f, 0.55f);
 
@@ -25,8 +25,6 @@ public static class InGameMenuBuilder
 
         var menu = SceneUi.Node(canvasObject, "Main Menu Panel").Stretch().Owner;
         var box = SceneUi.Panel(menu, "Box");
-        box.OutlineWidth = 2f;
-        box.OutlineColor = ScenePalette.PanelEdge;
         box.RectLayout.Centered(BoxWidth, BoxHeight, dy: -40f);
         var title = SceneUi.Text(box.Owner, "Title", STRINGID.Menu, 64f, bold: true);
         title.RectLayout.At(40, 28, BoxWidth - 80, 92);
@@ -44,14 +42,16 @@ public static class InGameMenuBuilder
         var surrender = SceneUi.Button(box.Owner, "Surrender", STRINGID.Surrender, SceneUi.ButtonLook.Danger, 44f);
         surrender.RectLayout.At(left, 498, buttonWidth, 96);
 
-        // Asked before surrendering: the question at the left, the two answers at the right.
-        var verify = SceneUi.Node(box.Owner, "Verify Surrender").At(left, 498, buttonWidth, 170).Owner;
-        var sure = SceneUi.Text(verify, "Sure", STRINGID.Surrender_Apply, 38f, ScenePalette.Gold, wrap: true);
-        sure.RectLayout.At(0, 0, 210, 170);
-        var apply = SceneUi.Button(verify, "Apply", STRINGID.Apply, SceneUi.ButtonLook.Danger, 40f);
-        apply.RectLayout.At(226, 0, buttonWidth - 226, 78);
+        // Asked before surrendering, in the surrender button's place: the answer that gives up, and the one that does not.
+        var verify = SceneUi.Node(box.Owner, "Verify Surrender").At(left, 498, buttonWidth, 124).Owner;
+        const float answerWidth = (buttonWidth - 16f) / 2f;
+        var apply = SceneUi.Button(verify, "Apply", STRINGID.Surrender_Apply, SceneUi.ButtonLook.Danger, 34f);
+        apply.RectLayout.At(0, 0, answerWidth, 124);
+        var sure = apply.Owner.Find("Label")!.RequireComponent<Label>();
+        sure.WordWrap = true;
+        sure.LineSpacing = 0.9f;
         var cancel = SceneUi.Button(verify, "No", STRINGID.No, SceneUi.ButtonLook.Secondary, 40f);
-        cancel.RectLayout.At(226, 92, buttonWidth - 226, 78);
+        cancel.RectLayout.At(answerWidth + 16f, 0, answerWidth, 124);
         verify.SetActive(false);
 
         // A remark under the menu and under the loss panel, so it belongs to neither.
@@ -60,8 +60,6 @@ public static class InGameMenuBuilder
         info.RectLayout.Place(new Vector2(0.5f, 1f), new Vector2(1100, 110), new Vector2(0, -44), new Vector2(0.5f, 1f));
 
         var end = SceneUi.Panel(canvasObject, "End Match Panel");
-        end.OutlineWidth = 2f;
-        end.OutlineColor = ScenePalette.PanelEdge;
         end.RectLayout.Centered(960, 700, dy: -50f);
         var marks = new Image[2];
         for (var i = 0; i < marks.Length; i++)
@@ -70,7 +68,7 @@ public static class InGameMenuBuilder
             mark.RectLayout.At(i == 0 ? 40 : 960 - 40 - 170, 50, 170, 170);
             marks[i] = mark;
         }
-        var cause = SceneUi.Text(end.Owner, "Cause", "<b>Win<b><br>", 58f, wrap: true);
+        var cause = SceneUi.Text(end.Owner, "Cause", string.Empty, 58f, wrap: true);
         cause.RectLayout.At(230, 40, 500, 220);
         var reward = SceneUi.Text(end.Owner, "Reward", "", 42f, wrap: true);
         reward.RectLayout.At(160, 276, 640, 190);

@@ -17,8 +17,6 @@ public static class SeatPanelBuilder
     public static SeatPanel Build(SceneObject canvas, string name, bool left, string playerName, STRINGID turnText)
     {
         var frame = SceneUi.Panel(canvas, name);
-        frame.OutlineWidth = 2f;
-        frame.OutlineColor = ScenePalette.PanelEdge;
         frame.RectLayout.Place(new Vector2(left ? 0f : 1f, 0.5f), new Vector2(Width, Height), new Vector2(left ? 34f : -34f, 24f));
         var root = frame.Owner;
 
