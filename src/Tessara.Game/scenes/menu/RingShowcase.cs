@@ -3,8 +3,8 @@ using Tessara.Engine;
 namespace Tessara.Scenes;
 
 /// <summary>
-/// The menu's ring of shapes, turning slowly while a light runs round it: each shape in turn is lit, then the
-/// one it defeats, in the two seats' colours, so the ring's order reads at a glance.
+/// The menu's ring of shapes with a light running round it: each shape in turn is lit, with the one it defeats
+/// beside it in the other seat's colour, so the ring's order reads at a glance.
 /// </summary>
 public sealed class RingShowcase : Component
 {
@@ -18,12 +18,8 @@ public sealed class RingShowcase : Component
     /// <summary>Seconds each shape stays lit.</summary>
     public float StepSeconds { get; set; } = 1.2f;
 
-    /// <summary>Degrees the ring turns per second.</summary>
-    public float DegreesPerSecond { get; set; } = 3f;
-
     protected override void Update()
     {
-        Owner.LocalRotation -= DegreesPerSecond * Time.DeltaTime;
         if (Slots.Count == 0)
             return;
         var step = (int)(Time.Time / StepSeconds) % Slots.Count;
