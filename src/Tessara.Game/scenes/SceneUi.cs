@@ -63,7 +63,7 @@ public static class SceneUi
     public static Label Text(SceneObject parent, string name, STRINGID id, float size, Color? color = null, bool bold = false,
         TextAlignment alignment = TextAlignment.Center, bool wrap = false)
     {
-        var label = Text(parent, name, LanguageChanger.TextRequest(id), size, color, bold, alignment, wrap);
+        var label = Text(parent, name, id == STRINGID.FORCE_TEXT ? string.Empty : LanguageChanger.TextRequest(id), size, color, bold, alignment, wrap);
         label.Owner.AddComponent(new LanguageChangerComponent { StringId = id });
         return label;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using LanguageChangerH;
 using Tessara.Engine;
+using Tessara.Sound;
 
 namespace Tessara.Scenes;
 
@@ -57,7 +58,44 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         SeatPanelBuilder.Build(hud, "Seat 1", left: true, "Player", STRINGID.Your_Turn);
         SeatPanelBuilder.Build(hud, "Seat 2", left: false, LanguageChanger.TextRequest(STRINGID.Nemesis), STRINGID.Your_Turn);
 
-        InGameMenuBuilder.Build(scene);
+        var music = scene.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = GameSounds.GameMusic;
+        music.Loop = true;
+        music.PlayOnAwake = true;
+
+        var overlay = InGameMenuBuilder.Build(scene);
+        BuildMenuManager(scene, overlay, openMenu, music);
+    }
+
+    private static MainMenuGamePanelManager BuildMenuManager(Scene scene, InGameMenuParts overlay, Button openMenu, AudioSource music)
+    {
+        var manager = scene.CreateObject("In Game Menu").AddComponent<MainMenuGamePanelManager>();
+        manager.canvas = overlay.Canvas;
+        manager.mainMenuPanel = overlay.MainMenuPanel;
+        manager.panelholder = overlay.PanelHolder;
+        manager.backgroundImage = overlay.Background;
+        manager.buttonOpenMenu = openMenu;
+        manager.resumeButton = overlay.Resume;
+        manager.switchMusicButton = overlay.SwitchMusic;
+        manager.imageHammer = overlay.Hammer;
+        manager.audioSource = music;
+        manager.backToMenuButton = overlay.BackToMenu;
+        manager.buttonSurrender = overlay.Surrender;
+        manager.verifySurrenderHolder = overlay.VerifySurrenderHolder;
+        manager.buttonApplySurrender = overlay.ApplySurrender;
+        manager.buttonCancelSurrender = overlay.CancelSurrender;
+        manager.tmpSureSurrender = overlay.SureSurrender.RequireComponent<LanguageChangerComponent>();
+        manager.additionalInfoTMP = overlay.AdditionalInfo.RequireComponent<LanguageChangerComponent>();
+        manager.endMatchPanel = overlay.EndMatchPanel;
+        manager.tmpEndCause = overlay.EndCause.RequireComponent<LanguageChangerComponent>();
+        manager.tmpReward = overlay.Reward.RequireComponent<LanguageChangerComponent>();
+        manager.tmpCauseAdditionalInfo = overlay.CauseAdditionalInfo.RequireComponent<LanguageChangerComponent>();
+        manager.buttonMenuAfterWinLose = overlay.MenuAfterWinLose;
+        manager.imagesStateMark = overlay.StateMarks;
+        manager.loseSprite = GameArt.FallenCrown;
+        // The scene's own listener: the menu opens from the button (and the back key) also after the match is decided.
+        openMenu.OnClick.AddListener(manager.ShowMenu);
+        return manager;
     }
 
     private void PlaceCells(SceneObject board, SceneObject template)

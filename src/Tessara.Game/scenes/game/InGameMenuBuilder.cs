@@ -66,13 +66,18 @@ public static class InGameMenuBuilder
         {
             var mark = SceneUi.Picture(end.Owner, i == 0 ? "Mark Left" : "Mark Right", GameArt.Crown, ScenePalette.Gold);
             mark.RectLayout.At(i == 0 ? 40 : 960 - 40 - 170, 50, 170, 170);
+            // Hidden until the result's dissolve brings it in.
+            var dissolve = mark.Owner.AddComponent<UiDissolve>();
+            dissolve.Threshold = 1f;
+            dissolve.Duration = 1.4f;
+            dissolve.Seed = 17 + i;
             marks[i] = mark;
         }
-        var cause = SceneUi.Text(end.Owner, "Cause", string.Empty, 58f, wrap: true);
+        var cause = SceneUi.Text(end.Owner, "Cause", STRINGID.FORCE_TEXT, 58f, wrap: true);
         cause.RectLayout.At(230, 40, 500, 220);
-        var reward = SceneUi.Text(end.Owner, "Reward", "", 42f, wrap: true);
+        var reward = SceneUi.Text(end.Owner, "Reward", STRINGID.FORCE_TEXT, 42f, wrap: true);
         reward.RectLayout.At(160, 276, 640, 190);
-        var causeInfo = SceneUi.Text(end.Owner, "Cause Info", "", 34f, ScenePalette.MutedText, wrap: true);
+        var causeInfo = SceneUi.Text(end.Owner, "Cause Info", STRINGID.FORCE_TEXT, 34f, ScenePalette.MutedText, wrap: true);
         causeInfo.RectLayout.At(60, 470, 840, 84);
         var menuButton = SceneUi.Button(end.Owner, "Back To Menu", STRINGID.Back_To_Menu, SceneUi.ButtonLook.Primary, 44f);
         menuButton.RectLayout.At(230, 576, 500, 96);
