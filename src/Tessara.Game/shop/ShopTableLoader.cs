@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using System.Text.Json.Serialization;
+using Tessara.Engine;
+
+namespace Shop;
+
+/// <summary>
+/// Reads the badge and colour tables from their JSON files. A file that cannot be used stops the load with a
+/// <see cref="ShopTableException"/> naming the file and the place; ids that do not equal positions are renumbered.
+/// </summary>
+public static partial class ShopTableLoader
+{
+    public const string BadgePlaceholderDescription = "Description_Badge_ID_0";
+    public const string ColorPlaceholderDescription = "Description_Color_ID_0";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        AllowOutOfOrderMetadataProperties = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>Reads the badge table and paints every emblem once with <paramref name="painter"/>.</summary>
+    public static BadgesDataAssetHandler LoadBadges(Stream json, string source, BadgeEmblemPainter painter)
+    {
+        var entries = ReadBadgeEntries(json, source);
+        var holders = entries.Select(e => new BadgesPropertiesHolder(
+            painter.Paint(string.Create(CultureInfo.InvariantCulture, $"badge-{e.BadgeId}"), e.Emblem), e.BadgeId, e.DescriptionStringid));
+        var table = new BadgesDataAssetHandler(holders);
+        if (table.Renumber())
+            Log.Warning($"<color=yellow>{source}: badge ids did not equal their positions and were renumbered</color>");
+        return table;
+    }
+
+    public static ColorsDataAssetHandler LoadColors(Stream json, string source)
+    {
+        var entries = ReadColorEntries(json, source);
+        var table = new ColorsDataAssetHandler(entries.Select(c => new ColorsPropertiesHolder(
+            new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A), c.ColorId, c.DescriptionStringid)));
+        if (table.Renumber())
+            Log.Warning($"<color=yellow>{source}: colour ids did not equal their positions and were renumbered</color>");
+        return table;
+    }
+
+    /// <summary>The colour entries as written in the file, checked but not renumbered.</summary>
+    internal static IReadOnlyList<ColorEntryFile> ReadColorEntries(Stream json, string source)
+    {
+        var file = Read<ColorTableFile>(json, source);
+        if (file.Colors.Count == 0)
+            throw new ShopTableException($"{source}: the colour table is empty; it needs at least the placeholder entry 0.");
+        for (var i = 0; i < file.Colors.Count; i++)
+        {
+            var entry = file.Colors[i];
+            var where = $"{source}: colors[{i}]";
+            CheckDescription(entry.DescriptionStringid, i, ColorPlaceholderDescription, where);
+            var rgba = entry.Color;
+            Span<float> parts = [rgba.R, rgba.G, rgba.B, rgba.A];
+            foreach (var part in parts)
+            {
+                if (!float.IsFinite(part) || part < 0f || part > 1f)
+                    throw new ShopTableException($"{where}: colour components are from 0 to 1, got {part.ToString(CultureInfo.InvariantCulture)}.");
+            }
+        }
+        return file.Colors;
+    }
+
+    /// <summary>The badge entries as written in the file, checked but not renumbered or painted.</summary>
+    internal static IReadOnlyList<BadgeEntryFile> ReadBadgeEntries(Stream json, string source)
+    {
+        var file = Read<BadgeTableFile>(json, source);
+        if (file.Badges.Count == 0)
+            throw new ShopTableException($"{source}: the badge table is empty; it needs at least the placeholder entry 0.");
+        for (var i = 0; i < file.Badges.Count; i++)
+        {
+            var entry = file.Badges[i];
+            var where = $"{source}: badges[{i}]";
+            CheckDescription(entry.DescriptionStringid, i, BadgePlaceholderDescription, where);
+            EmblemDesignCheck.Check(entry.Emblem, $"{where}.emblem");
+        }
+        return file.Badges;
+    }
+
+    private static T Read<T>(Stream json, string source)
+        where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options)
+                ?? throw new ShopTableException($"{source}: the file holds null instead of a table.");
+        }
+        catch (JsonException e) when (e.Path is not null && e.LineNumber is { } line && !PlacePattern().IsMatch(e.Message))
+        {
+            throw new ShopTableException(string.Create(CultureInfo.InvariantCulture, $"{source}: line {line + 1} at {e.Path}: {e.Message}"), e);
+        }
+        catch (JsonException e)
+        {
+            throw new ShopTableException(Describe(source, e.Message), e);
+        }
+        catch (NotSupportedException e)
+        {
+            throw new ShopTableException(Describe(source, e.Message), e);
+        }
+    }
+
+    /// <summary>"file: line N at $.path: what is wrong", from the serialiser's message and the place it names.</summary>
+    private static string Describe(string source, string message)
+    {
+        var place = PlacePattern().Match(message);
+        if (!place.Success)
+            return $"{source}: {message}";
+        var line = int.Parse(place.Groups["line"].Value, CultureInfo.InvariantCulture) + 1;
+        var what = message[..place.Index].TrimEnd();
+        return string.Create(CultureInfo.InvariantCulture, $"{source}: line {line} at {place.Groups["path"].Value}: {what}");
+    }
+
+    private static void CheckDescription(string description, int position, string placeholder, string where)
+    {
+        if (string.IsNullOrWhiteSpace(description))
+            throw new ShopTableException($"{where}: descriptionStringid is empty.");
+        if (position == 0 && description != placeholder)
+            throw new ShopTableException($"{where}: entry 0 is the placeholder and must be described by {placeholder}, not {description}.");
+    }
+
+    [GeneratedRegex(@"\s*Path: (?<path>\S+) \| LineNumber: (?<line>\d+) \| BytePositionInLine: \d+\.?")]
+    private static partial Regex PlacePattern();
+}
