@@ -25,13 +25,19 @@ public static partial class ShopTableLoader
         AllowTrailingCommas = true,
     };
 
-    /// <summary>Reads the badge table and paints every emblem once with <paramref name="painter"/>.</summary>
-    public static BadgesDataAssetHandler LoadBadges(Stream json, string source, BadgeEmblemPainter painter)
+    /// <summary>Reads the badge table and paints every emblem once, <paramref name="emblemSize"/> pixels square.</summary>
+    public static BadgesDataAssetHandler LoadBadges(Stream json, string source, int emblemSize)
     {
         var entries = ReadBadgeEntries(json, source);
-        var holders = entries.Select(e => new BadgesPropertiesHolder(
-            painter.Paint(string.Create(CultureInfo.InvariantCulture, $"badge-{e.BadgeId}"), e.Emblem), e.BadgeId, e.DescriptionStringid));
-        var table = new BadgesDataAssetHandler(holders);
+        var sprites = new Texture[entries.Count];
+        // Painting is pure arithmetic on each emblem's own buffers, so the emblems are painted side by side to keep
+        // the start short; the call returns only when all are done.
+        Parallel.For(0, entries.Count, () => new BadgeEmblemPainter(emblemSize), (i, _, painter) =>
+        {
+            sprites[i] = painter.Paint(string.Create(CultureInfo.InvariantCulture, $"badge-{entries[i].BadgeId}"), entries[i].Emblem);
+            return painter;
+        }, _ => { });
+        var table = new BadgesDataAssetHandler(entries.Select((e, i) => new BadgesPropertiesHolder(sprites[i], e.BadgeId, e.DescriptionStringid)));
         if (table.Renumber())
             Log.Warning($"<color=yellow>{source}: badge ids did not equal their positions and were renumbered</color>");
         return table;

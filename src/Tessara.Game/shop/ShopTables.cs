@@ -35,7 +35,7 @@ public static class ShopTables
     private static BadgesDataAssetHandler LoadBadges()
     {
         using var stream = OpenResource(BadgesResource);
-        return ShopTableLoader.LoadBadges(stream, "badges.json", new BadgeEmblemPainter(EmblemSize));
+        return ShopTableLoader.LoadBadges(stream, "badges.json", EmblemSize);
     }
 
     private static ColorsDataAssetHandler LoadColors()

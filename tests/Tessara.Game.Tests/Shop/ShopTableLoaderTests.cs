@@ -19,7 +19,7 @@ public sealed class ShopTableLoaderTests
     private static string Colours(params string[] entries) => $$"""{ "colors": [ {{string.Join(", ", entries)}} ] }""";
 
     private static BadgesDataAssetHandler LoadBadges(string json, string source = "test-badges.json") =>
-        ShopTableLoader.LoadBadges(new MemoryStream(Encoding.UTF8.GetBytes(json)), source, new BadgeEmblemPainter(16));
+        ShopTableLoader.LoadBadges(new MemoryStream(Encoding.UTF8.GetBytes(json)), source, 16);
 
     private static ColorsDataAssetHandler LoadColours(string json, string source = "test-colors.json") =>
         ShopTableLoader.LoadColors(new MemoryStream(Encoding.UTF8.GetBytes(json)), source);

@@ -1,18 +1,27 @@
+using System.Numerics;
 using Tessara.Engine;
 
 namespace Shop;
 
 /// <summary>
 /// Paints an <see cref="EmblemDesign"/> into square RGBA pixels: each layer's shapes become a coverage mask, then
-/// the layer's shadow, outline and fill are laid over what is below.
+/// the layer's shadow, outline and fill are laid over what is below. A painter reuses its buffers from one emblem
+/// to the next, so one painter serves one thread.
 /// </summary>
 public sealed class BadgeEmblemPainter
 {
+    // Coverage below this is invisible in 8-bit colour; skipping it also keeps denormal floats out of the sums.
+    private const float MinCoverage = 1f / 2048;
+    private const float ShadowOpacity = 0.45f;
+
     private readonly int size;
     private readonly EmblemGeometry geometry;
     private readonly CoverageRasterizer rasterizer;
+    private readonly float[] canvas;
     private readonly float[] scratch;
     private readonly float[] scratch2;
+    private readonly Stack<float[]> freeMasks = new();
+    private readonly List<Vector2[]> batch = [];
 
     public BadgeEmblemPainter(int size)
     {
@@ -20,6 +29,7 @@ public sealed class BadgeEmblemPainter
         this.size = size;
         geometry = new EmblemGeometry(size);
         rasterizer = new CoverageRasterizer(size);
+        canvas = new float[size * size * 4];
         scratch = new float[size * size];
         scratch2 = new float[size * size];
     }
@@ -31,30 +41,43 @@ public sealed class BadgeEmblemPainter
     /// <summary>RGBA bytes, straight alpha, rows from the top.</summary>
     public byte[] PaintPixels(EmblemDesign design)
     {
-        var canvas = new float[size * size * 4];
-        var masks = new List<float[]>(design.Layers.Count);
-        foreach (var layer in design.Layers)
+        Array.Clear(canvas);
+        var kept = new float[]?[design.Layers.Count];
+        var clipped = design.Layers.Select(l => l.Clip ?? -1).ToHashSet();
+        for (var l = 0; l < design.Layers.Count; l++)
         {
-            var mask = LayerMask(layer, 0f);
-            float[]? clip = layer.Clip is { } c && c >= 0 && c < masks.Count ? masks[c] : null;
-            Multiply(mask, clip);
-            masks.Add(mask);
+            var layer = design.Layers[l];
+            var clip = layer.Clip is { } c && c >= 0 && c < l ? kept[c] : null;
+            var mask = LayerMask(layer, 0f, clip);
+            var outline = layer.OutlineWidth > 0 && layer.Outline is not null ? LayerMask(layer, layer.OutlineWidth, clip) : null;
 
-            float[]? outline = null;
-            if (layer.OutlineWidth > 0 && layer.Outline is not null)
-            {
-                outline = LayerMask(layer, layer.OutlineWidth);
-                Multiply(outline, clip);
-            }
             if (layer.Shadow is { Length: 2 } shadow)
-                Composite(canvas, Shadow(outline ?? mask, shadow[0], shadow[1]), Color.Black.WithAlpha(0.45f * layer.Opacity), null);
+            {
+                var soft = Shadow(outline ?? mask, shadow[0], shadow[1]);
+                Composite(soft, Color.Black.WithAlpha(ShadowOpacity * layer.Opacity), null);
+                freeMasks.Push(soft);
+            }
             if (outline is not null)
-                Composite(canvas, outline, ParseColor(layer.Outline!).WithAlpha(ParseColor(layer.Outline!).A * layer.Opacity), null);
+            {
+                var ink = ParseColor(layer.Outline!);
+                Composite(outline, ink.WithAlpha(ink.A * layer.Opacity), null);
+                freeMasks.Push(outline);
+            }
             var fill = ParseColor(layer.Fill);
             var fill2 = layer.Fill2 is null ? (Color?)null : ParseColor(layer.Fill2);
-            Composite(canvas, mask, fill.WithAlpha(fill.A * layer.Opacity), fill2?.WithAlpha(fill2.Value.A * layer.Opacity));
+            Composite(mask, fill.WithAlpha(fill.A * layer.Opacity), fill2?.WithAlpha(fill2.Value.A * layer.Opacity));
+
+            if (clipped.Contains(l))
+                kept[l] = mask;
+            else
+                freeMasks.Push(mask);
         }
-        return ToBytes(canvas);
+        foreach (var mask in kept)
+        {
+            if (mask is not null)
+                freeMasks.Push(mask);
+        }
+        return ToBytes();
     }
 
     internal static bool TryParseColor(string text, out Color color) =>
@@ -63,11 +86,22 @@ public sealed class BadgeEmblemPainter
     private static Color ParseColor(string text) =>
         TryParseColor(text, out var color) ? color : throw new FormatException($"'{text}' is not a colour of the form #RRGGBB or #RRGGBBAA.");
 
-    /// <summary>The coverage of a layer's shapes, each grown by <paramref name="margin"/> (cut shapes shrunk by it).</summary>
-    private float[] LayerMask(EmblemLayer layer, float margin)
+    private float[] RentMask()
     {
-        var mask = new float[size * size];
-        var batch = new List<System.Numerics.Vector2[]>();
+        if (!freeMasks.TryPop(out var mask))
+            return new float[size * size];
+        Array.Clear(mask);
+        return mask;
+    }
+
+    /// <summary>
+    /// The coverage of a layer's shapes, each grown by <paramref name="margin"/> (cut shapes shrunk by it), limited
+    /// to <paramref name="clip"/> when given. Shapes in a row that all add are filled as one path, so they join
+    /// without seams.
+    /// </summary>
+    private float[] LayerMask(EmblemLayer layer, float margin, float[]? clip)
+    {
+        var mask = RentMask();
         foreach (var shape in layer.Shapes)
         {
             if (!shape.Cut)
@@ -75,7 +109,7 @@ public sealed class BadgeEmblemPainter
                 batch.AddRange(geometry.Grown(shape, margin));
                 continue;
             }
-            Flush(batch, mask);
+            Flush(mask);
             var (solid, removed) = geometry.Shrunk(shape, margin);
             rasterizer.Fill(solid, scratch);
             if (removed.Count > 0)
@@ -85,13 +119,18 @@ public sealed class BadgeEmblemPainter
                     scratch[i] *= 1f - scratch2[i];
             }
             for (var i = 0; i < mask.Length; i++)
-                mask[i] *= 1f - scratch[i];
+                mask[i] = Clean(mask[i] * (1f - scratch[i]));
         }
-        Flush(batch, mask);
+        Flush(mask);
+        if (clip is not null)
+        {
+            for (var i = 0; i < mask.Length; i++)
+                mask[i] = Clean(mask[i] * clip[i]);
+        }
         return mask;
     }
 
-    private void Flush(List<System.Numerics.Vector2[]> batch, float[] mask)
+    private void Flush(float[] mask)
     {
         if (batch.Count == 0)
             return;
@@ -101,32 +140,21 @@ public sealed class BadgeEmblemPainter
         batch.Clear();
     }
 
-    private static void Multiply(float[] mask, float[]? by)
-    {
-        if (by is null)
-            return;
-        for (var i = 0; i < mask.Length; i++)
-            mask[i] *= by[i];
-    }
+    private static float Clean(float coverage) => coverage < MinCoverage ? 0f : coverage;
 
-    /// <summary>The mask moved by the offset and softened with two box blurs.</summary>
+    /// <summary>The mask moved by the offset (design units) and softened with two box blurs.</summary>
     private float[] Shadow(float[] mask, float dx, float dy)
     {
         var scale = size / EmblemGeometry.DesignSize;
         var ox = (int)MathF.Round(dx * scale);
         var oy = (int)MathF.Round(dy * scale);
-        var moved = new float[mask.Length];
-        for (var y = 0; y < size; y++)
+        var moved = RentMask();
+        for (var y = Math.Max(0, oy); y < Math.Min(size, size + oy); y++)
         {
-            var sy = y - oy;
-            if (sy < 0 || sy >= size)
-                continue;
-            for (var x = 0; x < size; x++)
-            {
-                var sx = x - ox;
-                if (sx >= 0 && sx < size)
-                    moved[(y * size) + x] = mask[(sy * size) + sx];
-            }
+            var from = Math.Max(0, -ox);
+            var to = Math.Min(size, size - ox);
+            if (to > from)
+                mask.AsSpan(((y - oy) * size) + from, to - from).CopyTo(moved.AsSpan((y * size) + from + ox));
         }
         var radius = Math.Max(1, size / 96);
         BoxBlur(moved, scratch, radius, horizontal: true);
@@ -144,7 +172,7 @@ public sealed class BadgeEmblemPainter
                 sum += Sample(from, line, k, horizontal);
             for (var i = 0; i < size; i++)
             {
-                to[horizontal ? (line * size) + i : (i * size) + line] = sum * norm;
+                to[horizontal ? (line * size) + i : (i * size) + line] = Clean(sum * norm);
                 sum += Sample(from, line, i + radius + 1, horizontal) - Sample(from, line, i - radius, horizontal);
             }
         }
@@ -158,11 +186,9 @@ public sealed class BadgeEmblemPainter
     }
 
     /// <summary>Lays a colour (a vertical gradient when <paramref name="bottom"/> is set) over the canvas through a mask.</summary>
-    private void Composite(float[] canvas, float[] mask, Color top, Color? bottom)
+    private void Composite(float[] mask, Color top, Color? bottom)
     {
         var (first, last) = RowsCovered(mask);
-        if (first > last)
-            return;
         for (var y = first; y <= last; y++)
         {
             var color = top;
@@ -171,7 +197,7 @@ public sealed class BadgeEmblemPainter
             for (var x = 0; x < size; x++)
             {
                 var coverage = mask[(y * size) + x];
-                if (coverage <= 0f)
+                if (coverage < MinCoverage)
                     continue;
                 var alpha = coverage * color.A;
                 var p = ((y * size) + x) * 4;
@@ -184,28 +210,27 @@ public sealed class BadgeEmblemPainter
         }
     }
 
+    /// <summary>The first and last rows the mask touches; first above last when it touches none.</summary>
     private (int First, int Last) RowsCovered(float[] mask)
     {
         int first = size, last = -1;
         for (var y = 0; y < size; y++)
         {
-            var row = mask.AsSpan(y * size, size);
-            if (row.ContainsAnyExcept(0f))
-            {
-                first = Math.Min(first, y);
-                last = y;
-            }
+            if (!mask.AsSpan(y * size, size).ContainsAnyExcept(0f))
+                continue;
+            first = Math.Min(first, y);
+            last = y;
         }
         return (first, last);
     }
 
-    private byte[] ToBytes(float[] canvas)
+    private byte[] ToBytes()
     {
         var bytes = new byte[size * size * 4];
         for (var p = 0; p < bytes.Length; p += 4)
         {
             var a = canvas[p + 3];
-            if (a <= 0f)
+            if (a < MinCoverage)
                 continue;
             bytes[p] = ToByte(canvas[p] / a);
             bytes[p + 1] = ToByte(canvas[p + 1] / a);

@@ -29,7 +29,7 @@ public static class EmblemContactSheet
             else
             {
                 using var stream = File.OpenRead(badgeFile);
-                badges = ShopTableLoader.LoadBadges(stream, Path.GetFileName(badgeFile), new BadgeEmblemPainter(ShopTables.EmblemSize));
+                badges = ShopTableLoader.LoadBadges(stream, Path.GetFileName(badgeFile), ShopTables.EmblemSize);
             }
             Write(sheetPath, badges);
             Console.WriteLine($"Wrote {badges.Count} emblems to {sheetPath}");
