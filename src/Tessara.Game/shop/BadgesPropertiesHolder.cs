@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Shop;
@@ -6,14 +7,14 @@ namespace Shop;
 public sealed class BadgesPropertiesHolder
 {
     private readonly Texture sprite;
-    private readonly string descriptionStringid;
+    private readonly STRINGID descriptionStringid;
     private int badgeID;
 
-    public BadgesPropertiesHolder(Texture sprite, int badgeID, string descriptionStringid)
+    public BadgesPropertiesHolder(Texture sprite, int badgeID, STRINGID descriptionStringid)
     {
         this.sprite = sprite ?? throw new ArgumentNullException(nameof(sprite));
         this.badgeID = badgeID;
-        this.descriptionStringid = descriptionStringid ?? throw new ArgumentNullException(nameof(descriptionStringid));
+        this.descriptionStringid = descriptionStringid;
     }
 
     public Texture SpriteBadge => sprite;
@@ -21,7 +22,7 @@ public sealed class BadgesPropertiesHolder
     /// <summary>Equal to the badge's position in its table; only renumbering changes it.</summary>
     public int BadgeId { get => badgeID; set => badgeID = value; }
 
-    public string Description => descriptionStringid;
+    public STRINGID Description => descriptionStringid;
 
     public override string ToString() => $"badge {badgeID} ({descriptionStringid})";
 }

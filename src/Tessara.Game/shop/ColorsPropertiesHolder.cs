@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Shop;
@@ -6,14 +7,14 @@ namespace Shop;
 public sealed class ColorsPropertiesHolder
 {
     private readonly Color color;
-    private readonly string descriptionStringid;
+    private readonly STRINGID descriptionStringid;
     private int colorID;
 
-    public ColorsPropertiesHolder(Color color, int colorID, string descriptionStringid)
+    public ColorsPropertiesHolder(Color color, int colorID, STRINGID descriptionStringid)
     {
         this.color = color;
         this.colorID = colorID;
-        this.descriptionStringid = descriptionStringid ?? throw new ArgumentNullException(nameof(descriptionStringid));
+        this.descriptionStringid = descriptionStringid;
     }
 
     public Color HexColor => color;
@@ -21,7 +22,7 @@ public sealed class ColorsPropertiesHolder
     /// <summary>Equal to the colour's position in its table; only renumbering changes it.</summary>
     public int ColorId { get => colorID; set => colorID = value; }
 
-    public string Description => descriptionStringid;
+    public STRINGID Description => descriptionStringid;
 
     public override string ToString() => $"colour {colorID} ({descriptionStringid})";
 }

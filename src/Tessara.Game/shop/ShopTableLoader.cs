@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using System.Text.Json.Serialization;
+using System.Text.RegularExpressions;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Shop;
@@ -12,8 +13,8 @@ namespace Shop;
 /// </summary>
 public static partial class ShopTableLoader
 {
-    public const string BadgePlaceholderDescription = "Description_Badge_ID_0";
-    public const string ColorPlaceholderDescription = "Description_Color_ID_0";
+    public const STRINGID BadgePlaceholderDescription = STRINGID.Description_Badge_ID_0;
+    public const STRINGID ColorPlaceholderDescription = STRINGID.Description_Color_ID_0;
 
     private static readonly JsonSerializerOptions Options = new()
     {
@@ -37,7 +38,7 @@ public static partial class ShopTableLoader
             sprites[i] = painter.Paint(string.Create(CultureInfo.InvariantCulture, $"badge-{entries[i].BadgeId}"), entries[i].Emblem);
             return painter;
         }, _ => { });
-        var table = new BadgesDataAssetHandler(entries.Select((e, i) => new BadgesPropertiesHolder(sprites[i], e.BadgeId, e.DescriptionStringid)));
+        var table = new BadgesDataAssetHandler(entries.Select((e, i) => new BadgesPropertiesHolder(sprites[i], e.BadgeId, TextId(e.DescriptionStringid))));
         if (table.Renumber())
             Log.Warning($"<color=yellow>{source}: badge ids did not equal their positions and were renumbered</color>");
         return table;
@@ -47,7 +48,7 @@ public static partial class ShopTableLoader
     {
         var entries = ReadColorEntries(json, source);
         var table = new ColorsDataAssetHandler(entries.Select(c => new ColorsPropertiesHolder(
-            new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A), c.ColorId, c.DescriptionStringid)));
+            new Color(c.Color.R, c.Color.G, c.Color.B, c.Color.A), c.ColorId, TextId(c.DescriptionStringid))));
         if (table.Renumber())
             Log.Warning($"<color=yellow>{source}: colour ids did not equal their positions and were renumbered</color>");
         return table;
@@ -124,13 +125,20 @@ public static partial class ShopTableLoader
         return string.Create(CultureInfo.InvariantCulture, $"{source}: line {line} at {place.Groups["path"].Value}: {what}");
     }
 
-    private static void CheckDescription(string description, int position, string placeholder, string where)
+    private static void CheckDescription(string description, int position, STRINGID placeholder, string where)
     {
-        if (string.IsNullOrWhiteSpace(description))
-            throw new ShopTableException($"{where}: descriptionStringid is empty.");
-        if (position == 0 && description != placeholder)
+        if (!TryTextId(description, out var id))
+            throw new ShopTableException($"{where}: descriptionStringid \"{description}\" is not the name of a text of the game.");
+        if (position == 0 && id != placeholder)
             throw new ShopTableException($"{where}: entry 0 is the placeholder and must be described by {placeholder}, not {description}.");
     }
+
+    /// <summary>A text identifier by its exact name; numbers and the no-text marker are not names of texts.</summary>
+    private static bool TryTextId(string name, out STRINGID id) =>
+        Enum.TryParse(name, ignoreCase: false, out id) && id != STRINGID.FORCE_TEXT && Enum.IsDefined(id)
+        && string.Equals(id.ToString(), name, StringComparison.Ordinal);
+
+    private static STRINGID TextId(string name) => TryTextId(name, out var id) ? id : throw new ShopTableException($"\"{name}\" is not the name of a text of the game.");
 
     [GeneratedRegex(@"\s*Path: (?<path>\S+) \| LineNumber: (?<line>\d+) \| BytePositionInLine: \d+\.?")]
     private static partial Regex PlacePattern();

@@ -1,4 +1,5 @@
 using System.Text;
+using LanguageChangerH;
 using Shop;
 using Tessara.Engine;
 
@@ -40,7 +41,11 @@ public sealed class ShopTableLoaderTests
         { Badges(Badge(0, Circle, ", \"clip\": 0")), "clip 0 must name an earlier layer" },
         { Badges(Badge(0, Circle, ", \"outlineWidth\": 2")), "outline colour" },
         { Badges(Badge(0).Replace("Description_Badge_ID_0", "Description_Badge_ID_3", StringComparison.Ordinal)), "placeholder" },
-        { Badges(Badge(0), Badge(1).Replace("Description_Badge_ID_1", " ", StringComparison.Ordinal)), "badges[1]: descriptionStringid is empty" },
+        { Badges(Badge(0), Badge(1).Replace("Description_Badge_ID_1", " ", StringComparison.Ordinal)), "badges[1]: descriptionStringid \" \" is not the name of a text" },
+        { Badges(Badge(0), Badge(1, described: 99)), "\"Description_Badge_ID_99\" is not the name of a text" },
+        { Badges(Badge(0), Badge(1).Replace("Description_Badge_ID_1", "42", StringComparison.Ordinal)), "\"42\" is not the name" },
+        { Badges(Badge(0), Badge(1).Replace("Description_Badge_ID_1", "FORCE_TEXT", StringComparison.Ordinal)), "\"FORCE_TEXT\" is not the name" },
+        { Badges(Badge(0), Badge(1).Replace("Description_Badge_ID_1", "description_badge_id_1", StringComparison.Ordinal)), "is not the name" },
     };
 
     [Theory]
@@ -80,7 +85,7 @@ public sealed class ShopTableLoaderTests
         var colours = LoadColours(Colours(Colour(3, described: 0), Colour(1)), "shuffled-colors.json");
 
         Assert.Equal([0, 1, 2], badges.BadgesPropertiesList.Select(b => b.BadgeId));
-        Assert.Equal("Description_Badge_ID_2", badges.Find(2)!.Description);
+        Assert.Equal(STRINGID.Description_Badge_ID_2, badges.Find(2)!.Description);
         Assert.Equal([0, 1], colours.ColorsPropertiesList.Select(c => c.ColorId));
         Assert.True(log.Contains(LogLevel.Warning, "shuffled-badges.json: badge ids did not equal their positions"));
         Assert.True(log.Contains(LogLevel.Warning, "shuffled-colors.json: colour ids did not equal their positions"));
@@ -93,7 +98,7 @@ public sealed class ShopTableLoaderTests
         var badges = LoadBadges(Badges(Badge(0), Badge(1)));
 
         Assert.Equal(new Color(0.25f, 0.5f, 0.75f, 0.5f), colours.Find(1)!.HexColor);
-        Assert.Equal("Description_Color_ID_1", colours.Find(1)!.Description);
+        Assert.Equal(STRINGID.Description_Color_ID_1, colours.Find(1)!.Description);
         Assert.Equal(new Color(0.5f, 0.25f, 1f, 1f), colours.Find(0)!.HexColor);
         Assert.Equal((16, 16), (badges.Find(1)!.SpriteBadge.Width, badges.Find(1)!.SpriteBadge.Height));
         Assert.Equal([1], badges.ItemIds);

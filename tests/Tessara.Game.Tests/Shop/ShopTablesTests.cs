@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Shop;
 using Tessara.Engine;
 
@@ -41,9 +42,22 @@ public sealed class ShopTablesTests
     public void Every_entry_is_described_by_the_text_of_its_id()
     {
         foreach (var badge in ShopTables.Badges.BadgesPropertiesList)
-            Assert.Equal($"Description_Badge_ID_{badge.BadgeId}", badge.Description);
+            Assert.Equal(Enum.Parse<STRINGID>($"Description_Badge_ID_{badge.BadgeId}"), badge.Description);
         foreach (var color in ShopTables.Colors.ColorsPropertiesList)
-            Assert.Equal($"Description_Color_ID_{color.ColorId}", color.Description);
+            Assert.Equal(Enum.Parse<STRINGID>($"Description_Color_ID_{color.ColorId}"), color.Description);
+    }
+
+    [Fact]
+    public void Each_item_is_the_one_its_text_names_in_both_languages()
+    {
+        // The emblems and colour values were made for the names in the files; the texts must name the same items.
+        var named = BadgeFile().Skip(1).Select(b => (b.Name, Id: Enum.Parse<STRINGID>(b.DescriptionStringid)))
+            .Concat(ColorFile().Skip(1).Select(c => (c.Name, Id: Enum.Parse<STRINGID>(c.DescriptionStringid))));
+        foreach (var (name, id) in named)
+        {
+            Assert.StartsWith($"<align=center><b>{name}</b></align><br>", TextDatabase.text_en[(int)id], StringComparison.Ordinal);
+            Assert.StartsWith("<align=center><b>", TextDatabase.text_pl[(int)id], StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -97,7 +111,7 @@ public sealed class ShopTablesTests
     {
         var original = ShopTables.Badges.BadgesPropertiesList
             .Select(b => new BadgesPropertiesHolder(b.SpriteBadge, b.BadgeId, b.Description)).ToList();
-        var inserted = new BadgesPropertiesHolder(Pixel(), 99, "Description_Badge_ID_23");
+        var inserted = new BadgesPropertiesHolder(Pixel(), 99, STRINGID.Description_Badge_ID_1);
         var edited = original.Take(7).Append(inserted).Concat(original.Skip(7)).ToList();
         var table = new BadgesDataAssetHandler(edited);
 
@@ -105,9 +119,9 @@ public sealed class ShopTablesTests
 
         Assert.Equal(Enumerable.Range(0, 24), table.BadgesPropertiesList.Select(b => b.BadgeId));
         Assert.Same(inserted, table.Find(7));
-        Assert.Equal("Description_Badge_ID_7", table.Find(8)!.Description);
-        Assert.Equal("Description_Badge_ID_22", table.Find(23)!.Description);
-        Assert.Equal("Description_Badge_ID_6", table.Find(6)!.Description);
+        Assert.Equal(STRINGID.Description_Badge_ID_7, table.Find(8)!.Description);
+        Assert.Equal(STRINGID.Description_Badge_ID_22, table.Find(23)!.Description);
+        Assert.Equal(STRINGID.Description_Badge_ID_6, table.Find(6)!.Description);
         Assert.False(table.Renumber());
     }
 
@@ -121,8 +135,8 @@ public sealed class ShopTablesTests
         Assert.True(table.Renumber());
 
         Assert.Equal(Enumerable.Range(0, 12), table.ColorsPropertiesList.Select(c => c.ColorId));
-        Assert.Equal("Description_Color_ID_5", table.Find(4)!.Description);
-        Assert.Equal("Description_Color_ID_12", table.Find(11)!.Description);
+        Assert.Equal(STRINGID.Description_Color_ID_5, table.Find(4)!.Description);
+        Assert.Equal(STRINGID.Description_Color_ID_12, table.Find(11)!.Description);
         Assert.Null(table.Find(12));
     }
 
