@@ -42,7 +42,7 @@ public sealed class CoverageRasterizerTests
     }
 
     [Fact]
-    public void Overlapping_contours_of_either_direction_fill_their_union_once()
+    public void Contours_turning_alike_fill_their_union_once_and_opposite_ones_cancel()
     {
         var clockwise = Square(5, 5, 25, 25);
         var counterClockwise = Square(15, 15, 35, 35).Reverse().ToArray();

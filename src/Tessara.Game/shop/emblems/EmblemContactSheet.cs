@@ -47,8 +47,9 @@ public static class EmblemContactSheet
         var textures = badges.BadgesPropertiesList.Select(b => b.SpriteBadge).ToList();
         var big = textures.Count == 0 ? Small : textures.Max(t => t.Width);
         var rows = (textures.Count + Columns - 1) / Columns;
-        var smallPerRow = Math.Max(1, ((Columns * (big + Gap)) - Gap) / (Small + SmallGap));
-        var smallRows = (textures.Count + smallPerRow - 1) / smallPerRow;
+        var fitting = Math.Max(1, ((Columns * (big + Gap)) - Gap) / (Small + SmallGap));
+        var smallRows = Math.Max(1, (textures.Count + fitting - 1) / fitting);
+        var smallPerRow = Math.Max(1, (textures.Count + smallRows - 1) / smallRows);
         var width = Gap + (Columns * (big + Gap));
         var smallBand = Gap + (smallRows * (Small + SmallGap));
         var height = Gap + (rows * (big + Gap)) + (2 * smallBand);
