@@ -1,6 +1,7 @@
 using System.Collections;
 using LanguageChangerH;
 using MyNetworkConnection;
+using Shop;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -61,7 +62,9 @@ public sealed partial class MainMenuGamePanelManager : Component
 
     public Image[] imagesStateMark = [];
     public Texture? loseSprite;
-    public IColorTable? colorsDataAsset;
+
+    /// <summary>The colour table; the game's own when the scene sets none.</summary>
+    public ColorsDataAssetHandler? colorsDataAsset;
 
     /// <summary>Online: the real-time service's client. None in Hot Seats.</summary>
     public IMultiplayerClient? multiplayerClient;
@@ -344,9 +347,9 @@ public sealed partial class MainMenuGamePanelManager : Component
 
     private Color? OwnColor()
     {
-        if (StorageDataManager.PlayerPropertiesData is not { } profile || colorsDataAsset is not { } table)
+        if (StorageDataManager.PlayerPropertiesData is not { } profile)
             return null;
-        return table.TryGetColor(profile.myColorID, out var color) ? color : null;
+        return (colorsDataAsset ?? ShopTables.Colors).Find(profile.myColorID)?.HexColor;
     }
 
     private static MatchReward ReadReward(string result)

@@ -1,4 +1,5 @@
 using LanguageChangerH;
+using Shop;
 using Tessara.Engine;
 using Tessara.Game.Tests.Scenes;
 
@@ -70,7 +71,9 @@ public sealed class ResultPanelTests
     [Fact]
     public void The_marks_dissolve_in_after_a_second_edged_in_the_players_colour()
     {
-        var colors = new Colors(Color.White, new Color(0.9f, 0.7f, 0.1f));
+        var colors = new ColorsDataAssetHandler([
+            new(Color.White, 0, STRINGID.Description_Color_ID_0),
+            new(new Color(0.9f, 0.7f, 0.1f), 1, STRINGID.Description_Color_ID_1)]);
         using var game = new SceneTestHost(1, beforeLoad: () => StorageDataManager.PlayerPropertiesData = new PlayerProperties(1, 1, "Ann", 0, 0));
         game.Find<MainMenuGamePanelManager>("In Game Menu").colorsDataAsset = colors;
         var marks = new[] { game.Find<UiDissolve>(EndPanel + "/Mark Left"), game.Find<UiDissolve>(EndPanel + "/Mark Right") };
@@ -179,20 +182,6 @@ public sealed class ResultPanelTests
                 onFailure(Failure);
             else
                 onSuccess(Answer!, winType);
-        }
-    }
-
-    private sealed class Colors(params Color[] colors) : IColorTable
-    {
-        public int Count => colors.Length;
-
-        public Color FirstColor => colors[0];
-
-        public bool TryGetColor(int colorID, out Color color)
-        {
-            var found = (uint)colorID < (uint)colors.Length;
-            color = found ? colors[colorID] : default;
-            return found;
         }
     }
 }
