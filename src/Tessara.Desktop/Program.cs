@@ -2,9 +2,5 @@ namespace Tessara.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
-    {
-        _ = args;
-        return 0;
-    }
+    private static int Main(string[] args) => DesktopApp.Run(args);
 }

@@ -28,15 +28,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     {
         try
         {
+            AlsaMessages.Silence();
+            // raylib's own warnings about the missing device would repeat the one line below.
+            SetTraceLogLevel(TraceLogLevel.None);
             InitAudioDevice();
             if (IsAudioDeviceReady())
                 return new RaylibAudioDevice();
-            CloseAudioDevice();
             Log.Info("No sound output could be opened: the game runs silent.");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             Log.Info($"No sound output could be opened ({e.GetType().Name}): the game runs silent.");
+        }
+        finally
+        {
+            SetTraceLogLevel(TraceLogLevel.Warning);
         }
         return NullAudioDevice.Instance;
     }
