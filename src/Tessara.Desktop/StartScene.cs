@@ -22,7 +22,7 @@ internal static class StartScene
         backdrop.AddComponent<UiRect>().Stretch();
         backdrop.AddComponent<Image>().Color = Palette.Background;
 
-        var title = AddLabel(scene, canvasObject, "Title", Title, 160, bold: true, Palette.Text);
+        var title = AddLabel(scene, canvasObject, "Title", Title, 120, bold: true, Palette.Text);
         title.RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 200), new Vector2(0, -60), new Vector2(0.5f, 1f));
 
         var line = AddLabel(scene, canvasObject, "Subtitle", Subtitle, 40, bold: false, Palette.MutedText);

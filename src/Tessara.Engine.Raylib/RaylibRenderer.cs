@@ -170,6 +170,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         return written;
     }
 
+    /// <summary>The points of the last <see cref="BuildMiterStrip"/>.</summary>
+    internal ReadOnlySpan<Vector2> StripForTests => strip;
+
     private static Vector2 Normal(Vector2 direction)
     {
         var length = direction.Length();
