@@ -105,7 +105,7 @@ internal static class DesktopApp
         foreach (var face in fonts.Fonts.Faces)
             window.Renderer.Preload(face);
 
-        SceneRegistry.Register(host.Scenes, fonts, options.GlyphProbe);
+        SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
         host.Scenes.LoadImmediate(options.Gallery || measuring ? GalleryScene.BuildIndex : SceneRegistry.StartIndex);
 

@@ -11,11 +11,11 @@ internal static class SceneRegistry
 {
     public const int StartIndex = 0;
 
-    public static void Register(SceneManager scenes, DesktopFonts fonts, bool glyphProbe)
+    public static void Register(SceneManager scenes, bool glyphProbe)
     {
         if (!scenes.HasScene(StartIndex))
             scenes.Register(StartIndex, StartScene.Name, StartScene.Build);
-        scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, scene => GalleryScene.Build(scene, fonts, glyphProbe));
+        scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, scene => GalleryScene.Build(scene, glyphProbe));
     }
 
     /// <summary>The texts the registered scenes show, so the fonts are checked and loaded with all their characters.</summary>

@@ -32,9 +32,8 @@ internal static class GalleryScene
     /// <summary>The see-through card's bottom piece is two corner radii high, so its rounded top corners stay hidden.</summary>
     private const float WindowBottom = 2f * CardRadius;
 
-    public static void Build(Scene scene, DesktopFonts fonts, bool glyphProbe)
+    public static void Build(Scene scene, bool glyphProbe)
     {
-        _ = fonts;
         scene.Host.ClearColor = Palette.Background;
         var canvas = CreateCanvas(scene, "Canvas", 0);
         var root = canvas.Owner;
