@@ -8,6 +8,19 @@ internal static class KeyMap
     /// <summary>Indexed by <see cref="Key"/>; <see cref="KeyboardKey.Null"/> where the engine key has no raylib key.</summary>
     public static readonly KeyboardKey[] ToRaylib = Build();
 
+    private static readonly Key[] Reverse = BuildReverse();
+
+    /// <summary>The engine key for a raylib key; <see cref="Key.None"/> for a key the engine does not read.</summary>
+    public static Key FromRaylib(KeyboardKey key) => (int)key >= 0 && (int)key < Reverse.Length ? Reverse[(int)key] : Key.None;
+
+    private static Key[] BuildReverse()
+    {
+        var reverse = new Key[ToRaylib.Max(k => (int)k) + 1];
+        for (var k = 1; k < ToRaylib.Length; k++)
+            reverse[(int)ToRaylib[k]] = (Key)k;
+        return reverse;
+    }
+
     private static KeyboardKey[] Build()
     {
         var map = new KeyboardKey[(int)Key.Count];

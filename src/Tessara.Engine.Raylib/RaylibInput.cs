@@ -31,6 +31,7 @@ public sealed class RaylibInput
 
     private static void FeedButton(InputState input)
     {
+        // raylib keeps only the button's state between frames, so a click shorter than a frame is not seen.
         if (IsMouseButtonPressed(MouseButton.Left))
             input.PressPointer();
         else if (IsMouseButtonReleased(MouseButton.Left))
@@ -49,6 +50,15 @@ public sealed class RaylibInput
                 input.RepeatKey((Key)k);
             if (IsKeyReleased(key))
                 input.ReleaseKey((Key)k);
+        }
+        // raylib queues every press, also one released again before the frame saw the key down.
+        for (var key = (KeyboardKey)GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)GetKeyPressed())
+        {
+            var ours = KeyMap.FromRaylib(key);
+            if (ours == Key.None || IsKeyPressed(key) || IsKeyDown(key))
+                continue;
+            input.PressKey(ours);
+            input.ReleaseKey(ours);
         }
     }
 }

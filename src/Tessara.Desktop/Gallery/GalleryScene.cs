@@ -252,10 +252,10 @@ internal static class GalleryScene
         label.RectLayout.Stretch();
         if (!linkStatus)
             return;
+        // On the card's title line, right of the title, so it never covers the text.
         var status = AddLabel(scene, body, "Link Status", "Press the link.", 22, TextAlignment.Right);
         status.Color = Palette.MutedText;
-        status.VerticalAlignment = VerticalAlignment.Bottom;
-        status.RectLayout.Stretch();
+        status.RectLayout.Band(-(BodyTop - 10), CardTitleHeight - 10);
         label.LinkClicked += url =>
         {
             status.Text = $"Link pressed: {url}";
