@@ -87,8 +87,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawRectOutline(Rect rect, float thickness, Color color)
     {
-        if (IsVisible(color) && thickness > 0 && rect.Width > 0 && rect.Height > 0)
-            DrawRectangleLinesEx(ToRaylib(rect), MathF.Min(thickness, MathF.Min(rect.Width, rect.Height) / 2f), ToRaylib(color));
+        if (!IsVisible(color) || thickness <= 0 || rect.Width <= 0 || rect.Height <= 0)
+            return;
+        // A hairline thinner than a pixel would vanish on some edges and not on others: keep it one pixel wide.
+        thickness = MathF.Min(MathF.Max(thickness, 1f), MathF.Min(rect.Width, rect.Height) / 2f);
+        DrawRectangleLinesEx(ToRaylib(rect), thickness, ToRaylib(color));
     }
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, Color color)
