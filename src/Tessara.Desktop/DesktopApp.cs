@@ -68,6 +68,7 @@ internal static class DesktopApp
     {
         var options = settings.Options;
         Log.Info($"Tessara {AssemblyAppInfo.VersionOf(typeof(DesktopApp).Assembly)}, instance '{folder.Instance}', data folder {folder.Root}");
+        Log.Info($"Server {settings.Server} (embedded server {(options.EmbeddedServer ? "allowed" : "off")})");
 
         var fonts = DesktopFonts.Locate(options.FontPath, SceneRegistry.Texts(), out var fontMessage);
         if (fonts is null)

@@ -158,7 +158,6 @@ public sealed class RaylibWindow : IDisposable
             Input.Feed(host);
             host.Step(frame == 0 ? 0f : delta);
             host.Input.BeginFrame();
-            host.Platform.EndFrame(host.ScreenSize);
             (Audio as RaylibAudioDevice)?.Update();
             var cpu = clock.Elapsed.TotalSeconds - start;
 
