@@ -23,10 +23,10 @@ internal static class StartScene
         backdrop.AddComponent<Image>().Color = Palette.Background;
 
         var title = AddLabel(scene, canvasObject, "Title", Title, 120, bold: true, Palette.Text);
-        title.RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 200), new Vector2(0, -60), new Vector2(0.5f, 1f));
+        title.RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(1400, 160), new Vector2(0, -10), new Vector2(0.5f, 1f));
 
         var line = AddLabel(scene, canvasObject, "Subtitle", Subtitle, 40, bold: false, Palette.MutedText);
-        line.RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(1600, 80), new Vector2(0, 0), new Vector2(0.5f, 0f));
+        line.RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(1600, 80), new Vector2(0, 10), new Vector2(0.5f, 0f));
     }
 
     private static Label AddLabel(Scene scene, SceneObject parent, string name, string text, float size, bool bold, Color color)
