@@ -102,6 +102,7 @@ internal static class DesktopApp
             Audio = audio,
         });
         var host = new EngineHost(window.Renderer, platform);
+        window.Renderer.Attach(host);
         host.Ui.Fonts = fonts.Fonts;
         foreach (var face in fonts.Fonts.Faces)
             window.Renderer.Preload(face);

@@ -9,9 +9,13 @@ namespace Tessara.Engine.Raylib;
 /// <summary>
 /// Draws the engine's primitives into the raylib window, in the window's screen coordinates (raylib maps them to
 /// framebuffer pixels on high-DPI screens). Textures and fonts are loaded on first use and kept until disposal.
+/// Once attached to its host it also renders the world off-screen for captures.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
+    /// <summary>The largest capture side it agrees to render.</summary>
+    public const int MaximumCaptureSide = 8192;
+
     /// <summary>The pixel height fonts are rasterised at; glyphs are scaled from it with bilinear filtering.</summary>
     public const int DefaultFontBaseSize = 96;
 
@@ -26,6 +30,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Vector2[] strip = new Vector2[64];
     private int clipDepth;
     private bool inFrame;
+    private EngineHost? host;
+    private bool capturing;
 
     /// <param name="codepoints">Every code point the game's texts may use; glyphs outside it draw as the font's fallback.</param>
     public RaylibRenderer(IReadOnlyCollection<int> codepoints, int fontBaseSize = DefaultFontBaseSize)
@@ -36,13 +42,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         this.fontBaseSize = fontBaseSize;
     }
 
-    public Vector2 ScreenSize { get; private set; }
+    public Vector2 ScreenSize => capturing ? captureSize : screenSize;
+
+    private Vector2 screenSize;
+    private Vector2 captureSize;
+
+    /// <summary>Lets <see cref="TryCaptureWorld"/> draw the world of <paramref name="engineHost"/>.</summary>
+    public void Attach(EngineHost engineHost) => host = engineHost;
 
     /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
     public bool InFrame => inFrame;
 
     /// <summary>Reads the window size; the window loop calls it before every frame.</summary>
-    internal void RefreshScreenSize() => ScreenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
+    internal void RefreshScreenSize() => screenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
 
     public void BeginFrame(Color clear)
     {
@@ -243,6 +255,56 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
         BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>
+    /// Renders the world pass at <paramref name="width"/> by <paramref name="height"/> into an off-screen target and
+    /// reads it back as RGB rows from the top. The main camera sees a screen of that size while it draws.
+    /// </summary>
+    public bool TryCaptureWorld(int width, int height, out byte[] rgb)
+    {
+        rgb = [];
+        if (host is null || capturing || width <= 0 || height <= 0 || width > MaximumCaptureSide || height > MaximumCaptureSide)
+            return false;
+        var target = LoadRenderTexture(width, height);
+        if (!IsRenderTextureValid(target))
+            return false;
+        var depth = clipDepth;
+        try
+        {
+            if (depth > 0)
+                EndScissorMode();
+            clipDepth = 0;
+            capturing = true;
+            captureSize = new Vector2(width, height);
+            BeginTextureMode(target);
+            ClearBackground(ToRaylib(host.ClearColor));
+            host.World.Draw(this);
+            EndTextureMode();
+        }
+        finally
+        {
+            capturing = false;
+            clipDepth = depth;
+            if (depth > 0)
+                ApplyClip(clipStack[depth - 1]);
+        }
+        var image = LoadImageFromTexture(target.Texture);
+        UnloadRenderTexture(target);
+        try
+        {
+            // Render targets are stored bottom row first.
+            ImageFlipVertical(&image);
+            ImageFormat(&image, PixelFormat.UncompressedR8G8B8);
+            if (image.Data is null || image.Width != width || image.Height != height)
+                return false;
+            rgb = new ReadOnlySpan<byte>(image.Data, width * height * 3).ToArray();
+            return true;
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
     }
 
     /// <summary>Loads every font ahead of the first frame, so the first screen does not stall; false for a font that failed.</summary>

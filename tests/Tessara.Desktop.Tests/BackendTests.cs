@@ -4,6 +4,7 @@ using Tessara.Engine.Raylib;
 
 namespace Tessara.Desktop.Tests;
 
+[Collection(RaylibCollection.Name)]
 public sealed class BackendTests
 {
     [Fact]

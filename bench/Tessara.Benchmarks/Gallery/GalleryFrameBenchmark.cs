@@ -6,7 +6,8 @@ namespace Tessara.Benchmarks.Gallery;
 
 /// <summary>
 /// A steady frame of the gallery (every control, rich text, the world camera) in the headless host: layout is done,
-/// nothing moves, so a frame must allocate nothing. The null renderer's counts show that the frame really drew.
+/// nothing moves, so a frame must allocate nothing, also while the pointer rests on a button. The null renderer's
+/// counts show that the frame really drew.
 /// </summary>
 [MemoryDiagnoser]
 public class GalleryFrameBenchmark
@@ -15,6 +16,10 @@ public class GalleryFrameBenchmark
 
     private HeadlessHost host = null!;
 
+    /// <summary>Whether the pointer rests on the gallery's first button (hover state) or lies outside the window.</summary>
+    [Params(false, true)]
+    public bool PointerOnButton { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -22,6 +27,9 @@ public class GalleryFrameBenchmark
         host.Host.Ui.Fonts = new FontLocator().Locate(GallerySamples.Texts).Fonts ?? FixedMetricsFace.Fonts;
         host.Host.Scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, scene => GalleryScene.Build(scene, glyphProbe: false));
         host.LoadScene(GalleryScene.BuildIndex);
+        host.Step();
+        if (PointerOnButton)
+            host.Input.MovePointer(host.ScreenCenterOf(host.Find("Canvas/Page/Buttons/Body/Press Me")));
         // Past the first layouts and any start-up animation.
         host.Step(120);
     }
