@@ -31,7 +31,21 @@ public sealed class Board
                 }
             }
         }
+        // Neighbours never change: look them up once, so the exploration's inner loop is an array read.
+        var cells = new List<Hexagon>(CellCount);
+        foreach (var cell in Cells())
+        {
+            var neighbours = new Hexagon?[Directions.Count];
+            for (var d = 0; d < Directions.Count; d++)
+                neighbours[d] = ComputeNeighbour(cell.X, cell.Y, (DIRECTIONS)d);
+            cell.AttachToBoard(this, neighbours);
+            cells.Add(cell);
+        }
+        CellsInArrayOrder = [.. cells];
     }
+
+    /// <summary>Every cell in array order (first index outer, second inner), for loops that must not allocate.</summary>
+    public Hexagon[] CellsInArrayOrder { get; }
 
     /// <summary>Raised when a received board state has been applied, links included; once per applied state.</summary>
     public event Action? ConnectionsLoaded;
@@ -70,8 +84,18 @@ public sealed class Board
     /// <summary>The neighbour of <paramref name="hex"/> in <paramref name="direction"/>, or null at the edge.</summary>
     public Hexagon? GetConnectedHexFromDirection(Hexagon hex, DIRECTIONS direction)
     {
-        var x = hex.X;
-        var y = hex.Y;
+        if ((uint)direction < (uint)Directions.Count && hex.NeighboursOn(this) is { } neighbours)
+            return neighbours[(int)direction];
+        if ((uint)direction >= (uint)Directions.Count)
+        {
+            RulesLog.Error("Direction not defined");
+            return null;
+        }
+        return ComputeNeighbour(hex.X, hex.Y, direction);
+    }
+
+    private Hexagon? ComputeNeighbour(int x, int y, DIRECTIONS direction)
+    {
         switch (direction)
         {
             case DIRECTIONS.N:

@@ -33,11 +33,28 @@ public sealed class Hexagon
 
     public bool IsEmpty => OwnerID == EmptyOwner;
 
+    private Board? board;
+    private Hexagon?[]? neighbours;
+    private int builtX;
+    private int builtY;
+
     public void Initialize(int x, int y)
     {
         X = x;
         Y = y;
     }
+
+    internal void AttachToBoard(Board owner, Hexagon?[] table)
+    {
+        board = owner;
+        neighbours = table;
+        builtX = X;
+        builtY = Y;
+    }
+
+    /// <summary>The neighbour table when this cell belongs to <paramref name="owner"/> and still sits where it was built.</summary>
+    internal Hexagon?[]? NeighboursOn(Board owner) =>
+        ReferenceEquals(board, owner) && X == builtX && Y == builtY ? neighbours : null;
 
     /// <summary>Puts a stone of the seat here: the owner becomes the seat and the cell takes its colour.</summary>
     public void PlaceHexagonOnBoard(ISeat player)

@@ -8,18 +8,18 @@ namespace Tessara;
 /// </summary>
 public sealed class HexagonSet : IReadOnlyList<Hexagon>
 {
+    // An army's exploration visits at most four stones and their neighbours, a few dozen cells: a linear
+    // search over a list beats hashing here and allocates nothing once the list has grown.
     private readonly List<Hexagon> ordered;
-    private readonly HashSet<Hexagon> members;
 
     public HexagonSet()
-        : this(16)
+        : this(32)
     {
     }
 
     public HexagonSet(int capacity)
     {
         ordered = new List<Hexagon>(capacity);
-        members = new HashSet<Hexagon>(capacity, ReferenceEqualityComparer.Instance);
     }
 
     public HexagonSet(IEnumerable<Hexagon> hexagons)
@@ -36,18 +36,26 @@ public sealed class HexagonSet : IReadOnlyList<Hexagon>
     /// <summary>Adds the cell at the end; false when it is already in the set.</summary>
     public bool Add(Hexagon hexagon)
     {
-        if (!members.Add(hexagon))
+        if (Contains(hexagon))
             return false;
         ordered.Add(hexagon);
         return true;
     }
 
-    public bool Contains(Hexagon hexagon) => members.Contains(hexagon);
+    public bool Contains(Hexagon hexagon)
+    {
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(ordered);
+        for (var i = 0; i < items.Length; i++)
+        {
+            if (ReferenceEquals(items[i], hexagon))
+                return true;
+        }
+        return false;
+    }
 
     public void Clear()
     {
         ordered.Clear();
-        members.Clear();
     }
 
     public List<Hexagon>.Enumerator GetEnumerator() => ordered.GetEnumerator();

@@ -3,9 +3,9 @@ namespace Tessara;
 /// <summary>The result of exploring an army from one cell.</summary>
 public sealed class HexagonsConnectionInfo
 {
-    private readonly int connectionCounter;
+    private int connectionCounter;
     private readonly HexagonSet connectedHexagons;
-    private readonly Hexagon selectedHexagon;
+    private Hexagon selectedHexagon;
 
     public HexagonsConnectionInfo(int connectionCounter, HexagonSet connectedHexagons, Hexagon selectedHexagon)
     {
@@ -15,6 +15,18 @@ public sealed class HexagonsConnectionInfo
     }
 
     /// <summary>The army's stones found besides the explored cell (0 to 3 for a legal army).</summary>
+    /// <summary>An empty record to be filled again and again by the allocation-free exploration.</summary>
+    public static HexagonsConnectionInfo CreateReusable() => new(0, new HexagonSet(), null!);
+
+    internal void Reset(Hexagon selected)
+    {
+        connectionCounter = 0;
+        connectedHexagons.Clear();
+        selectedHexagon = selected;
+    }
+
+    internal void SetCounter(int counter) => connectionCounter = counter;
+
     public int ConnectionCounter => connectionCounter;
 
     /// <summary>

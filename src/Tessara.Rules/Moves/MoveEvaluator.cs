@@ -131,6 +131,22 @@ public sealed class MoveEvaluator
             : null;
     }
 
+    /// <summary>
+    /// The same test as <see cref="OnTryToPlaceHex(Hexagon, int)"/>, filling <paramref name="into"/> (made by
+    /// <see cref="HexagonsConnectionInfo.CreateReusable"/>) instead of allocating: for loops that test many cells.
+    /// </summary>
+    public bool OnTryToPlaceHex(Hexagon hex, int currentPlayerID, HexagonsConnectionInfo into)
+    {
+        if (currentPlayerID == Hexagon.EmptyOwner)
+            return false;
+        into.Reset(hex);
+        var connectionCounter = 0;
+        hex.Connections.Clear();
+        var legal = CheckConnections(hex, currentPlayerID, into.ConnectedHexagons, ref connectionCounter, true);
+        into.SetCounter(connectionCounter);
+        return legal;
+    }
+
     /// <summary>Explores the army of the stone standing on <paramref name="hex"/>; null for an empty cell.</summary>
     public HexagonsConnectionInfo? ShowSelectedShape(Hexagon hex) => OnTryToPlaceHex(hex, hex.OwnerID);
 
@@ -214,13 +230,10 @@ public sealed class MoveEvaluator
     /// <summary>Whether <paramref name="playerID"/> has at least one empty cell where a stone is legal.</summary>
     public bool IsMoveAvailable(int playerID)
     {
-        for (var x = 0; x < Board.LengthX; x++)
+        foreach (var cell in Board.CellsInArrayOrder)
         {
-            for (var y = 0; y < Board.LengthY; y++)
-            {
-                if (Board.Hexagons[x, y] is { OwnerID: Hexagon.EmptyOwner } cell && IsLegalWithoutLinks(cell, playerID))
-                    return true;
-            }
+            if (cell.OwnerID == Hexagon.EmptyOwner && IsLegalWithoutLinks(cell, playerID))
+                return true;
         }
         return false;
     }
@@ -229,13 +242,10 @@ public sealed class MoveEvaluator
     public List<Hexagon> GetUnavailableMovesSync(int playerID)
     {
         var unavailable = new List<Hexagon>();
-        for (var x = 0; x < Board.LengthX; x++)
+        foreach (var cell in Board.CellsInArrayOrder)
         {
-            for (var y = 0; y < Board.LengthY; y++)
-            {
-                if (Board.Hexagons[x, y] is { OwnerID: Hexagon.EmptyOwner } cell && !IsLegalWithoutLinks(cell, playerID))
-                    unavailable.Add(cell);
-            }
+            if (cell.OwnerID == Hexagon.EmptyOwner && !IsLegalWithoutLinks(cell, playerID))
+                unavailable.Add(cell);
         }
         return unavailable;
     }
