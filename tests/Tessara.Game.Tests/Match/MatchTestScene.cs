@@ -15,11 +15,12 @@ internal sealed class MatchTestScene : IDisposable
     private readonly List<WinType> wins = [];
     private readonly List<WinType> losses = [];
 
-    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, int[]? position = null)
+    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null)
     {
         StorageDataManager.ResetForTests();
         DisplayHelper.ResetForTests();
-        StorageDataManager.SinglePlayerMode = true;
+        StorageDataManager.SinglePlayerMode = client is null;
+        Client = client;
         StorageDataManager.PlayerPropertiesData = profile;
         Audio = new RecordingAudioDevice();
         Platform = PlatformServices.ForTests(audio: Audio);
@@ -32,9 +33,9 @@ internal sealed class MatchTestScene : IDisposable
         Host.LoadScene(1);
         // The first frame runs the engine's start: board, seats, first turn.
         Host.Step();
-        if (position is not null)
-            Apply(position);
     }
+
+    public IMultiplayerClient? Client { get; }
 
     public HeadlessHost Host { get; }
 
@@ -198,6 +199,7 @@ internal sealed class MatchTestScene : IDisposable
         Engine.audioClips = [WinSound, LossSound];
         Engine.scoreToWin = scoreToWin;
         Engine.texts = new TestTexts();
+        Engine.multiplayerClient = Client;
         foreach (var seat in seats)
             seat.gameEngine = Engine;
     }
