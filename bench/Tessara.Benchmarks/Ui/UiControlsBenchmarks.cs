@@ -23,16 +23,16 @@ public class UiControlsBenchmarks
         host.Host.Scenes.Register(0, "controls", scene =>
         {
             var canvas = UiFactory.Canvas(scene).Owner;
-            UiFactory.Button(canvas, "Ok", "OK").Layout.Place(new Vector2(0.2f, 0.2f), new Vector2(320, 64));
-            UiFactory.Toggle(canvas, "Sound", "Sound").Layout.Place(new Vector2(0.2f, 0.4f), new Vector2(400, 48));
-            UiFactory.Slider(canvas, "Volume").Layout.Place(new Vector2(0.2f, 0.6f), new Vector2(480, 44));
-            UiFactory.InputField(canvas, "Name", "Name").Layout.Place(new Vector2(0.6f, 0.2f), new Vector2(560, 64));
+            UiFactory.Button(canvas, "Ok", "OK").RectLayout.Place(new Vector2(0.2f, 0.2f), new Vector2(320, 64));
+            UiFactory.Toggle(canvas, "Sound", "Sound").RectLayout.Place(new Vector2(0.2f, 0.4f), new Vector2(400, 48));
+            UiFactory.Slider(canvas, "Volume").RectLayout.Place(new Vector2(0.2f, 0.6f), new Vector2(480, 44));
+            UiFactory.InputField(canvas, "Name", "Name").RectLayout.Place(new Vector2(0.6f, 0.2f), new Vector2(560, 64));
             var list = UiFactory.ScrollView(canvas, "List", new Vector2(600, 400), fitContent: true);
-            list.Layout.Place(new Vector2(0.6f, 0.6f), new Vector2(600, 400));
+            list.RectLayout.Place(new Vector2(0.6f, 0.6f), new Vector2(600, 400));
             for (var i = 0; i < 20; i++)
             {
                 UiFactory.Button(list.Content!.Owner, "Item" + i, "Item " + i)
-                    .Layout.Place(new Vector2(0.5f, 0), new Vector2(400, 64), new Vector2(0, i * 80), new Vector2(0.5f, 0));
+                    .RectLayout.Place(new Vector2(0.5f, 0), new Vector2(400, 64), new Vector2(0, i * 80), new Vector2(0.5f, 0));
             }
         });
         host.LoadScene(0);

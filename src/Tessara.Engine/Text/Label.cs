@@ -100,14 +100,11 @@ public class Label : UiElement, IPointerClickHandler
     /// <summary>Limits drawing to the label's rectangle.</summary>
     public bool Clip { get; set; }
 
-    /// <summary>The label's rectangle (the base class's <c>Layout</c>, which <see cref="Layout"/> hides).</summary>
-    public UiRect RectLayout => base.Layout;
-
     /// <summary>The text as the player reads it: tags removed, "&lt;br&gt;" as "\n".</summary>
     public string ShownText => Document.ShownText;
 
     /// <summary>The current layout, relative to the rectangle's top-left corner in the label's own units.</summary>
-    public new TextLayout Layout
+    public TextLayout Layout
     {
         get
         {
@@ -239,7 +236,7 @@ public class Label : UiElement, IPointerClickHandler
     /// <summary>The rectangle in the label's own units (canvas size divided by the accumulated scale).</summary>
     private Vector2 LocalBox(out Rect rect, out Vector2 scale)
     {
-        var ui = base.Layout;
+        var ui = RectLayout;
         rect = ui.CanvasRect;
         var s = ui.AccumulatedScale;
         scale = new Vector2(s.X == 0 ? 1 : MathF.Abs(s.X), s.Y == 0 ? 1 : MathF.Abs(s.Y));

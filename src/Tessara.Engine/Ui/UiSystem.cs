@@ -150,7 +150,7 @@ public sealed class UiSystem
                         blocked |= !g.BlocksRaycasts;
                         ignoring = g.IgnoreParentGroups;
                         break;
-                    case RectMask { IsActiveAndEnabled: true } m when !m.Layout.CanvasRect.Contains(p):
+                    case RectMask { IsActiveAndEnabled: true } m when !m.RectLayout.CanvasRect.Contains(p):
                         masked = true;
                         return blocked;
                 }
@@ -173,7 +173,7 @@ public sealed class UiSystem
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case RectMask m when m.IsActiveAndEnabled && !clipped:
-                    var clip = m.Layout.CanvasRect.Scale(ScaleFactor);
+                    var clip = m.RectLayout.CanvasRect.Scale(ScaleFactor);
                     renderer.PushClip(clip);
                     clipped = true;
                     break;
@@ -228,7 +228,7 @@ public sealed class UiSystem
                     blocked = (g.IgnoreParentGroups ? false : blocked) || !g.BlocksRaycasts;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
-                    if (!m.Layout.CanvasRect.Contains(p))
+                    if (!m.RectLayout.CanvasRect.Contains(p))
                         return;
                     break;
             }

@@ -17,7 +17,7 @@ public class LabelTests
             if (inButton)
             {
                 parent = scene.CreateObject("Button", canvas);
-                parent.AddComponent<ClickCounter>().Layout.Place(Vector2.Zero, new Vector2(400, 100), new Vector2(100, 100));
+                parent.AddComponent<ClickCounter>().RectLayout.Place(Vector2.Zero, new Vector2(400, 100), new Vector2(100, 100));
             }
             var obj = scene.CreateObject("Caption", parent);
             label = obj.AddComponent<Label>();

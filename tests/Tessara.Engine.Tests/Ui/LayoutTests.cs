@@ -97,7 +97,7 @@ public class LayoutTests
         var host = TestScenes.Start(scene =>
         {
             var canvas = scene.AddCanvas("Canvas");
-            fill = scene.AddFill("Fill", canvas.Owner).Layout;
+            fill = scene.AddFill("Fill", canvas.Owner).RectLayout;
             corner = scene.CreateObject("Corner", canvas.Owner).AddComponent<UiRect>().Place(Vector2.One, new Vector2(100, 100));
         });
         _ = fill.CanvasRect;

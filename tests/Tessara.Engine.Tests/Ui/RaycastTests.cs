@@ -233,7 +233,7 @@ public class RaycastTests
         Assert.Equal(["Tooltip"], host.HitsAt(Middle));
         group.BlocksRaycasts = true;
         var mask = host.Find("Outer/Panel/Inner").AddComponent<RectMask>();
-        mask.Layout.Place(UiFixture.Center, new Vector2(20, 20));
+        mask.RectLayout.Place(UiFixture.Center, new Vector2(20, 20));
         Assert.Equal(["Tooltip", "Panel"], host.HitsAt(Middle + new Vector2(30, 0)));
         host.Find("Outer/Panel").AddComponent<RectMask>();
         host.Find("Outer/Panel").GetComponent<UiRect>()!.Stretch(0, 0, 1000, 0);

@@ -278,7 +278,7 @@ public class InputField : Selectable, ISelectHandler, IDragHandler
     {
         if (TextComponent is not { } label || label.Alignment != TextAlignment.Left)
             return;
-        var area = (label.Owner.Parent?.GetComponent<UiRect>() ?? Layout).CanvasRect;
+        var area = (label.Owner.Parent?.GetComponent<UiRect>() ?? RectLayout).CanvasRect;
         var rect = label.RectLayout;
         // The anchored position counts in the parent's units; the shift is worked out in canvas units.
         var scale = label.Owner.Parent?.GetComponent<UiRect>()?.AccumulatedScale.X ?? 1f;

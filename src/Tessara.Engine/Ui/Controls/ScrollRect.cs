@@ -52,9 +52,9 @@ public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
     public Vector2 Velocity => velocity;
 
     /// <summary>The layout rectangle of the scroll view's object.</summary>
-    public UiRect Layout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    public UiRect RectLayout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
 
-    private UiRect ViewportRect => Viewport ?? Layout;
+    private UiRect ViewportRect => Viewport ?? RectLayout;
 
     /// <summary>The vertical position: 1 shows the top of the content, 0 its bottom.</summary>
     public float NormalizedPosition

@@ -47,7 +47,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool ApplyColors { get; set; } = true;
 
     /// <summary>The layout rectangle of the control's object.</summary>
-    public UiRect Layout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    public UiRect RectLayout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
 
     /// <summary>Whether the control takes presses now: its own flag and those of the opacity groups above it.</summary>
     public bool IsInteractable => interactable && UiSystem.IsInteractableInGroups(Owner);
@@ -60,7 +60,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     protected internal override void Awake()
     {
         TargetGraphic ??= Owner.GetComponent<UiElement>();
-        _ = Layout;
+        _ = RectLayout;
     }
 
     protected internal override void OnEnable() => RefreshState();

@@ -142,7 +142,7 @@ public class Slider : Selectable, IDragHandler
 
     private void SetFromPointer(Vector2 canvasPoint)
     {
-        var track = (TrackRect ?? Layout).CanvasRect;
+        var track = (TrackRect ?? RectLayout).CanvasRect;
         if (track.Width <= 0)
             return;
         NormalizedValue = (canvasPoint.X - track.X) / track.Width;

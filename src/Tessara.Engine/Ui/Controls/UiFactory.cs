@@ -5,7 +5,7 @@ namespace Tessara.Engine;
 /// <summary>
 /// Builds the common controls as object trees with the default look of <see cref="UiTheme"/>, so a scene builder
 /// makes each in one line. Every control is centred in its parent at a readable size; move it with its
-/// <see cref="UiRect"/> (for example <c>UiFactory.Button(panel, "Ok", "OK").Layout.Place(...)</c>).
+/// <see cref="UiRect"/> (for example <c>UiFactory.Button(panel, "Ok", "OK").RectLayout.Place(...)</c>).
 /// </summary>
 public static class UiFactory
 {
@@ -77,7 +77,7 @@ public static class UiFactory
     {
         var row = Image(parent, name, Color.Clear, new Vector2(width, UiTheme.ToggleSize));
         var (box, mark) = ToggleBox(row.Owner, "Box", new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
-        box.Layout.Place(new Vector2(0, 0.5f), new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
+        box.RectLayout.Place(new Vector2(0, 0.5f), new Vector2(UiTheme.ToggleSize, UiTheme.ToggleSize));
         box.RaycastTarget = false;
         var label = Label(row.Owner, "Label", caption, UiTheme.FontSize, TextAlignment.Left);
         label.RectLayout.Stretch(UiTheme.ToggleSize + 16, 0, 0, 0);
@@ -107,7 +107,7 @@ public static class UiFactory
         var box = Image(parent, name, UiTheme.Field, size);
         box.CornerRadius = UiTheme.CornerRadius * 0.6f;
         var mark = Image(box.Owner, "Checkmark", UiTheme.Accent, Vector2.Zero);
-        mark.Layout.Stretch(10, 10, 10, 10);
+        mark.RectLayout.Stretch(10, 10, 10, 10);
         mark.CornerRadius = UiTheme.CornerRadius * 0.35f;
         mark.RaycastTarget = false;
         return (box, mark);
@@ -132,9 +132,9 @@ public static class UiFactory
         var handleSize = UiTheme.SliderHeight - 4f;
 
         var background = Image(root.Owner, "Background", UiTheme.Track, Vector2.Zero);
-        background.Layout.AnchorMin = new Vector2(0, 0.5f);
-        background.Layout.AnchorMax = new Vector2(1, 0.5f);
-        background.Layout.SizeDelta = new Vector2(0, trackHeight);
+        background.RectLayout.AnchorMin = new Vector2(0, 0.5f);
+        background.RectLayout.AnchorMax = new Vector2(1, 0.5f);
+        background.RectLayout.SizeDelta = new Vector2(0, trackHeight);
         background.CornerRadius = trackHeight / 2f;
         background.RaycastTarget = false;
 
@@ -149,7 +149,7 @@ public static class UiFactory
         // The handle's centre travels between half a handle from either end, so it never leaves the track.
         var handleArea = Rect(root.Owner, "Handle Slide Area").Stretch(handleSize / 2f, 0, handleSize / 2f, 0);
         var handle = Image(handleArea.Owner, "Handle", UiTheme.Handle, Vector2.Zero);
-        handle.Layout.SizeDelta = new Vector2(handleSize, handleSize - UiTheme.SliderHeight);
+        handle.RectLayout.SizeDelta = new Vector2(handleSize, handleSize - UiTheme.SliderHeight);
         handle.CornerRadius = handleSize / 2f;
         handle.RaycastTarget = false;
 
@@ -159,8 +159,8 @@ public static class UiFactory
         slider.HighlightedColor = UiTheme.HandleHighlighted;
         slider.PressedColor = UiTheme.HandlePressed;
         slider.DisabledColor = UiTheme.Disabled;
-        slider.FillRect = fill.Layout;
-        slider.HandleRect = handle.Layout;
+        slider.FillRect = fill.RectLayout;
+        slider.HandleRect = handle.RectLayout;
         slider.TrackRect = handleArea;
         slider.MinValue = min;
         slider.MaxValue = max;
@@ -191,14 +191,14 @@ public static class UiFactory
         track.SizeDelta = new Vector2(UiTheme.ScrollbarWidth, -16);
         track.AnchoredPosition = new Vector2(-8, 0);
         var handle = Image(track.Owner, "Handle", UiTheme.Scrollbar, Vector2.Zero);
-        handle.Layout.Stretch();
+        handle.RectLayout.Stretch();
         handle.CornerRadius = UiTheme.ScrollbarWidth / 2f;
         handle.RaycastTarget = false;
 
         var scroll = root.Owner.AddComponent<ScrollRect>();
         scroll.Viewport = viewport;
         scroll.Content = content;
-        scroll.VerticalScrollbar = handle.Layout;
+        scroll.VerticalScrollbar = handle.RectLayout;
         scroll.FitContentToChildren = fitContent;
         return scroll;
     }

@@ -70,8 +70,8 @@ public class ButtonTests
         var clicks = new List<string>();
         var host = UiScene.Build(canvas =>
         {
-            UiFactory.Button(canvas, "A").Layout.Place(new Vector2(0.25f, 0.5f), new Vector2(300, 64));
-            UiFactory.Button(canvas, "B").Layout.Place(new Vector2(0.75f, 0.5f), new Vector2(300, 64));
+            UiFactory.Button(canvas, "A").RectLayout.Place(new Vector2(0.25f, 0.5f), new Vector2(300, 64));
+            UiFactory.Button(canvas, "B").RectLayout.Place(new Vector2(0.75f, 0.5f), new Vector2(300, 64));
             AddListeners(canvas, clicks);
         });
         var a = host.ScreenCenterOf(host.Find("Canvas/A"));
@@ -153,7 +153,7 @@ public class ButtonTests
             second.RequireComponent<UiRect>().Stretch(0, 200, 0, 0);
         });
         host.Find<Button>("Canvas/First/Ok").OnClick.AddListener(() => onlyFirst++);
-        host.Find<Button>("Canvas/First/Ok").Layout.Place(new Vector2(0.5f, 0.1f), new Vector2(300, 64));
+        host.Find<Button>("Canvas/First/Ok").RectLayout.Place(new Vector2(0.5f, 0.1f), new Vector2(300, 64));
 
         host.Press("Canvas/Second/Ok");
         Assert.Equal((1, 0), (shared, onlyFirst));

@@ -9,15 +9,15 @@ public class InputFieldTests
         return UiScene.Build(canvas =>
         {
             var field = UiFactory.InputField(canvas, "Name", "Your name");
-            field.Layout.Place(new Vector2(0.5f, 0.3f), new Vector2(800, 64));
+            field.RectLayout.Place(new Vector2(0.5f, 0.3f), new Vector2(800, 64));
             if (endEdits is not null)
                 field.OnEndEdit.AddListener(endEdits.Add);
             if (changes is not null)
                 field.OnValueChanged.AddListener(changes.Add);
             setup?.Invoke(field);
             var other = UiFactory.InputField(canvas, "Other");
-            other.Layout.Place(new Vector2(0.5f, 0.6f), new Vector2(800, 64));
-            UiFactory.Button(canvas, "Ok").Layout.Place(new Vector2(0.5f, 0.85f), new Vector2(300, 64));
+            other.RectLayout.Place(new Vector2(0.5f, 0.6f), new Vector2(800, 64));
+            UiFactory.Button(canvas, "Ok").RectLayout.Place(new Vector2(0.5f, 0.85f), new Vector2(300, 64));
         });
     }
 
@@ -279,7 +279,7 @@ public class InputFieldTests
     [Fact]
     public void A_text_longer_than_the_field_slides_so_the_caret_stays_in_view()
     {
-        var host = Build(f => f.Layout.SizeDelta = new Vector2(300, 64));
+        var host = Build(f => f.RectLayout.SizeDelta = new Vector2(300, 64));
         var field = Field(host);
         var label = field.TextComponent!;
         var area = host.Find<UiRect>("Canvas/Name/Text Area").CanvasRect;

@@ -16,7 +16,7 @@ public class ScrollRectTests
             {
                 var name = $"Item{i}";
                 var b = UiFactory.Button(scroll.Content!.Owner, name, new Vector2(400, 80));
-                b.Layout.Place(new Vector2(0.5f, 0f), new Vector2(400, 80), new Vector2(0, (i * 100) + 10), new Vector2(0.5f, 0f));
+                b.RectLayout.Place(new Vector2(0.5f, 0f), new Vector2(400, 80), new Vector2(0, (i * 100) + 10), new Vector2(0.5f, 0f));
                 b.OnClick.AddListener(() => clicks.Add(name));
             }
         });
@@ -156,7 +156,7 @@ public class ScrollRectTests
             var scroll = UiFactory.ScrollView(canvas, "List", new Vector2(816, 616), fitContent: true);
             scroll.ContentPadding = 20;
             var item = UiFactory.Image(scroll.Content!.Owner, "Item", Color.White, new Vector2(100, 100));
-            item.Layout.Place(new Vector2(0.5f, 0f), new Vector2(100, 100), new Vector2(0, 300), new Vector2(0.5f, 0f));
+            item.RectLayout.Place(new Vector2(0.5f, 0f), new Vector2(100, 100), new Vector2(0, 300), new Vector2(0.5f, 0f));
         });
         var scroll = Scroll(host);
         var bar = scroll.VerticalScrollbar!;

@@ -44,7 +44,7 @@ public class ToggleTests
             foreach (var (name, x) in new[] { ("A", 0.3f), ("B", 0.5f), ("C", 0.7f) })
             {
                 var t = UiFactory.Toggle(canvas, name, isOn: name == "A", group: group);
-                t.Layout.Place(new Vector2(x, 0.5f), new Vector2(48, 48));
+                t.RectLayout.Place(new Vector2(x, 0.5f), new Vector2(48, 48));
                 t.OnValueChanged.AddListener(on => events.Add($"{name}{(on ? "+" : "-")}"));
             }
         });

@@ -12,9 +12,9 @@ public class UiFactoryTests
         {
             var panel = UiFactory.Panel(canvas, "Panel", new Vector2(1600, 900));
             var ok = UiFactory.Button(panel.Owner, "Ok", "Play");
-            ok.Layout.Place(new Vector2(0.5f, 0.1f), new Vector2(320, 64));
+            ok.RectLayout.Place(new Vector2(0.5f, 0.1f), new Vector2(320, 64));
             ok.OnClick.AddListener(() => clicks++);
-            UiFactory.Toggle(panel.Owner, "Sound", "Sound effects", isOn: true).Layout.Place(new Vector2(0.5f, 0.3f), new Vector2(400, 48));
+            UiFactory.Toggle(panel.Owner, "Sound", "Sound effects", isOn: true).RectLayout.Place(new Vector2(0.5f, 0.3f), new Vector2(400, 48));
             UiFactory.Label(panel.Owner, "Title", "<b>Settings</b>").RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 60));
         });
 
@@ -38,7 +38,7 @@ public class UiFactoryTests
     {
         var template = new SceneObject("Row");
         template.AddComponent<UiRect>().Stretch();
-        UiFactory.InputField(template, "Field", "Type here").Layout.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 64));
+        UiFactory.InputField(template, "Field", "Type here").RectLayout.Place(new Vector2(0.5f, 0.5f), new Vector2(600, 64));
 
         var host = UiScene.Build(canvas =>
         {
