@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -61,7 +62,7 @@ public sealed partial class GameEngine
         var profile = StorageDataManager.PlayerPropertiesData ?? new PlayerProperties();
         var badge = DrawOtherThan(badgesHolder?.Count ?? 0, profile.myBadgeID, "badge");
         var color = DrawOtherThan(colorsHolder?.Count ?? 0, profile.myColorID, "colour");
-        var name = texts?.Nemesis ?? string.Empty;
+        var name = LanguageChanger.TextRequest(STRINGID.Nemesis);
         return new PlayerProperties(badge, color, name, profile.winMatch, profile.looseMatch);
     }
 

@@ -34,9 +34,6 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     /// <summary>The score goal; the rules shown to the players state 20.</summary>
     public int scoreToWin = 20;
 
-    /// <summary>The texts the match writes itself.</summary>
-    public IMatchTexts? texts;
-
     /// <summary>The real-time service's client of an online match; none in Hot Seats.</summary>
     public IMultiplayerClient? multiplayerClient;
 
@@ -69,8 +66,6 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     public IBadgeTable? BadgesHolder => badgesHolder;
 
     public IColorTable? ColorsHolder => colorsHolder;
-
-    public IMatchTexts? Texts => texts;
 
     /// <summary>The enumerator over <see cref="players"/>; its current element holds the turn.</summary>
     public IEnumerator<Player>? PlayerEnum => playerEnum;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -30,12 +31,5 @@ public sealed partial class Player
     /// <summary>Fires the score text's "Bump".</summary>
     public void BumpTmpScore() => scoreAnimator?.SetTrigger(BumpTrigger);
 
-    private void ShowScore(int value)
-    {
-        if (tmpScore is null)
-            return;
-        tmpScore.Text = gameEngine?.Texts is { } texts
-            ? texts.ScoreWithValue(value)
-            : value.ToString(CultureInfo.InvariantCulture);
-    }
+    private void ShowScore(int value) => scoreText?.SetText(STRINGID.Score_With_Value, value);
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -23,8 +24,11 @@ public sealed partial class Player : Component, ISeat
     public Label? tmpNickname;
     public Label? tmpTurnState;
 
-    /// <summary>The score text; its object carries the animator with the "Bump" trigger.</summary>
+    /// <summary>The score text; its object carries the localised-text component and the animator with the "Bump" trigger.</summary>
     public Label? tmpScore;
+
+    /// <summary>The score text's localised-text component; found on (or added to) the score text's object when not set.</summary>
+    public LanguageChangerComponent? scoreText;
 
     /// <summary>The score's animator; found on the score text's object when not set.</summary>
     public Animator? scoreAnimator;
@@ -32,15 +36,15 @@ public sealed partial class Player : Component, ISeat
     public Image? imageColorDeterminantHex;
     public Image? imageBadgeDeterminantHex;
 
-    /// <summary>The shine on the badge while the seat holds the turn.</summary>
-    public IShineEffect? badgeShine;
+    /// <summary>The shine on the badge while the seat holds the turn; found on the badge image's object when not set.</summary>
+    public UiShine? badgeShine;
 
     public Button? buttonConfirmMove;
     public Button? buttonFastForward;
     public Button? repeatLastMoveButton;
 
     /// <summary>Flashed when a move cannot be sent for want of a connection.</summary>
-    public IFlashPanel? connectionWarningPanel;
+    public UIFader? connectionWarningPanel;
 
     public GameEngine? gameEngine;
 
@@ -189,6 +193,9 @@ public sealed partial class Player : Component, ISeat
     protected override void Awake()
     {
         scoreAnimator ??= tmpScore?.Owner.GetComponent<Animator>();
+        badgeShine ??= imageBadgeDeterminantHex?.Owner.GetComponent<UiShine>();
+        if (tmpScore is not null)
+            scoreText ??= tmpScore.Owner.GetComponent<LanguageChangerComponent>() ?? tmpScore.Owner.AddComponent<LanguageChangerComponent>();
         ShowScore(0);
         MainMenuGamePanelManager.Win += OnWin;
     }
@@ -298,10 +305,14 @@ public sealed partial class Player : Component, ISeat
 
     public void ToggleActivity(bool state) => ChangePlayerUIColor(state);
 
-    /// <summary>Gives the turn label a text of its own.</summary>
+    /// <summary>Gives the turn label a fixed text of its own, which a change of language leaves as it is.</summary>
     public void SetTurnStateText(string text)
     {
-        if (tmpTurnState is not null)
+        if (tmpTurnState is null)
+            return;
+        if (tmpTurnState.Owner.GetComponent<LanguageChangerComponent>() is { } localised)
+            localised.ForceText(text);
+        else
             tmpTurnState.Text = text;
     }
 

@@ -8,7 +8,7 @@ public sealed class TimeGradientController : Component
     public const float multiplyValue = 0.113f;
 
     /// <summary>The gradient on the interface element; set in the scene.</summary>
-    public IGradientEffect? gradient;
+    public UiGradient? gradient;
 
     /// <summary>Where the local time is read; the system's clock unless a test sets another.</summary>
     public TimeProvider clock = TimeProvider.System;

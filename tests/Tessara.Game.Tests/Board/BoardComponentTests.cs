@@ -1,6 +1,6 @@
 using System.Numerics;
 using Tessara.Engine;
-using Tessara.Game.Tests.Match;
+using Tessara.Game.Tests.MatchScene;
 
 namespace Tessara.Game.Tests.BoardScene;
 

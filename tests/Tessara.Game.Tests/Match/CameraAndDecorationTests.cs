@@ -1,7 +1,7 @@
 using System.Numerics;
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Camera fitting across screen turns, and the decorative components of the scene.</summary>
 [Collection(GameStateCollection.Name)]
@@ -59,11 +59,6 @@ public sealed class CameraAndDecorationTests
         public override DateTimeOffset GetUtcNow() => new(2026, 6, 1, hour, 30, 0, TimeSpan.Zero);
     }
 
-    private sealed class Gradient : IGradientEffect
-    {
-        public float Offset { get; set; } = -5f;
-    }
-
     [Theory]
     [InlineData(18, 0.113f)]
     [InlineData(23, 0.678f)]
@@ -76,10 +71,13 @@ public sealed class CameraAndDecorationTests
     public void The_time_gradient_follows_the_local_hour(int hour, float expected)
     {
         var host = new HeadlessHost();
-        var gradient = new Gradient();
+        UiGradient gradient = null!;
         host.Host.Scenes.Register(1, "Gradient", scene =>
         {
-            var controller = scene.CreateObject("Sky").AddComponent<TimeGradientController>();
+            var sky = scene.CreateObject("Sky");
+            gradient = sky.AddComponent<UiGradient>();
+            gradient.Offset = -5f;
+            var controller = sky.AddComponent<TimeGradientController>();
             controller.gradient = gradient;
             controller.clock = new FixedClock(hour);
         });

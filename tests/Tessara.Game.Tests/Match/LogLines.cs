@@ -1,6 +1,6 @@
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Collects the engine log's lines while it lives.</summary>
 internal sealed class LogLines : ILogSink, IDisposable

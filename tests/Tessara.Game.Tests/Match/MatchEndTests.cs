@@ -1,6 +1,6 @@
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Every end of a Hot Seats match: the score goal, a seat without a legal cell, a clock run out, surrender.</summary>
 [Collection(GameStateCollection.Name)]

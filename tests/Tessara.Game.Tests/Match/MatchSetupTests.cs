@@ -1,6 +1,6 @@
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 [Collection(GameStateCollection.Name)]
 public sealed class MatchSetupTests

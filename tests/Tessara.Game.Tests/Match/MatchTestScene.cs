@@ -1,7 +1,8 @@
 using System.Numerics;
+using LanguageChangerH;
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>
 /// A game scene for tests, built from the match's and the board's components: camera, board, ring, turn clock, two
@@ -19,6 +20,7 @@ internal sealed class MatchTestScene : IDisposable
     {
         StorageDataManager.ResetForTests();
         DisplayHelper.ResetForTests();
+        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
         StorageDataManager.SinglePlayerMode = client is null;
         Client = client;
         StorageDataManager.PlayerPropertiesData = profile;
@@ -198,7 +200,6 @@ internal sealed class MatchTestScene : IDisposable
         Engine.audioSource = music;
         Engine.audioClips = [WinSound, LossSound];
         Engine.scoreToWin = scoreToWin;
-        Engine.texts = new TestTexts();
         Engine.multiplayerClient = Client;
         foreach (var seat in seats)
             seat.gameEngine = Engine;
@@ -219,24 +220,23 @@ internal sealed class MatchTestScene : IDisposable
         seat.tmpTurnState.RectLayout.Band(300, 80);
         seat.tmpTurnState.Owner.SetActive(false);
         seat.imageColorDeterminantHex = UiFactory.Image(panel.Owner, "Color", Color.White, new Vector2(80, 80));
-        seat.imageColorDeterminantHex.Layout.Place(new Vector2(0.25f, 0.5f), new Vector2(80, 80));
+        seat.imageColorDeterminantHex.RectLayout.Place(new Vector2(0.25f, 0.5f), new Vector2(80, 80));
         seat.imageBadgeDeterminantHex = UiFactory.Image(panel.Owner, "Badge", Color.White, new Vector2(80, 80));
-        seat.imageBadgeDeterminantHex.Layout.Place(new Vector2(0.75f, 0.5f), new Vector2(80, 80));
+        seat.imageBadgeDeterminantHex.RectLayout.Place(new Vector2(0.75f, 0.5f), new Vector2(80, 80));
         seat.buttonConfirmMove = UiFactory.Button(panel.Owner, "End_Turn", "End turn", new Vector2(300, 90));
-        seat.buttonConfirmMove.Layout.Place(new Vector2(0.5f, 0.65f), new Vector2(300, 90));
+        seat.buttonConfirmMove.RectLayout.Place(new Vector2(0.5f, 0.65f), new Vector2(300, 90));
         seat.repeatLastMoveButton = UiFactory.Button(panel.Owner, "Show_Last_Move", "Show last move", new Vector2(300, 90));
-        seat.repeatLastMoveButton.Layout.Place(new Vector2(0.5f, 0.77f), new Vector2(300, 90));
+        seat.repeatLastMoveButton.RectLayout.Place(new Vector2(0.5f, 0.77f), new Vector2(300, 90));
         seat.buttonFastForward = UiFactory.Button(panel.Owner, "FastForward", ">>", new Vector2(300, 90));
-        seat.buttonFastForward.Layout.Place(new Vector2(0.5f, 0.89f), new Vector2(300, 90));
+        seat.buttonFastForward.RectLayout.Place(new Vector2(0.5f, 0.89f), new Vector2(300, 90));
+        var warning = UiFactory.Image(panel.Owner, "ConnectionWarning", Color.Yellow, new Vector2(300, 60));
+        warning.RaycastTarget = false;
+        var warningGroup = warning.Owner.AddComponent<OpacityGroup>();
+        warningGroup.Alpha = 0f;
+        seat.connectionWarningPanel = warning.Owner.AddComponent<UIFader>();
+        seat.connectionWarningPanel.UiElement = warningGroup;
         seat.mask = WorldSystem.LayerBit(CellLayer);
         return seat;
-    }
-
-    internal sealed class TestTexts : IMatchTexts
-    {
-        public string Nemesis => "Nemesis";
-
-        public string ScoreWithValue(int score) => "Score: " + score.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     internal sealed class TestBadges(int count) : IBadgeTable

@@ -1,7 +1,7 @@
 using MyNetworkConnection;
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>The parts of an online match that stand on the real-time client alone.</summary>
 [Collection(GameStateCollection.Name)]
@@ -47,6 +47,54 @@ public sealed class OnlineBranchTests
         Assert.Equal(1, match.Clock.Turn);
         Assert.True(local.MyTurn);
         Assert.Equal("room-1", StorageDataManager.PlayerLastRoomName);
+    }
+
+    [Fact]
+    public void Without_a_connection_a_confirmation_flashes_the_warning_and_the_seat_keeps_its_turn()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+        match.Engine.InitialPreparation();
+        var local = match.Seats[0];
+        var warning = local.connectionWarningPanel!.UiElement!;
+        ((TestReachability)match.Platform.Reachability).IsReachable = false;
+
+        match.DoubleTap(match.Cell(6, 6));
+        match.Host.StepSeconds(0.3f);
+
+        Assert.True(warning.Alpha > 0.5f);
+        Assert.True(local.MyTurn);
+        Assert.Same(match.Cell(6, 6), local.WantedHexagon);
+        Assert.Equal(1, match.Engine.Round);
+        Assert.DoesNotContain(client.RoomWrites, write => write.Key is "GameState" or "LastMove");
+
+        match.Host.StepSeconds(1.5f);
+        Assert.Equal(0f, warning.Alpha);
+    }
+
+    [Fact]
+    public void A_confirmed_online_move_writes_the_board_then_the_move_and_the_clocks_and_scores_after_it()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+        match.Engine.InitialPreparation();
+        var (local, other) = (match.Seats[0], match.Seats[1]);
+        client.RoomWrites.Clear();
+
+        match.DoubleTap(match.Cell(6, 6));
+        match.Host.Step();
+
+        Assert.Equal(
+            ["GameState", "LastMove", "PreviousTurnDuration", "PreviousScore", "CurrentTurnDuration", "CurrentScore"],
+            client.RoomWrites.Select(write => write.Key));
+        var state = (int[])client.Room["GameState"]!;
+        Assert.Equal(local.ID, state[(6 * match.Board.LengthY) + 6]);
+        Assert.Equal(new object[] { 1, 6, 6 }, (object[])client.Room["LastMove"]!);
+        Assert.Equal(local.SecondsRemaining, (float)client.Room["PreviousTurnDuration"]!);
+        Assert.InRange(local.SecondsRemaining, 180f + 10f - 0.5f, 180f + 10f);
+        Assert.Equal(2, match.Clock.Turn);
+        Assert.True(other.MyTurn);
+        Assert.False(match.Clock.IsStopped);
     }
 
     [Fact]

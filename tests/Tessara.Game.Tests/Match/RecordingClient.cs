@@ -1,4 +1,4 @@
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>A real-time client that keeps the room and its players in memory and records every write.</summary>
 internal sealed class RecordingClient : IMultiplayerClient

@@ -1,6 +1,6 @@
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>What a seat's panel and the board show: the clock text, the not-allowed marks and the repeat-last-move button.</summary>
 [Collection(GameStateCollection.Name)]
@@ -29,6 +29,22 @@ public sealed class SeatDisplayTests
 
         match.Seats[0].ModifyTurnDuration(65.5f);
         Assert.Equal("01:05", match.ClockText(match.Seats[0]));
+    }
+
+    [Fact]
+    public void The_score_text_follows_a_change_of_language()
+    {
+        using var match = new MatchTestScene();
+        try
+        {
+            LanguageChangerH.LanguageChanger.ChangeLanguage(LanguageChangerH.Language.PL, updateComponents: true);
+            Assert.Equal("Punkty: 0", match.ScoreText(match.Seats[0]));
+        }
+        finally
+        {
+            LanguageChangerH.LanguageChanger.ChangeLanguage(LanguageChangerH.Language.EN, updateComponents: true);
+        }
+        Assert.Equal("Score: 0", match.ScoreText(match.Seats[0]));
     }
 
     // Four stones in a line far from the moves below: the cells round them would make five.

@@ -1,6 +1,6 @@
 using Tessara.Engine;
 
-namespace Tessara.Game.Tests.Match;
+namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Taps on the board: the tentative stone, its confirmation by a double tap, withdrawal and illegal cells.</summary>
 [Collection(GameStateCollection.Name)]
