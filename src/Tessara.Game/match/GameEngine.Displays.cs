@@ -104,8 +104,8 @@ public sealed partial class GameEngine : IMoveDisplay
             var army = animatedHex[i];
             ToggleHighlightShape(army, true);
             ColorRing(opponentShape, opponentPlayer.HexColor);
-            var replay = StorageDataManager.Rejoin;
-            if (!replay)
+            // A replay after a reconnection shows the restored score without counting up.
+            if (!StorageDataManager.Rejoin)
                 currentPlayer.BumpTmpScore();
             yield return DisplayStep;
             ToggleHighlightShape(army, false);

@@ -137,6 +137,8 @@ public sealed partial class Player : Component, ISeat
         color = playerColor;
         this.turnManager = turnManager;
         BindButtons();
+        // Nothing to confirm before a stone is placed.
+        SetConfirmButtonEnabled(false);
         if (!subscribed)
         {
             GameEngine.PlaceHexResult += OnPlaceHexResult;

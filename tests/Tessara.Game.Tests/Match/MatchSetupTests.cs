@@ -17,6 +17,7 @@ public sealed class MatchSetupTests
         Assert.True(first.MyTurn);
         Assert.False(second.MyTurn);
         Assert.True(first.tmpTurnState!.Owner.ActiveSelf);
+        Assert.False(first.buttonConfirmMove!.Interactable);
         Assert.False(second.tmpTurnState!.Owner.ActiveSelf);
         Assert.Equal("10:00", match.ClockText(second));
         Assert.Equal("Score: 0", match.ScoreText(first));

@@ -82,6 +82,33 @@ public sealed class MoveDisplayTests
     }
 
     [Fact]
+    public void A_replayed_battle_after_a_reconnection_shows_the_restored_score_without_the_bump_and_clears_the_replay_flag()
+    {
+        using var match = new MatchTestScene();
+        var (first, second) = (match.Seats[0], match.Seats[1]);
+        match.Apply(match.State((7, 3, second.ID), (7, 4, second.ID), (7, 5, second.ID), (7, 6, second.ID)));
+        var animator = first.tmpScore!.Owner.GetComponent<Animator>()!;
+        first.Score = 5;
+        StorageDataManager.Rejoin = true;
+
+        var info = match.Engine.OnTryToPlaceHex(match.Cell(6, 6), first.ID)!;
+        match.Engine.ExecutePlaceHexOnBoard(info, first);
+        match.Host.StepSeconds(1.1f);
+
+        Assert.Equal(5, first.Score);
+        Assert.False(animator.IsPlaying);
+        Assert.True(StorageDataManager.Rejoin);
+        // The device's own move replayed: the seat does not pass the turn again.
+        Assert.Equal(1, match.Engine.Round);
+
+        match.Host.StepSeconds(1f);
+
+        Assert.Equal("Score: 5", match.ScoreText(first));
+        Assert.False(StorageDataManager.Rejoin);
+        Assert.False(first.IsAnimationPerform);
+    }
+
+    [Fact]
     public void The_preview_of_a_tentative_stone_shows_the_armies_it_would_defeat_and_removes_nothing()
     {
         using var match = new MatchTestScene();
