@@ -60,8 +60,8 @@ public sealed partial class GameEngine
     public PlayerProperties CreateRandomOpponent()
     {
         var profile = StorageDataManager.PlayerPropertiesData ?? new PlayerProperties();
-        var badge = DrawOtherThan(badgesHolder?.Count ?? 0, profile.myBadgeID, "badge");
-        var color = DrawOtherThan(colorsHolder?.Count ?? 0, profile.myColorID, "colour");
+        var badge = DrawOtherThan(BadgesHolder.Count, profile.myBadgeID, "badge");
+        var color = DrawOtherThan(ColorsHolder.Count, profile.myColorID, "colour");
         var name = LanguageChanger.TextRequest(STRINGID.Nemesis);
         return new PlayerProperties(badge, color, name, profile.winMatch, profile.looseMatch);
     }

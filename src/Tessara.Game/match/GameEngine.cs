@@ -1,3 +1,4 @@
+using Shop;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -22,8 +23,11 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     public Player[] players = [];
 
     public TurnManager? turnManager;
-    public IBadgeTable? badgesHolder;
-    public IColorTable? colorsHolder;
+    /// <summary>The badge table; the game's own when the scene sets none.</summary>
+    public BadgesDataAssetHandler? badgesHolder;
+
+    /// <summary>The colour table; the game's own when the scene sets none.</summary>
+    public ColorsDataAssetHandler? colorsHolder;
 
     /// <summary>Plays the scene's music; at the end of the match the result sound.</summary>
     public AudioSource? audioSource;
@@ -63,9 +67,9 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
 
     public BoardRulesManager? RulesManager => boardRulesManager;
 
-    public IBadgeTable? BadgesHolder => badgesHolder;
+    public BadgesDataAssetHandler BadgesHolder => badgesHolder ??= ShopTables.Badges;
 
-    public IColorTable? ColorsHolder => colorsHolder;
+    public ColorsDataAssetHandler ColorsHolder => colorsHolder ??= ShopTables.Colors;
 
     /// <summary>The enumerator over <see cref="players"/>; its current element holds the turn.</summary>
     public IEnumerator<Player>? PlayerEnum => playerEnum;

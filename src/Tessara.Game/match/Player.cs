@@ -1,5 +1,6 @@
 using System.Globalization;
 using LanguageChangerH;
+using Shop;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -159,19 +160,18 @@ public sealed partial class Player : Component, ISeat
     /// <summary>The colour of the colour-table entry with this id; the first entry's colour when there is none.</summary>
     public Color GetPlayerColorByColorID(int colorID)
     {
-        if (gameEngine?.ColorsHolder is not { } table)
+        if (gameEngine?.ColorsHolder is not { Count: > 0 } table)
             return Color.White;
-        return table.TryGetColor(colorID, out var found) ? found : table.FirstColor;
+        return (table.Find(colorID) ?? table.ColorsPropertiesList[0]).HexColor;
     }
 
     /// <summary>Shows the profile's badge, the seat's colour and the name. Stones of a white seat are red (id 0) or blue.</summary>
     public void InitializePlayerUI(PlayerProperties? playerProperties)
     {
-        if (gameEngine?.BadgesHolder is { } badges)
+        if (gameEngine?.BadgesHolder is { Count: > 0 } badges)
         {
-            badgeSprite = playerProperties is not null && badges.TryGetBadgeSprite(playerProperties.myBadgeID, out var sprite)
-                ? sprite
-                : badges.FirstBadgeSprite;
+            var entry = (playerProperties is null ? null : badges.Find(playerProperties.myBadgeID)) ?? badges.BadgesPropertiesList[0];
+            badgeSprite = entry.SpriteBadge;
         }
         if (imageBadgeDeterminantHex is not null)
             imageBadgeDeterminantHex.Texture = badgeSprite;

@@ -40,7 +40,7 @@ public sealed class MatchSetupTests
             Assert.Equal(("Nemesis", 5, 4), (opponent.nickName, opponent.winMatch, opponent.looseMatch));
             Assert.Equal((0, 1), (match.Seats[0].ID, match.Seats[1].ID));
             Assert.Equal("Ada", match.Seats[0].tmpNickname!.Text);
-            Assert.Equal(MatchTestScene.TestColors.Colors[3], match.Seats[0].HexColor);
+            Assert.Equal(MatchTestScene.TestColors[3], match.Seats[0].HexColor);
             Assert.Equal("Nemesis", match.Seats[1].tmpNickname!.Text);
         }
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using LanguageChangerH;
+using Shop;
 using Tessara.Engine;
 
 namespace Tessara.Game.Tests.MatchScene;
@@ -195,8 +196,10 @@ internal sealed class MatchTestScene : IDisposable
         Engine.boardRulesManager = Ring;
         Engine.players = seats;
         Engine.turnManager = Clock;
-        Engine.badgesHolder = new TestBadges(4);
-        Engine.colorsHolder = new TestColors();
+        Engine.badgesHolder = new BadgesDataAssetHandler(Enumerable.Range(0, TestColors.Length).Select(i =>
+            new BadgesPropertiesHolder(Texture.FromPixels("badge" + i, 1, 1, [255, 255, 255, 255]), i, STRINGID.Description_Badge_ID_0 + i)));
+        Engine.colorsHolder = new ColorsDataAssetHandler(TestColors.Select((color, i) =>
+            new ColorsPropertiesHolder(color, i, STRINGID.Description_Color_ID_0 + i)));
         Engine.audioSource = music;
         Engine.audioClips = [WinSound, LossSound];
         Engine.scoreToWin = scoreToWin;
@@ -239,34 +242,6 @@ internal sealed class MatchTestScene : IDisposable
         return seat;
     }
 
-    internal sealed class TestBadges(int count) : IBadgeTable
-    {
-        public readonly Texture[] Sprites = [.. Enumerable.Range(0, count).Select(i => Texture.FromPixels("badge" + i, 1, 1, [255, 255, 255, 255]))];
-
-        public int Count => Sprites.Length;
-
-        public Texture? FirstBadgeSprite => Sprites[0];
-
-        public bool TryGetBadgeSprite(int badgeID, out Texture? sprite)
-        {
-            sprite = (uint)badgeID < (uint)Sprites.Length ? Sprites[badgeID] : null;
-            return sprite is not null;
-        }
-    }
-
-    internal sealed class TestColors : IColorTable
-    {
-        public static readonly Color[] Colors = [Color.White, new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.9f), new(0.1f, 0.7f, 0.2f)];
-
-        public int Count => Colors.Length;
-
-        public Color FirstColor => Colors[0];
-
-        public bool TryGetColor(int colorID, out Color color)
-        {
-            var found = (uint)colorID < (uint)Colors.Length;
-            color = found ? Colors[colorID] : default;
-            return found;
-        }
-    }
+    /// <summary>The colours of the test's colour table; entry 0 is white, as the placeholder is.</summary>
+    public static readonly Color[] TestColors = [Color.White, new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.9f), new(0.1f, 0.7f, 0.2f)];
 }
