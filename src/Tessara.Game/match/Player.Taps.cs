@@ -242,15 +242,12 @@ public sealed partial class Player
     private void OnPlaceHexResult(RESULT result, Player mover)
     {
         _ = result;
-        if (StorageDataManager.Rejoin && mover.IsLocalSeatOf(gameEngine))
+        if (StorageDataManager.Rejoin && mover.IsLocalSeat)
             return;
         if (!ReferenceEquals(mover, this))
             return;
         FinishMove();
     }
-
-    private bool IsLocalSeatOf(GameEngine? engine) =>
-        engine is null || engine.SinglePlayerMode || engine.multiplayerClient is not { } client || client.LocalActorNumber == playerID;
 
     private void FinishMove()
     {
