@@ -61,14 +61,18 @@ public class BattleFrameBenchmark
     }
 
     [IterationSetup(Target = nameof(WholeBattleDisplay))]
-    public void StartWholeIteration() => FinishDisplay();
+    public void StartWholeIteration()
+    {
+        FinishDisplay();
+        LayOutPosition();
+    }
 
-    /// <summary>A battle from the confirmation to the display's end: 3 seconds of frames.</summary>
+    /// <summary>A battle from the confirmation to the display's end: the rules' move, the turn passing, 3 seconds of frames.</summary>
     [Benchmark]
     [InvocationCount(1)]
     public void WholeBattleDisplay()
     {
-        StartBattle();
+        Confirm();
         host.StepSeconds(3.1f);
     }
 
@@ -78,11 +82,17 @@ public class BattleFrameBenchmark
             host.Step();
     }
 
-    /// <summary>
-    /// Lays out the position and lets the seat to move confirm a stone that beats two enemy lines of four. The rest of
-    /// the board holds single stones of both seats on two of the three colour classes of the grid.
-    /// </summary>
     private void StartBattle()
+    {
+        LayOutPosition();
+        Confirm();
+    }
+
+    /// <summary>
+    /// The seat to move will place a stone that beats two enemy lines of four. The rest of the board holds single
+    /// stones of both seats on two of the three colour classes of the grid.
+    /// </summary>
+    private void LayOutPosition()
     {
         var board = boardCreator.Board!;
         var mover = engine.CurrentPlayer!;
@@ -105,6 +115,14 @@ public class BattleFrameBenchmark
         }
         if (!boardCreator.SetReceivedGameStateDataAsync(state, seats, engine.OnTryToPlaceHex))
             throw new InvalidOperationException("The battle position was refused.");
+    }
+
+    /// <summary>The seat to move confirms its stone in the centre, as its confirm button would.</summary>
+    private void Confirm()
+    {
+        var board = boardCreator.Board!;
+        var mover = engine.CurrentPlayer!;
+        var centre = board.GetHexagon(6, 6)!;
         var info = engine.OnTryToPlaceHex(centre, mover.ID)!;
         var outcome = engine.ExecutePlaceHexOnBoard(info, mover)!;
         if (outcome.DefeatedArmies.Count != 2)
