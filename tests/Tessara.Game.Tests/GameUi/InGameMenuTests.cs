@@ -58,7 +58,7 @@ public sealed class InGameMenuTests
     public void The_music_switch_mutes_and_brings_back_the_stored_volume_not_the_volume_of_the_moment()
     {
         using var game = new SceneTestHost(1, beforeLoad: () => GameServices.Storage.SetFloat(PlayerStorageKeys.MusicVolume, 0.3f));
-        var music = game.Find<AudioSource>("Music");
+        var music = game.Find<AudioSource>("GameEngine");
         music.Volume = 0.8f;
         game.Host.Press("Canvas/Open Menu");
 
@@ -76,7 +76,7 @@ public sealed class InGameMenuTests
     public void With_nothing_stored_the_music_comes_back_at_the_default_volume()
     {
         using var game = new SceneTestHost(1);
-        var music = game.Find<AudioSource>("Music");
+        var music = game.Find<AudioSource>("GameEngine");
         game.Host.Press("Canvas/Open Menu");
         game.Host.Press(Box + "/Music");
         game.Host.Press(Box + "/Music");

@@ -74,8 +74,9 @@ public sealed class MenuFlowTests
 
         game.Host.Press(Main + "/New Game");
         game.Host.Press(Modes + "/Hot Seats");
-        var gameMusic = game.Find<AudioSource>("Music");
+        var gameMusic = game.Find<AudioSource>("GameEngine");
         Assert.True(gameMusic.IsPlaying);
+        Assert.Equal(0.2f, gameMusic.Volume);
         Assert.NotSame(menuMusic.Clip, gameMusic.Clip);
     }
 }

@@ -13,7 +13,8 @@ public sealed record SeatPanel(
     Label TurnLabel,
     Image ColorHex,
     Image Badge,
+    UiShine BadgeShine,
     Button Confirm,
     Button LastMove,
     Button FastForward,
-    OpacityGroup ConnectionWarning);
+    UIFader ConnectionWarning);
