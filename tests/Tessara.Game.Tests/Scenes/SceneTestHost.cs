@@ -10,7 +10,7 @@ namespace Tessara.Game.Tests.Scenes;
 /// </summary>
 internal sealed class SceneTestHost : IDisposable
 {
-    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080)
+    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null)
     {
         StorageDataManager.ResetForTests();
         LanguageChanger.ChangeLanguage(language, true);
@@ -19,6 +19,7 @@ internal sealed class SceneTestHost : IDisposable
         Platform.Storage.SetInt(PlayerStorageKeys.Language, (int)language);
         GameServices.Platform = Platform;
         Host = new HeadlessHost(width, height, Platform);
+        Host.Host.Ui.Fonts = fonts;
         GameScenes.Register(Host.Host.Scenes);
         beforeLoad?.Invoke();
         Host.LoadScene(scene);
