@@ -10,7 +10,7 @@ namespace Tessara.Game.Tests.Scenes;
 /// </summary>
 internal sealed class SceneTestHost : IDisposable
 {
-    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null)
+    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null)
     {
         StorageDataManager.ResetForTests();
         LanguageChanger.ChangeLanguage(language, true);
@@ -21,6 +21,8 @@ internal sealed class SceneTestHost : IDisposable
         Host = new HeadlessHost(width, height, Platform);
         Host.Host.Ui.Fonts = fonts;
         GameScenes.Register(Host.Host.Scenes);
+        if (settings is not null)
+            Host.Host.Scenes.Register(GameScenes.GameIndex, new GameSceneBuilder(settings));
         beforeLoad?.Invoke();
         Host.LoadScene(scene);
         afterLoad?.Invoke(this);
@@ -38,6 +40,22 @@ internal sealed class SceneTestHost : IDisposable
     public T Find<T>(string path) where T : class => Host.Find<T>(path);
 
     public bool IsShown(string path) => Host.Find(path).ActiveInHierarchy;
+
+    public GameEngine Engine => Find<GameEngine>("GameEngine");
+
+    /// <summary>The seat to move puts a stone on (x, y) with a double tap; the move's display runs to its end.</summary>
+    public void PlayMove(int x, int y)
+    {
+        var engine = Engine;
+        var round = engine.Round;
+        var creator = engine.BoardCreatorHandler!;
+        var cell = creator.CellObject(creator.Board!.GetHexagon(x, y)!)!;
+        var point = Host.Host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition);
+        Host.ClickAt(point);
+        Host.ClickAt(point);
+        Host.StepUntil(() => engine.Round > round, 30, $"the move on [{x},{y}]");
+        Host.StepUntil(() => !engine.players.Any(p => p.IsAnimationPerform), 600, "the move's display");
+    }
 
     public void Dispose()
     {
