@@ -75,6 +75,30 @@ public sealed class SceneLayoutTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(1024, 768)]
+    [InlineData(2560, 1080)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 1920)]
+    public void In_other_window_shapes_the_panels_move_beside_or_round_the_ring_and_stay_clear_of_it(int width, int height)
+    {
+        using var game = new SceneTestHost(1, width: width, height: height, fonts: Fonts());
+        // A tall window turns the game scene: the camera refits a few frames later.
+        game.Host.Step(20);
+        var camera = game.Host.Host.World.MainCamera!;
+        var disc = game.Find<SpriteRenderer>("Ring");
+        var center = camera.WorldToScreen(disc.Owner.WorldPosition);
+        var radius = disc.Size.X / 2f * camera.PixelsPerUnit;
+        Assert.True(radius * 2f > MathF.Min(width, height) * 0.75f, $"The ring takes only {radius * 2f / MathF.Min(width, height):P0} of the short side.");
+        foreach (var path in new[] { "Canvas/Seat 1", "Canvas/Seat 2" })
+        {
+            var box = ScreenRect(game, path);
+            Assert.True(box.X >= 0 && box.Y >= 0 && box.XMax <= width + 0.5f && box.YMax <= height + 0.5f, $"{path} leaves the screen: {box}.");
+            Assert.True(DistanceToRect(center, box) > radius, $"{path} ({box}) overlaps the ring (centre {center}, radius {radius}).");
+        }
+        Assert.False(ScreenRect(game, "Canvas/Seat 1").Overlaps(ScreenRect(game, "Canvas/Open Menu")));
+    }
+
+    [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_of_the_menu_scene_fits(Language language, int width, int height)
     {

@@ -13,6 +13,7 @@ internal sealed class SceneTestHost : IDisposable
     public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null)
     {
         StorageDataManager.ResetForTests();
+        DisplayHelper.ResetForTests();
         LanguageChanger.ChangeLanguage(language, true);
         Audio = new RecordingAudioDevice();
         Platform = PlatformServices.ForTests(audio: Audio);
@@ -63,6 +64,7 @@ internal sealed class SceneTestHost : IDisposable
         Host.LoadScene(99);
         LanguageChanger.ChangeLanguage(Language.EN, true);
         StorageDataManager.ResetForTests();
+        DisplayHelper.ResetForTests();
         GameServices.Platform = new PlatformServices();
     }
 }

@@ -80,6 +80,11 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
             SeatPanelBuilder.Build(hud, "Seat 1", left: true, LanguageChanger.TextRequest(STRINGID.Unknown_Warrior), STRINGID.Your_Turn),
             SeatPanelBuilder.Build(hud, "Seat 2", left: false, LanguageChanger.TextRequest(STRINGID.Unknown_Warrior), STRINGID.Your_Turn),
         };
+        var fitter = hud.AddComponent<HudFitter>();
+        fitter.Camera = camera;
+        fitter.Ring = ring.Disc;
+        fitter.First = seats[0].Frame.RectLayout;
+        fitter.Second = seats[1].Frame.RectLayout;
         // Without a profile the seats play red and blue; their panels show it until a profile says otherwise.
         seats[0].ColorHex.Color = Color.Red;
         seats[1].ColorHex.Color = Color.Blue;
