@@ -30,6 +30,8 @@ public sealed class BookPanelManager : Component
 
     protected override void Awake()
     {
+        // The menu is laid out for landscape; the game scene lets the screen turn.
+        Host.Platform.Orientation.PreferLandscape = true;
         VolumeController?.LoadMusicVolume();
         ButtonNewGame?.OnClick.AddListener(OnButtonNewGameClicked);
         ButtonQuit?.OnClick.AddListener(OnButtonQuitClicked);
