@@ -1,3 +1,4 @@
+using Dapper;
 using Tessara.Server.Contracts;
 
 namespace Tessara.Server.Storage;
@@ -18,11 +19,14 @@ internal sealed class StatisticsStore(TimeProvider clock)
         return [.. rows.OrderBy(r => Rank(r.Name)).Select(r => new StatisticValue(r.Name, ToInt(r.Value), (int)r.Version))];
     }
 
-    public Task<int> IncrementAsync(DbSession session, string accountId, params string[] names) =>
-        session.ExecuteAsync("""
+    public Task<int> IncrementAsync(DbSession session, string accountId, params string[] names)
+    {
+        var parameters = new DynamicParameters(new { Id = accountId, Now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
+        return session.ExecuteAsync($"""
             UPDATE statistics SET value = value + 1, updated_at_ms = @Now
-            WHERE account_id = @Id AND name IN @Names
-            """, new { Id = accountId, Names = names, Now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
+            WHERE account_id = @Id AND name IN {SqlList.In("Name", names, parameters)}
+            """, parameters);
+    }
 
     public Task<int> ResetAsync(DbSession session, string accountId) =>
         session.ExecuteAsync("UPDATE statistics SET value = 0, updated_at_ms = @Now WHERE account_id = @Id",

@@ -1,3 +1,4 @@
+using Dapper;
 using Tessara.Server.Contracts;
 
 namespace Tessara.Server.Storage;
@@ -10,10 +11,16 @@ internal sealed class TitleStore
         var rows = keys is null
             ? await session.QueryAsync<DataRow>("SELECT data_key AS DataKey, data_value AS DataValue FROM title_data")
                 .ConfigureAwait(false)
-            : await session.QueryAsync<DataRow>(
-                "SELECT data_key AS DataKey, data_value AS DataValue FROM title_data WHERE data_key IN @Keys",
-                new { Keys = keys }).ConfigureAwait(false);
+            : await QueryKeysAsync(session, keys).ConfigureAwait(false);
         return rows.ToDictionary(r => r.DataKey, r => r.DataValue, StringComparer.Ordinal);
+    }
+
+    private static Task<IEnumerable<DataRow>> QueryKeysAsync(DbSession session, IReadOnlyList<string> keys)
+    {
+        var parameters = new DynamicParameters();
+        return session.QueryAsync<DataRow>(
+            $"SELECT data_key AS DataKey, data_value AS DataValue FROM title_data WHERE data_key IN {SqlList.In("Key", keys, parameters)}",
+            parameters);
     }
 
     public async Task<IReadOnlyList<NewsItem>> GetNewsAsync(DbSession session, int count)

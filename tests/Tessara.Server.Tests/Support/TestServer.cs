@@ -226,6 +226,8 @@ public sealed record Reply(HttpStatusCode Status, JsonElement Json)
         }
     }
 
+    public override string ToString() => $"{(int)Status} {Json}";
+
     public void AssertOk() => Assert.True(Status == HttpStatusCode.OK, $"Expected 200, got {(int)Status}: {Json}");
 
     /// <summary>Checks a refusal: its status and the error body the client shows.</summary>
