@@ -13,8 +13,7 @@ internal static class TitleEndpoints
         group.MapGet("/news", GetNewsAsync);
     }
 
-    private static async Task<IResult> GetTitleDataAsync(string? keys, Database database, TitleStore title,
-        CancellationToken cancellation)
+    private static async Task<IResult> GetTitleDataAsync(string? keys, TitleCache title, CancellationToken cancellation)
     {
         IReadOnlyList<string>? wanted = null;
         if (!string.IsNullOrEmpty(keys) && (wanted = Validation.TitleDataKeys(keys)) is null)
@@ -22,17 +21,15 @@ internal static class TitleEndpoints
             return ApiFailure.BadRequest(
                 $"keys is a comma-separated list of at most {Validation.TitleDataMaxKeys} keys.").ToResult();
         }
-        var data = await database.QueryOnceAsync(session => title.GetDataAsync(session, wanted), cancellation);
+        var data = await title.GetDataAsync(wanted, cancellation);
         return Results.Ok(new TitleDataResponse(data));
     }
 
-    private static async Task<IResult> GetNewsAsync(int? count, Database database, TitleStore title,
-        CancellationToken cancellation)
+    private static async Task<IResult> GetNewsAsync(int? count, TitleCache title, CancellationToken cancellation)
     {
         if (count is < 1 or > Validation.NewsMaxCount)
             return ApiFailure.BadRequest($"count must be 1 to {Validation.NewsMaxCount}.").ToResult();
-        var news = await database.QueryOnceAsync(
-            session => title.GetNewsAsync(session, count ?? BackendDefaults.NewsDefaultCount), cancellation);
+        var news = await title.GetNewsAsync(count ?? BackendDefaults.NewsDefaultCount, cancellation);
         return Results.Ok(new NewsResponse(news));
     }
 }

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.Http.Json;
+using Microsoft.IdentityModel.JsonWebTokens;
 using Tessara.Server.Api;
 using Tessara.Server.Contracts;
 using Tessara.Server.Functions;
@@ -75,6 +76,7 @@ internal static class ServerApp
         services.AddSingleton<ItemStore>();
         services.AddSingleton<EventStore>();
         services.AddSingleton<TitleStore>();
+        services.AddSingleton<TitleCache>();
         services.AddSingleton<FunctionRunner>();
         services.AddSingleton<MatchFunctions>();
         services.AddSingleton<ShopFunctions>();
@@ -83,12 +85,28 @@ internal static class ServerApp
 
         services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = true);
         services.Configure<JsonOptions>(json => json.SerializerOptions.PropertyNameCaseInsensitive = false);
+        var sessions = new SessionCache(environment.Clock);
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer(jwt =>
         {
             jwt.MapInboundClaims = false;
             jwt.TokenValidationParameters = tokens.SessionParameters();
             jwt.Events = new JwtBearerEvents
             {
+                OnMessageReceived = context =>
+                {
+                    if (BearerToken(context.Request) is { } token && sessions.Find(token) is { } principal)
+                    {
+                        context.Principal = principal;
+                        context.Success();
+                    }
+                    return Task.CompletedTask;
+                },
+                OnTokenValidated = context =>
+                {
+                    if (context.SecurityToken is JsonWebToken token && context.Principal is { } principal)
+                        sessions.Remember(token.EncodedToken, principal, token.ValidTo);
+                    return Task.CompletedTask;
+                },
                 OnChallenge = async context =>
                 {
                     context.HandleResponse();
@@ -119,6 +137,12 @@ internal static class ServerApp
         app.MapTitleApi();
         app.MapFunctionApi();
         return app;
+    }
+
+    private static string? BearerToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString();
+        return header.StartsWith("Bearer ", StringComparison.Ordinal) && header.Length > 7 ? header[7..].Trim() : null;
     }
 }
 

@@ -6,27 +6,26 @@ using Npgsql;
 namespace Tessara.Server.Storage;
 
 /// <summary>
-/// Opens connections and runs units of work. Writes run in one transaction each: on SQLite it begins IMMEDIATE,
-/// so writers queue up instead of failing half-way; on PostgreSQL it is read committed, and the statements that
-/// must not race (balances, ownership, settlements) are conditional updates that lock their rows.
+/// Runs units of work on the database. Writes run in one transaction each. On SQLite, writers of this process take
+/// turns on an async gate and begin IMMEDIATE, so they never wait on the file lock in a sleeping loop; on
+/// PostgreSQL the transaction is read committed, and the statements that must not race (balances, ownership,
+/// settlements) are conditional updates that lock their rows.
 /// </summary>
 internal sealed class Database : IAsyncDisposable
 {
     private const int MaxAttempts = 5;
-    private readonly string? sqliteConnectionString;
+    private readonly SqlitePool? sqlite;
     private readonly NpgsqlDataSource? postgres;
+    private readonly SemaphoreSlim writeGate = new(1, 1);
 
-    private Database(SqlDialect dialect, string? sqliteConnectionString, NpgsqlDataSource? postgres)
+    private Database(SqlDialect dialect, SqlitePool? sqlite, NpgsqlDataSource? postgres)
     {
         Dialect = dialect;
-        this.sqliteConnectionString = sqliteConnectionString;
+        this.sqlite = sqlite;
         this.postgres = postgres;
     }
 
     public SqlDialect Dialect { get; }
-
-    /// <summary>Where the SQLite file lives; empty on PostgreSQL.</summary>
-    public string SqlitePath { get; private init; } = "";
 
     public static Database ForSqlite(string path)
     {
@@ -35,12 +34,13 @@ internal sealed class Database : IAsyncDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Cache = SqliteCacheMode.Private,
-            Pooling = true,
+            // Connections are kept open by our own pool.
+            Pooling = false,
             ForeignKeys = true,
-            // Also the busy time-out: a writer waits this long for the one write lock.
+            // Also the busy time-out, for when another process (the grant command) holds the write lock.
             DefaultTimeout = 30,
         };
-        return new Database(SqlDialect.Sqlite, builder.ConnectionString, null) { SqlitePath = path };
+        return new Database(SqlDialect.Sqlite, new SqlitePool(builder.ConnectionString), null);
     }
 
     public static Database ForPostgres(string connectionString)
@@ -55,34 +55,22 @@ internal sealed class Database : IAsyncDisposable
         return new Database(SqlDialect.Postgres, null, NpgsqlDataSource.Create(builder.ConnectionString));
     }
 
-    public async Task<DbConnection> OpenAsync(CancellationToken cancellation)
-    {
-        if (postgres is not null)
-            return await postgres.OpenConnectionAsync(cancellation).ConfigureAwait(false);
-        var connection = new SqliteConnection(sqliteConnectionString);
-        await connection.OpenAsync(cancellation).ConfigureAwait(false);
-        return connection;
-    }
-
     /// <summary>Runs reads that must see one consistent state.</summary>
-    public async Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation)
-    {
-        await using var connection = await OpenAsync(cancellation).ConfigureAwait(false);
-        // A deferred SQLite transaction holds one read snapshot; repeatable read does the same on PostgreSQL.
-        await using var transaction = connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: true)
-            : await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellation).ConfigureAwait(false);
-        var result = await work(new DbSession(connection, transaction, Dialect, cancellation)).ConfigureAwait(false);
-        await transaction.CommitAsync(cancellation).ConfigureAwait(false);
-        return result;
-    }
+    public Task<T> ReadAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation) =>
+        WithConnectionAsync(async connection =>
+        {
+            // A deferred SQLite transaction holds one read snapshot; repeatable read does the same on PostgreSQL.
+            await using var transaction = connection is SqliteConnection file
+                ? file.BeginTransaction(deferred: true)
+                : await connection.BeginTransactionAsync(IsolationLevel.RepeatableRead, cancellation).ConfigureAwait(false);
+            var result = await work(new DbSession(connection, transaction, Dialect, cancellation)).ConfigureAwait(false);
+            await transaction.CommitAsync(cancellation).ConfigureAwait(false);
+            return result;
+        }, cancellation);
 
-    /// <summary>Runs a single read statement outside any transaction.</summary>
-    public async Task<T> QueryOnceAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation)
-    {
-        await using var connection = await OpenAsync(cancellation).ConfigureAwait(false);
-        return await work(new DbSession(connection, null, Dialect, cancellation)).ConfigureAwait(false);
-    }
+    /// <summary>Runs a single statement (or a few that need no common snapshot) outside any transaction.</summary>
+    public Task<T> QueryOnceAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation) =>
+        WithConnectionAsync(connection => work(new DbSession(connection, null, Dialect, cancellation)), cancellation);
 
     /// <summary>
     /// Runs all changes of one call in one transaction. It commits unless the work asked for a rollback or threw;
@@ -94,7 +82,17 @@ internal sealed class Database : IAsyncDisposable
         {
             try
             {
-                return await WriteOnceAsync(work, cancellation).ConfigureAwait(false);
+                if (sqlite is null)
+                    return await WriteOnceAsync(work, cancellation).ConfigureAwait(false);
+                await writeGate.WaitAsync(cancellation).ConfigureAwait(false);
+                try
+                {
+                    return await WriteOnceAsync(work, cancellation).ConfigureAwait(false);
+                }
+                finally
+                {
+                    writeGate.Release();
+                }
             }
             catch (DbException exception) when (attempt < MaxAttempts && Dialect.IsTransient(exception))
             {
@@ -104,26 +102,49 @@ internal sealed class Database : IAsyncDisposable
         }
     }
 
-    private async Task<T> WriteOnceAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation)
+    private Task<T> WriteOnceAsync<T>(Func<DbSession, Task<T>> work, CancellationToken cancellation) =>
+        WithConnectionAsync(async connection =>
+        {
+            await using var transaction = connection is SqliteConnection file
+                ? file.BeginTransaction(deferred: false)
+                : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation).ConfigureAwait(false);
+            var session = new DbSession(connection, transaction, Dialect, cancellation);
+            var result = await work(session).ConfigureAwait(false);
+            if (session.RollbackRequested)
+                await transaction.RollbackAsync(cancellation).ConfigureAwait(false);
+            else
+                await transaction.CommitAsync(cancellation).ConfigureAwait(false);
+            return result;
+        }, cancellation);
+
+    private async Task<T> WithConnectionAsync<T>(Func<DbConnection, Task<T>> work, CancellationToken cancellation)
     {
-        await using var connection = await OpenAsync(cancellation).ConfigureAwait(false);
-        await using var transaction = connection is SqliteConnection sqlite
-            ? sqlite.BeginTransaction(deferred: false)
-            : await connection.BeginTransactionAsync(IsolationLevel.ReadCommitted, cancellation).ConfigureAwait(false);
-        var session = new DbSession(connection, transaction, Dialect, cancellation);
-        var result = await work(session).ConfigureAwait(false);
-        if (session.RollbackRequested)
-            await transaction.RollbackAsync(cancellation).ConfigureAwait(false);
-        else
-            await transaction.CommitAsync(cancellation).ConfigureAwait(false);
-        return result;
+        if (postgres is not null)
+        {
+            await using var connection = await postgres.OpenConnectionAsync(cancellation).ConfigureAwait(false);
+            return await work(connection).ConfigureAwait(false);
+        }
+
+        var pooled = await sqlite!.RentAsync(cancellation).ConfigureAwait(false);
+        var reusable = false;
+        try
+        {
+            var result = await work(pooled).ConfigureAwait(false);
+            reusable = true;
+            return result;
+        }
+        finally
+        {
+            // After a failure the connection might hold half a transaction: it is closed, not reused.
+            sqlite.Return(pooled, reusable);
+        }
     }
 
     public async ValueTask DisposeAsync()
     {
         if (postgres is not null)
             await postgres.DisposeAsync().ConfigureAwait(false);
-        else if (sqliteConnectionString is not null)
-            SqliteConnection.ClearPool(new SqliteConnection(sqliteConnectionString));
+        sqlite?.Dispose();
+        writeGate.Dispose();
     }
 }

@@ -1,5 +1,3 @@
-using Microsoft.Data.Sqlite;
-
 namespace Tessara.Server.Storage;
 
 /// <summary>
@@ -104,10 +102,8 @@ internal static class Migrations
         if (database.Dialect == SqlDialect.Sqlite)
         {
             // Readers never wait for the writer in WAL mode; the mode is stored in the file.
-            await using var connection = await database.OpenAsync(cancellation).ConfigureAwait(false);
-            await using var pragma = ((SqliteConnection)connection).CreateCommand();
-            pragma.CommandText = "PRAGMA journal_mode=WAL;";
-            await pragma.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+            await database.QueryOnceAsync(session => session.ScalarAsync<string>("PRAGMA journal_mode=WAL;"), cancellation)
+                .ConfigureAwait(false);
         }
 
         return await database.WriteAsync(async session =>

@@ -1,4 +1,3 @@
-using Dapper;
 using Tessara.Server.Contracts;
 
 namespace Tessara.Server.Storage;
@@ -6,21 +5,11 @@ namespace Tessara.Server.Storage;
 /// <summary>Title data (texts by key) and title news.</summary>
 internal sealed class TitleStore
 {
-    public async Task<IReadOnlyDictionary<string, string>> GetDataAsync(DbSession session, IReadOnlyList<string>? keys)
+    public async Task<IReadOnlyDictionary<string, string>> GetDataAsync(DbSession session)
     {
-        var rows = keys is null
-            ? await session.QueryAsync<DataRow>("SELECT data_key AS DataKey, data_value AS DataValue FROM title_data")
-                .ConfigureAwait(false)
-            : await QueryKeysAsync(session, keys).ConfigureAwait(false);
+        var rows = await session.QueryAsync<DataRow>("SELECT data_key AS DataKey, data_value AS DataValue FROM title_data")
+            .ConfigureAwait(false);
         return rows.ToDictionary(r => r.DataKey, r => r.DataValue, StringComparer.Ordinal);
-    }
-
-    private static Task<IEnumerable<DataRow>> QueryKeysAsync(DbSession session, IReadOnlyList<string> keys)
-    {
-        var parameters = new DynamicParameters();
-        return session.QueryAsync<DataRow>(
-            $"SELECT data_key AS DataKey, data_value AS DataValue FROM title_data WHERE data_key IN {SqlList.In("Key", keys, parameters)}",
-            parameters);
     }
 
     public async Task<IReadOnlyList<NewsItem>> GetNewsAsync(DbSession session, int count)
