@@ -28,10 +28,12 @@ var running = Task.WhenAll(clients.Select(c => Task.Run(() => c.RunAsync(measure
 await Task.Delay(options.Warmup);
 var cpuAtStart = Process.GetCurrentProcess().TotalProcessorTime;
 var gcAtStart = GC.CollectionCount(0);
+var allocatedAtStart = GC.GetTotalAllocatedBytes();
 await running;
 var measured = Stopwatch.GetElapsedTime(measureFrom).TotalSeconds;
 var cpu = Process.GetCurrentProcess().TotalProcessorTime - cpuAtStart;
 var collections = GC.CollectionCount(0) - gcAtStart;
+var allocated = GC.GetTotalAllocatedBytes() - allocatedAtStart;
 
 var all = new Samples();
 var logins = new Samples();
@@ -56,7 +58,7 @@ Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"requests: {requests}  requests/s: {requests / measured:0}  median: {median:0.00} ms  p99: {p99:0.00} ms  errors: {errors}"));
 // Client and server share this process: the CPU figure covers both sides of each request.
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-    $"CPU per request (client and server together): {cpu.TotalMilliseconds * 1000 / Math.Max(1, requests):0} µs  gen0 collections: {collections}  cores: {Environment.ProcessorCount}"));
+    $"per request (client and server together): CPU {cpu.TotalMilliseconds * 1000 / Math.Max(1, requests):0} µs, allocated {allocated / 1024.0 / Math.Max(1, requests):0.0} KiB; gen0 collections: {collections}; cores: {Environment.ProcessorCount}"));
 
 foreach (var client in clients)
     client.Dispose();

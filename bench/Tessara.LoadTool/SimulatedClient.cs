@@ -17,7 +17,7 @@ internal sealed class SimulatedClient(int number, Uri server, string titleId) : 
         "/api/v1/leaderboards/Win?start=0&max=10",
     ];
 
-    private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 1 })
+    private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 1, UseCookies = false, AllowAutoRedirect = false })
     {
         BaseAddress = server,
         Timeout = TimeSpan.FromSeconds(10),

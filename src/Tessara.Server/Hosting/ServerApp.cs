@@ -94,7 +94,7 @@ internal static class ServerApp
             {
                 OnMessageReceived = context =>
                 {
-                    if (BearerToken(context.Request) is { } token && sessions.Find(token) is { } principal)
+                    if (sessions.Find(BearerToken(context.Request)) is { } principal)
                     {
                         context.Principal = principal;
                         context.Success();
@@ -139,10 +139,10 @@ internal static class ServerApp
         return app;
     }
 
-    private static string? BearerToken(HttpRequest request)
+    private static ReadOnlySpan<char> BearerToken(HttpRequest request)
     {
-        var header = request.Headers.Authorization.ToString();
-        return header.StartsWith("Bearer ", StringComparison.Ordinal) && header.Length > 7 ? header[7..].Trim() : null;
+        var header = request.Headers.Authorization.ToString().AsSpan();
+        return header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..].Trim() : [];
     }
 }
 

@@ -14,13 +14,14 @@ internal sealed class SessionCache(TimeProvider clock)
     private readonly ConcurrentDictionary<string, Entry> entries = new(StringComparer.Ordinal);
     private int added;
 
-    public ClaimsPrincipal? Find(string token)
+    public ClaimsPrincipal? Find(ReadOnlySpan<char> token)
     {
-        if (!entries.TryGetValue(token, out var entry))
+        var lookup = entries.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (!lookup.TryGetValue(token, out var entry))
             return null;
         if (clock.GetUtcNow().UtcDateTime < entry.Expires)
             return entry.Principal;
-        entries.TryRemove(token, out _);
+        lookup.TryRemove(token, out _);
         return null;
     }
 
