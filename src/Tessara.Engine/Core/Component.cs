@@ -89,8 +89,9 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!EnabledLive && !Owner.ActiveInHierarchy)
-            throw new InvalidOperationException($"Routine started on inactive object '{Owner}'.");
+        // A routine runs only while its object is active in a running scene; anywhere else it would never be stopped.
+        if (IsDestroyed || Owner is null || !Owner.ActiveInHierarchy || Owner.IsDestroyed || Owner.Scene is not { IsLive: true })
+            throw new InvalidOperationException($"Routine started on '{this}', which is not active in a running scene.");
         return Host.Routines.Start(this, routine);
     }
 

@@ -15,6 +15,7 @@ public sealed class EngineHost
     private readonly List<SceneObject> pendingObjectDestroys = [];
     private readonly List<Component> pendingComponentDestroys = [];
     private readonly List<Exception> failures = [];
+    private readonly SynchronizationContext mainThreadContext;
 
     public EngineHost(IRenderer renderer, PlatformServices platform)
     {
@@ -25,6 +26,8 @@ public sealed class EngineHost
         Ui = new UiSystem(this);
         World = new WorldSystem(this);
         Ui.UpdateScale(renderer.ScreenSize);
+        mainThreadContext = Dispatcher.CreateSynchronizationContext();
+        Dispatcher.Failed = e => ReportException(e, null, "dispatched work");
     }
 
     public IRenderer Renderer { get; }
@@ -62,7 +65,11 @@ public sealed class EngineHost
     /// <summary>Steps one frame that lasted <paramref name="deltaSeconds"/>. Input must have been fed before.</summary>
     public void Step(float deltaSeconds)
     {
+        if (InFrame)
+            throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         InFrame = true;
+        // Continuations of tasks awaited inside the frame come back through the dispatcher, on the main thread.
+        var outerContext = EnterMainThreadContext();
         try
         {
             Time.Advance(deltaSeconds);
@@ -86,13 +93,28 @@ public sealed class EngineHost
         finally
         {
             InFrame = false;
+            SynchronizationContext.SetSynchronizationContext(outerContext);
         }
+        ThrowCollectedFailures();
+    }
+
+    /// <summary>With <see cref="RethrowFailures"/>, throws what failed since the last call.</summary>
+    internal void ThrowCollectedFailures()
+    {
         if (RethrowFailures && failures.Count > 0)
         {
             var all = failures.ToArray();
             failures.Clear();
             throw new AggregateException("A component failed during the frame.", all);
         }
+    }
+
+    /// <summary>Makes the dispatcher's context current; returns the one to put back afterwards.</summary>
+    internal SynchronizationContext? EnterMainThreadContext()
+    {
+        var outer = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(mainThreadContext);
+        return outer;
     }
 
     private void Draw()
@@ -148,7 +170,11 @@ public sealed class EngineHost
     public void NotifyFocusChanged(bool focused)
     {
         foreach (var c in LiveComponents())
-            Invoke(c, focused ? static x => x.OnFocusChanged(true) : static x => x.OnFocusChanged(false));
+        {
+            // A handler may have destroyed a component that comes later in the list.
+            if (!c.IsDestroyed)
+                Invoke(c, focused ? static x => x.OnFocusChanged(true) : static x => x.OnFocusChanged(false));
+        }
     }
 
     /// <summary>Tells every live component that the program quits, and marks the host as quitting.</summary>
@@ -158,7 +184,10 @@ public sealed class EngineHost
             return;
         QuitRequested = true;
         foreach (var c in LiveComponents())
-            Invoke(c, static x => x.OnQuit());
+        {
+            if (!c.IsDestroyed)
+                Invoke(c, static x => x.OnQuit());
+        }
     }
 
     private List<Component> LiveComponents()

@@ -32,23 +32,30 @@ internal static class Lifecycle
     /// <summary>Wakes and enables every component below <paramref name="obj"/> that is active; safe to repeat.</summary>
     public static void Activate(SceneObject obj)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed || obj.Scene is not { IsLive: true })
+        if (!IsLiveAndActive(obj))
             return;
-        var comps = obj.Components;
-        for (var i = 0; i < comps.Count; i++)
-        {
+        // Handlers may reorder, add or destroy siblings while the tree wakes: walk a snapshot, so nobody is skipped.
+        var comps = Rent(obj.Components, ref componentLists);
+        for (var i = 0; i < comps.Count && IsLiveAndActive(obj); i++)
             ActivateComponent(comps[i]);
-            if (!obj.ActiveInHierarchy)
-                return;
+        Return(comps, componentLists);
+        if (!IsLiveAndActive(obj))
+            return;
+        var children = Rent(obj.Children, ref objectLists);
+        for (var i = 0; i < children.Count && IsLiveAndActive(obj); i++)
+        {
+            if (ReferenceEquals(children[i].RawParent, obj))
+                Activate(children[i]);
         }
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
-            Activate(children[i]);
+        Return(children, objectLists);
     }
+
+    private static bool IsLiveAndActive(SceneObject obj) =>
+        obj.ActiveInHierarchy && !obj.IsDestroyed && obj.Scene is { IsLive: true };
 
     private static void ActivateComponent(Component c)
     {
-        if (c.IsDestroyed)
+        if (c.IsDestroyed || !IsLiveAndActive(c.Owner))
             return;
         var host = c.Owner.Host!;
         if (!c.Awoken)
@@ -67,7 +74,7 @@ internal static class Lifecycle
     /// <summary>Disables every live component below <paramref name="obj"/> and stops its routines.</summary>
     public static void Deactivate(SceneObject obj)
     {
-        var comps = obj.Components;
+        var comps = Rent(obj.Components, ref componentLists);
         for (var i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -76,9 +83,37 @@ internal static class Lifecycle
             else
                 c.StopAllRoutines();
         }
-        var children = obj.Children;
+        Return(comps, componentLists);
+        var children = Rent(obj.Children, ref objectLists);
         for (var i = 0; i < children.Count; i++)
-            Deactivate(children[i]);
+        {
+            if (ReferenceEquals(children[i].RawParent, obj))
+                Deactivate(children[i]);
+        }
+        Return(children, objectLists);
+    }
+
+    // Snapshot lists, reused so that waking and disabling allocate nothing once warm. Per thread: hosts in
+    // different threads (tests) must not share them.
+    [ThreadStatic]
+    private static Stack<List<Component>>? componentLists;
+
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? objectLists;
+
+    private static List<T> Rent<T>(IReadOnlyList<T> source, ref Stack<List<T>>? pool)
+    {
+        pool ??= new Stack<List<T>>();
+        var list = pool.Count > 0 ? pool.Pop() : [];
+        for (var i = 0; i < source.Count; i++)
+            list.Add(source[i]);
+        return list;
+    }
+
+    private static void Return<T>(List<T> list, Stack<List<T>>? pool)
+    {
+        list.Clear();
+        pool?.Push(list);
     }
 
     private static void Disable(Component c, bool stopRoutines)
@@ -103,5 +138,7 @@ internal static class Lifecycle
             host.Invoke(c, static x => x.OnDestroy());
         c.IsDestroyed = true;
         c.DestroyPending = false;
+        // Routines started by the destroy handler itself would otherwise never stop.
+        c.StopAllRoutines();
     }
 }

@@ -12,6 +12,8 @@ public interface ISceneBuilder
 public sealed class SceneManager
 {
     private readonly EngineHost host;
+    private const int MaxUnloadRounds = 8;
+
     private readonly Dictionary<int, ISceneBuilder> builders = [];
     private int? pendingLoad;
 
@@ -50,7 +52,16 @@ public sealed class SceneManager
     public void LoadImmediate(int buildIndex)
     {
         Load(buildIndex);
-        ApplyPendingLoad();
+        var outerContext = host.EnterMainThreadContext();
+        try
+        {
+            ApplyPendingLoad();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outerContext);
+        }
+        host.ThrowCollectedFailures();
     }
 
     internal void ApplyPendingLoad()
@@ -82,9 +93,19 @@ public sealed class SceneManager
             return;
         // Disable everything first, so no destroy handler sees a half-enabled scene.
         Lifecycle.Deactivate(old.Root);
+        // Destroy handlers may make new objects in the scene that is going away: those go too. After a few
+        // rounds the scene stops being live, so handlers that keep making objects cannot keep it alive.
         var roots = old.Root.Children;
-        for (var i = roots.Count - 1; i >= 0; i--)
-            roots[i].DestroyImmediate();
+        for (var round = 0; roots.Count > 0; round++)
+        {
+            if (round == MaxUnloadRounds)
+                old.IsLive = false;
+            for (var i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i < roots.Count)
+                    roots[i].DestroyImmediate();
+            }
+        }
         old.IsLive = false;
         Active = null;
     }

@@ -79,10 +79,17 @@ public sealed class SceneObject
         set => localRotation = value;
     }
 
+    /// <summary>Scale about the pivot; for UI objects it also scales the layout rectangles below.</summary>
     public Vector2 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            if (localScale == value)
+                return;
+            localScale = value;
+            UiRect.InvalidateAll();
+        }
     }
 
     public Matrix3x2 LocalMatrix =>
@@ -141,6 +148,8 @@ public sealed class SceneObject
             }
             newParent = Scene.Root;
         }
+        if (newParent.IsDestroyed)
+            throw new InvalidOperationException($"Object '{Name}' cannot move under '{newParent.Name}', which is destroyed.");
         for (var p = newParent; p is not null; p = p.parent)
         {
             if (ReferenceEquals(p, this))
@@ -155,6 +164,8 @@ public sealed class SceneObject
         var newScene = newParent.Scene;
         if (!ReferenceEquals(oldScene, newScene))
             SetSceneRecursive(newScene);
+        // Layout rectangles depend on the parent's.
+        UiRect.InvalidateAll();
         Lifecycle.OnHierarchyChanged(this, wasActive);
     }
 
@@ -170,6 +181,7 @@ public sealed class SceneObject
             Lifecycle.Deactivate(this);
         SetSceneRecursive(null);
         RefreshActiveInHierarchy();
+        UiRect.InvalidateAll();
     }
 
     private void SetSceneRecursive(Scene? scene)
@@ -246,6 +258,9 @@ public sealed class SceneObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        ArgumentNullException.ThrowIfNull(component);
+        if (IsDestroyed)
+            throw new InvalidOperationException($"Object '{Name}' is destroyed.");
         if (component.Owner is not null)
             throw new InvalidOperationException("A component belongs to one object.");
         component.AttachTo(this);

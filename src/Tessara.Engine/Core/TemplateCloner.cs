@@ -6,8 +6,9 @@ namespace Tessara.Engine;
 
 /// <summary>
 /// Copies an object tree with its components. Fields that refer to objects or components inside the template
-/// are pointed at their copies; lists and arrays are copied; values that must not be shared copy themselves
-/// through <see cref="ITemplateCopyable"/>; everything else (pictures, texts, settings) is shared.
+/// are pointed at their copies, and so are delegates bound to them; arrays and the standard generic collections
+/// (list, dictionary, set, queue, stack) are copied; values that must not be shared copy themselves through
+/// <see cref="ITemplateCopyable"/>; everything else (pictures, texts, settings, closures) is shared.
 /// </summary>
 internal static class TemplateCloner
 {
@@ -90,8 +91,10 @@ internal static class TemplateCloner
                 return map.Resolve(value);
             case ITemplateCopyable copyable:
                 return copyable.CopyForTemplate(map);
-            case string or Delegate:
+            case string:
                 return value;
+            case Delegate d:
+                return RebindDelegate(d, map);
             case Array array when array.Rank == 1:
                 {
                     var result = Array.CreateInstance(array.GetType().GetElementType()!, array.Length);
@@ -102,18 +105,101 @@ internal static class TemplateCloner
                     }
                     return result;
                 }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                {
-                    var result = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    foreach (var item in list)
-                        result.Add(item is null ? null : CopyValue(item, item.GetType(), map));
-                    return result;
-                }
+            case Array array:
+                return CopyMultiDimensional(array, map);
             default:
                 _ = declared;
-                return value;
+                return CopyCollection(value, map) ?? value;
         }
     }
+
+    /// <summary>A delegate bound to a template's object or component calls the copy's instead; other delegates are shared.</summary>
+    private static Delegate RebindDelegate(Delegate d, TemplateCopyMap map)
+    {
+        var calls = d.GetInvocationList();
+        Delegate? result = null;
+        var changed = false;
+        foreach (var call in calls)
+        {
+            var target = call.Target;
+            var rebound = call;
+            if (target is not null && map.Contains(target))
+            {
+                rebound = Delegate.CreateDelegate(call.GetType(), map.Resolve(target), call.Method);
+                changed = true;
+            }
+            result = Delegate.Combine(result, rebound);
+        }
+        return changed ? result! : d;
+    }
+
+    private static Array CopyMultiDimensional(Array array, TemplateCopyMap map)
+    {
+        var result = (Array)array.Clone();
+        if (array.GetType().GetElementType()!.IsPrimitive)
+            return result;
+        var index = new int[array.Rank];
+        for (var flat = 0; flat < array.Length; flat++)
+        {
+            var rest = flat;
+            for (var d = array.Rank - 1; d >= 0; d--)
+            {
+                var length = array.GetLength(d);
+                index[d] = array.GetLowerBound(d) + (rest % length);
+                rest /= length;
+            }
+            var item = array.GetValue(index);
+            if (item is not null)
+                result.SetValue(CopyValue(item, item.GetType(), map), index);
+        }
+        return result;
+    }
+
+    /// <summary>Copies the standard generic collections (keeping their comparers), or returns null for anything else.</summary>
+    private static object? CopyCollection(object value, TemplateCopyMap map)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType)
+            return null;
+        var definition = type.GetGenericTypeDefinition();
+        if (definition == typeof(List<>))
+        {
+            var list = (IList)value;
+            var result = (IList)Activator.CreateInstance(type, list.Count)!;
+            foreach (var item in list)
+                result.Add(CopyItem(item, map));
+            return result;
+        }
+        if (definition == typeof(Dictionary<,>))
+        {
+            var result = (IDictionary)Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!;
+            foreach (DictionaryEntry entry in (IDictionary)value)
+                result.Add(CopyItem(entry.Key, map)!, CopyItem(entry.Value, map));
+            return result;
+        }
+        if (definition == typeof(HashSet<>))
+            return CopyByAdding(value, Activator.CreateInstance(type, type.GetProperty("Comparer")!.GetValue(value))!, "Add", map, reverse: false);
+        if (definition == typeof(Queue<>))
+            return CopyByAdding(value, Activator.CreateInstance(type)!, "Enqueue", map, reverse: false);
+        if (definition == typeof(Stack<>))
+            return CopyByAdding(value, Activator.CreateInstance(type)!, "Push", map, reverse: true);
+        return null;
+    }
+
+    private static object CopyByAdding(object source, object result, string addMethod, TemplateCopyMap map, bool reverse)
+    {
+        var add = result.GetType().GetMethod(addMethod)!;
+        var items = new List<object?>();
+        foreach (var item in (IEnumerable)source)
+            items.Add(CopyItem(item, map));
+        if (reverse)
+            items.Reverse();
+        foreach (var item in items)
+            add.Invoke(result, [item]);
+        return result;
+    }
+
+    private static object? CopyItem(object? item, TemplateCopyMap map) => item is null ? null : CopyValue(item, item.GetType(), map);
 
     private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
     {

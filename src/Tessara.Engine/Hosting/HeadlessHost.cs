@@ -109,6 +109,15 @@ public sealed class HeadlessHost
         return false;
     }
 
+    /// <summary>The text a player reads on the label at <paramref name="path"/> (or, for a control such as a button, on its first label).</summary>
+    public string LabelText(string path)
+    {
+        var obj = Find(path);
+        var label = obj.GetComponent<Label>() ?? obj.GetComponentInChildren<Label>(includeInactive: true)
+            ?? throw new InvalidOperationException($"'{path}' has no label.");
+        return label.ShownText;
+    }
+
     /// <summary>Types text into whatever has the keyboard focus, one frame.</summary>
     public void Type(string text)
     {

@@ -43,11 +43,14 @@ public sealed class InputState
 
     public bool ShiftHeld => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
 
-    public bool GetKey(Key key) => held[(int)key];
+    public bool GetKey(Key key) => IsKnown(key) && held[(int)key];
 
-    public bool GetKeyDown(Key key) => down[(int)key];
+    public bool GetKeyDown(Key key) => IsKnown(key) && down[(int)key];
 
-    public bool GetKeyUp(Key key) => up[(int)key];
+    public bool GetKeyUp(Key key) => IsKnown(key) && up[(int)key];
+
+    /// <summary>Keys outside the table (a backend's code we do not map) are ignored rather than failing.</summary>
+    private static bool IsKnown(Key key) => key > Key.None && key < Key.Count;
 
     private Vector2 previousPointer = new(-1, -1);
 
@@ -92,7 +95,7 @@ public sealed class InputState
 
     public void PressKey(Key key)
     {
-        if (key is Key.None or Key.Count)
+        if (!IsKnown(key))
             return;
         if (!held[(int)key])
             down[(int)key] = true;
@@ -102,7 +105,7 @@ public sealed class InputState
     /// <summary>A key repeat from holding the key: counts as another press for editing keys.</summary>
     public void RepeatKey(Key key)
     {
-        if (key is Key.None or Key.Count)
+        if (!IsKnown(key))
             return;
         down[(int)key] = true;
         held[(int)key] = true;
@@ -110,7 +113,7 @@ public sealed class InputState
 
     public void ReleaseKey(Key key)
     {
-        if (key is Key.None or Key.Count || !held[(int)key])
+        if (!IsKnown(key) || !held[(int)key])
             return;
         held[(int)key] = false;
         up[(int)key] = true;
@@ -129,9 +132,11 @@ public sealed class InputState
             TypeCharacter(c);
     }
 
-    /// <summary>Feeds a Unicode code point, split into UTF-16 units where needed.</summary>
+    /// <summary>Feeds a Unicode code point, split into UTF-16 units where needed; invalid ones (lone surrogates) are ignored.</summary>
     public void TypeCodepoint(int codepoint)
     {
+        if (!Rune.IsValid(codepoint))
+            return;
         if (codepoint < 0x10000)
         {
             TypeCharacter((char)codepoint);

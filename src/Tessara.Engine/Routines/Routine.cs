@@ -36,8 +36,14 @@ public sealed class Routine
         Owner.RoutinesInternal?.Remove(this);
     }
 
-    /// <summary>Whether the routine's wait is over in the given phase.</summary>
-    internal bool IsReady(WaitKind phase, double now, int frame)
+    /// <summary>
+    /// Frame times are sums of single-precision frame lengths, so a wait that should end exactly on a frame can
+    /// miss it by a rounding error; this slack, far shorter than any frame, keeps it from running one frame late.
+    /// </summary>
+    private const double SecondsSlack = 1e-5;
+
+    /// <summary>Whether the routine's wait is over in the given phase. A failing condition is reported and stops the routine.</summary>
+    internal bool IsReady(WaitKind phase, double now, int frame, EngineHost host)
     {
         if (!IsRunning)
             return false;
@@ -48,11 +54,11 @@ public sealed class Routine
             case WaitKind.Frame:
                 return phase == WaitKind.Frame;
             case WaitKind.Seconds:
-                return phase == WaitKind.Frame && now >= ResumeAt;
+                return phase == WaitKind.Frame && now >= ResumeAt - SecondsSlack;
             case WaitKind.Condition:
-                return phase == WaitKind.Frame && ((WaitUntil)WaitObject!).Condition();
+                return phase == WaitKind.Frame && CheckCondition(((WaitUntil)WaitObject!).Condition, expected: true, host);
             case WaitKind.WhileCondition:
-                return phase == WaitKind.Frame && !((WaitWhile)WaitObject!).Condition();
+                return phase == WaitKind.Frame && CheckCondition(((WaitWhile)WaitObject!).Condition, expected: false, host);
             case WaitKind.Routine:
                 return phase == WaitKind.Frame && !((Routine)WaitObject!).IsRunning;
             case WaitKind.EndOfFrame:
@@ -61,6 +67,20 @@ public sealed class Routine
                 return phase == WaitKind.FixedTick;
             default:
                 return false;
+        }
+    }
+
+    private bool CheckCondition(Func<bool> condition, bool expected, EngineHost host)
+    {
+        try
+        {
+            return condition() == expected;
+        }
+        catch (Exception e)
+        {
+            host.ReportException(e, Owner, "routine condition");
+            Stop();
+            return false;
         }
     }
 

@@ -31,7 +31,7 @@ public sealed class RoutineScheduler
         for (var i = 0; i < count; i++)
         {
             var r = running[i];
-            if (r.IsReady(phase, now, frame))
+            if (r.IsReady(phase, now, frame, host))
                 r.Advance(now, host);
         }
         running.RemoveAll(static r => !r.IsRunning);

@@ -31,5 +31,8 @@ public sealed class Font(string name, string? filePath, IGlyphMetrics metrics)
     /// <summary>The backend's loaded copy; owned by the backend.</summary>
     internal object? BackendHandle { get; set; }
 
+    /// <summary>Reads a TrueType file's metrics; the face is named after the file.</summary>
+    public static Font FromFile(string path) => new(Path.GetFileNameWithoutExtension(path), path, TrueTypeFace.Load(path));
+
     public override string ToString() => Name;
 }

@@ -11,6 +11,9 @@ public sealed class FontSet(Font regular, Font? bold = null, Font? italic = null
 
     public Font BoldItalic { get; } = boldItalic ?? bold ?? italic ?? regular;
 
+    /// <summary>The distinct faces of the set (a backend loads each once).</summary>
+    public IReadOnlyList<Font> Faces => field ??= new[] { Regular, Bold, Italic, BoldItalic }.Distinct().ToArray();
+
     public Font Get(bool bold, bool italic) => (bold, italic) switch
     {
         (true, true) => BoldItalic,

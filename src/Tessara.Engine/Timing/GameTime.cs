@@ -9,8 +9,10 @@ public sealed class GameTime
     /// <summary>The most frame time turned into fixed ticks in one frame, so a stall does not snowball.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
-    /// <summary>Seconds the last frame took.</summary>
-    public float DeltaTime { get; private set; }
+    private float frameDeltaTime;
+
+    /// <summary>Seconds the last frame took; inside a fixed tick, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDeltaTime;
 
     /// <summary>Seconds since the host started, as of the start of this frame.</summary>
     public float Time => (float)TimeAsDouble;
@@ -20,7 +22,19 @@ public sealed class GameTime
     /// <summary>Frames stepped so far, counting the current one.</summary>
     public int FrameCount { get; private set; }
 
-    public float FixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
+    private float fixedDeltaTime = DefaultFixedDeltaTime;
+
+    public float FixedDeltaTime
+    {
+        get => fixedDeltaTime;
+        set
+        {
+            // A step of zero would tick forever.
+            if (!(value > 0) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The fixed step must be a positive number of seconds.");
+            fixedDeltaTime = value;
+        }
+    }
 
     /// <summary>True while fixed ticks run; <see cref="DeltaTime"/> then equals <see cref="FixedDeltaTime"/>.</summary>
     public bool InFixedStep { get; internal set; }
@@ -29,9 +43,9 @@ public sealed class GameTime
 
     internal void Advance(float deltaSeconds)
     {
-        if (deltaSeconds < 0 || float.IsNaN(deltaSeconds))
+        if (deltaSeconds < 0 || !float.IsFinite(deltaSeconds))
             deltaSeconds = 0;
-        DeltaTime = deltaSeconds;
+        frameDeltaTime = deltaSeconds;
         TimeAsDouble += deltaSeconds;
         FrameCount++;
         FixedAccumulator += Math.Min(deltaSeconds, MaximumDeltaTime);

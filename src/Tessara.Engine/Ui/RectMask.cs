@@ -5,7 +5,7 @@ public sealed class RectMask : Component
 {
     private UiRect? rect;
 
-    public UiRect Layout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    public UiRect RectLayout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
 
     protected internal override void OnCopiedFromTemplate(TemplateCopyMap map) => rect = null;
 }

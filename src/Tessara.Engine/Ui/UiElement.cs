@@ -18,9 +18,9 @@ public abstract class UiElement : Component
     /// <summary>Whether presses can hit this element.</summary>
     public bool RaycastTarget { get; set; } = true;
 
-    public UiRect Layout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    public UiRect RectLayout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
 
-    protected internal override void Awake() => _ = Layout;
+    protected internal override void Awake() => _ = RectLayout;
 
     protected internal override void OnCopiedFromTemplate(TemplateCopyMap map) => rect = null;
 
@@ -30,7 +30,7 @@ public abstract class UiElement : Component
     /// <summary>Whether a press at <paramref name="canvasPoint"/> hits this element.</summary>
     public virtual bool HitTest(Vector2 canvasPoint)
     {
-        if (!Layout.CanvasRect.Contains(canvasPoint))
+        if (!RectLayout.CanvasRect.Contains(canvasPoint))
             return false;
         var comps = Owner.Components;
         for (var i = 0; i < comps.Count; i++)

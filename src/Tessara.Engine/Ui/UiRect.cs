@@ -20,7 +20,6 @@ public sealed class UiRect : Component
     private int cachedStamp = -1;
     private Rect cachedRect;
     private Vector2 cachedScale;
-    private Vector2 lastLocalScale = Vector2.One;
 
     /// <summary>Changes whenever any layout input changes, so cached rectangles know to recompute.</summary>
     internal static int LayoutStamp => Volatile.Read(ref layoutStamp);
@@ -109,11 +108,6 @@ public sealed class UiRect : Component
 
     private void Refresh()
     {
-        if (Owner.LocalScale != lastLocalScale)
-        {
-            lastLocalScale = Owner.LocalScale;
-            InvalidateAll();
-        }
         var stamp = LayoutStamp;
         if (stamp == cachedStamp)
             return;

@@ -17,7 +17,6 @@ public sealed class UiSystem
     private readonly EngineHost host;
     private readonly List<Canvas> canvases = [];
     private readonly List<UiHit> hitBuffer = [];
-    private readonly Stack<Rect> clipStack = new();
     private bool canvasesSorted = true;
     private Vector2 lastScreenSize;
 
@@ -94,12 +93,75 @@ public sealed class UiSystem
     {
         SortCanvases();
         for (var i = 0; i < canvases.Count; i++)
-            DrawTree(renderer, canvases[i].Owner, 1f);
+        {
+            var canvas = canvases[i];
+            DrawTree(renderer, canvas, canvas.Owner, InheritedAlpha(canvas.Owner));
+        }
     }
 
-    private void DrawTree(IRenderer renderer, SceneObject obj, float alpha)
+    /// <summary>A canvas below another one is drawn and hit on its own, in its own order, not as part of its parent's tree.</summary>
+    private static bool IsNestedCanvasRoot(SceneObject obj, Canvas current)
     {
-        if (!obj.ActiveInHierarchy)
+        if (ReferenceEquals(obj, current.Owner))
+            return false;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Canvas { IsActiveAndEnabled: true })
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>The opacity that the groups above a nested canvas give it.</summary>
+    private static float InheritedAlpha(SceneObject canvasObject)
+    {
+        var alpha = 1f;
+        for (var o = canvasObject.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = comps.Count - 1; i >= 0; i--)
+            {
+                if (comps[i] is OpacityGroup { IsActiveAndEnabled: true } g)
+                {
+                    alpha *= g.Alpha;
+                    if (g.IgnoreParentGroups)
+                        return alpha;
+                }
+            }
+        }
+        return alpha;
+    }
+
+    /// <summary>Whether the groups above a nested canvas let presses through it, or a mask above it excludes the point.</summary>
+    private static bool IsBlockedFromAbove(SceneObject canvasObject, Vector2 p, out bool masked)
+    {
+        masked = false;
+        var blocked = false;
+        var ignoring = false;
+        for (var o = canvasObject.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = comps.Count - 1; i >= 0; i--)
+            {
+                switch (comps[i])
+                {
+                    case OpacityGroup { IsActiveAndEnabled: true } g when !ignoring:
+                        blocked |= !g.BlocksRaycasts;
+                        ignoring = g.IgnoreParentGroups;
+                        break;
+                    case RectMask { IsActiveAndEnabled: true } m when !m.RectLayout.CanvasRect.Contains(p):
+                        masked = true;
+                        return blocked;
+                }
+            }
+        }
+        return blocked;
+    }
+
+    private void DrawTree(IRenderer renderer, Canvas canvas, SceneObject obj, float alpha)
+    {
+        if (!obj.ActiveInHierarchy || IsNestedCanvasRoot(obj, canvas))
             return;
         var comps = obj.Components;
         var clipped = false;
@@ -111,7 +173,7 @@ public sealed class UiSystem
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case RectMask m when m.IsActiveAndEnabled && !clipped:
-                    var clip = m.Layout.CanvasRect.Scale(ScaleFactor);
+                    var clip = m.RectLayout.CanvasRect.Scale(ScaleFactor);
                     renderer.PushClip(clip);
                     clipped = true;
                     break;
@@ -131,7 +193,7 @@ public sealed class UiSystem
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            DrawTree(renderer, children[i], alpha);
+            DrawTree(renderer, canvas, children[i], alpha);
         if (clipped)
             renderer.PopClip();
     }
@@ -147,14 +209,15 @@ public sealed class UiSystem
         for (var i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            clipStack.Clear();
-            RaycastTree(canvas, canvas.Owner, p, results, blocked: false);
+            var blocked = IsBlockedFromAbove(canvas.Owner, p, out var masked);
+            if (!masked)
+                RaycastTree(canvas, canvas.Owner, p, results, blocked);
         }
     }
 
     private void RaycastTree(Canvas canvas, SceneObject obj, Vector2 p, List<UiHit> results, bool blocked)
     {
-        if (!obj.ActiveInHierarchy)
+        if (!obj.ActiveInHierarchy || IsNestedCanvasRoot(obj, canvas))
             return;
         var comps = obj.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -165,7 +228,7 @@ public sealed class UiSystem
                     blocked = (g.IgnoreParentGroups ? false : blocked) || !g.BlocksRaycasts;
                     break;
                 case RectMask m when m.IsActiveAndEnabled:
-                    if (!m.Layout.CanvasRect.Contains(p))
+                    if (!m.RectLayout.CanvasRect.Contains(p))
                         return;
                     break;
             }
@@ -219,8 +282,8 @@ public sealed class UiSystem
             return;
         var old = selected;
         selected = handler;
-        old?.OnDeselect();
-        handler?.OnSelect();
+        Send(old, HandlerCall.Deselect, default);
+        Send(handler, HandlerCall.Select, default);
     }
 
     internal void ProcessPointer()
@@ -239,11 +302,11 @@ public sealed class UiSystem
             if (!dragging && pressDrag is not null && Vector2.Distance(position, pressPosition) >= DragThreshold)
             {
                 dragging = true;
-                pressDrag.OnBeginDrag(new PointerEvent(position, delta, pressPosition));
+                Send(pressDrag, HandlerCall.BeginDrag, new PointerEvent(position, delta, pressPosition));
             }
             else if (dragging && delta != Vector2.Zero)
             {
-                pressDrag!.OnDrag(new PointerEvent(position, delta, pressPosition));
+                Send(pressDrag, HandlerCall.Drag, new PointerEvent(position, delta, pressPosition));
             }
         }
 
@@ -254,7 +317,7 @@ public sealed class UiSystem
         {
             Raycast(input.PointerPosition, hitBuffer);
             if (hitBuffer.Count > 0)
-                FindHandler<IScrollHandler>(hitBuffer[0].Object)?.OnScroll(new PointerEvent(position, Vector2.Zero, position, input.WheelDelta));
+                Send(FindHandler<IScrollHandler>(hitBuffer[0].Object), HandlerCall.Scroll, new PointerEvent(position, Vector2.Zero, position, input.WheelDelta));
         }
     }
 
@@ -277,7 +340,7 @@ public sealed class UiSystem
         pressDrag = FindHandler<IDragHandler>(top);
         var selectable = FindHandler<ISelectHandler>(top);
         Select(selectable);
-        FindHandler<IPointerDownHandler>(top)?.OnPointerDown(new PointerEvent(position, Vector2.Zero, position));
+        Send(FindHandler<IPointerDownHandler>(top), HandlerCall.Down, new PointerEvent(position, Vector2.Zero, position));
     }
 
     private void EndPress(Vector2 screen, Vector2 position, Vector2 delta)
@@ -285,21 +348,78 @@ public sealed class UiSystem
         if (pressObject is null)
             return;
         var e = new PointerEvent(position, delta, pressPosition);
-        FindHandler<IPointerUpHandler>(pressObject)?.OnPointerUp(e);
+        Send(FindHandler<IPointerUpHandler>(pressObject), HandlerCall.Up, e);
         if (dragging)
         {
-            pressDrag?.OnEndDrag(e);
+            Send(pressDrag, HandlerCall.EndDrag, e);
         }
         else if (pressClick is not null)
         {
             Raycast(screen, hitBuffer);
             if (hitBuffer.Count > 0 && ReferenceEquals(FindHandler<IPointerClickHandler>(hitBuffer[0].Object), pressClick))
-                pressClick.OnPointerClick(e);
+                Send(pressClick, HandlerCall.Click, e);
         }
         pressObject = null;
         pressClick = null;
         pressDrag = null;
         dragging = false;
+    }
+
+    private enum HandlerCall
+    {
+        Down,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+        Scroll,
+        Select,
+        Deselect,
+    }
+
+    /// <summary>Calls a handler; a failure is reported like any component's and does not break the frame or the press.</summary>
+    private void Send(object? handler, HandlerCall call, in PointerEvent e)
+    {
+        if (handler is null)
+            return;
+        try
+        {
+            switch (call)
+            {
+                case HandlerCall.Down:
+                    ((IPointerDownHandler)handler).OnPointerDown(e);
+                    break;
+                case HandlerCall.Up:
+                    ((IPointerUpHandler)handler).OnPointerUp(e);
+                    break;
+                case HandlerCall.Click:
+                    ((IPointerClickHandler)handler).OnPointerClick(e);
+                    break;
+                case HandlerCall.BeginDrag:
+                    ((IDragHandler)handler).OnBeginDrag(e);
+                    break;
+                case HandlerCall.Drag:
+                    ((IDragHandler)handler).OnDrag(e);
+                    break;
+                case HandlerCall.EndDrag:
+                    ((IDragHandler)handler).OnEndDrag(e);
+                    break;
+                case HandlerCall.Scroll:
+                    ((IScrollHandler)handler).OnScroll(e);
+                    break;
+                case HandlerCall.Select:
+                    ((ISelectHandler)handler).OnSelect();
+                    break;
+                case HandlerCall.Deselect:
+                    ((ISelectHandler)handler).OnDeselect();
+                    break;
+            }
+        }
+        catch (Exception ex)
+        {
+            host.ReportException(ex, handler as Component, "UI handler");
+        }
     }
 
     /// <summary>The nearest live component of type <typeparamref name="T"/> on the object or its ancestors.</summary>

@@ -1,0 +1,10 @@
+namespace Tessara.Engine;
+
+/// <summary>The four faces of a font family that labels use.</summary>
+public enum FaceStyle
+{
+    Regular,
+    Bold,
+    Italic,
+    BoldItalic,
+}

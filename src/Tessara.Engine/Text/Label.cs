@@ -1,0 +1,293 @@
+using System.Numerics;
+
+namespace Tessara.Engine;
+
+/// <summary>
+/// Text on a canvas: rich text (see <see cref="RichTextParser"/>) laid out in the label's rectangle with the fonts of
+/// <see cref="UiSystem.Fonts"/>. The layout is computed on first use and kept until the text, a style property, the
+/// fonts or the rectangle's size change, so drawing a steady label does no layout work and allocates nothing.
+/// The layout is in the label's own units; the object's scale (a pulse, a pop-in) scales the drawn text instead of
+/// re-wrapping it. Without fonts (a headless host) nothing is drawn and the layout measures with
+/// <see cref="FixedMetricsFace"/>.
+/// </summary>
+public class Label : UiElement, IPointerClickHandler
+{
+    public const float DefaultFontSize = 36f;
+
+    private string text = "";
+    private float fontSize = DefaultFontSize;
+    private bool bold;
+    private bool italic;
+    private TextAlignment alignment;
+    private VerticalAlignment verticalAlignment;
+    private bool wordWrap = true;
+    private bool richText = true;
+    private bool bestFit;
+    private float minFontSize = 10f;
+    private float lineSpacing = 1f;
+
+    // Anything the layout depends on bumps the version; cached results remember the version they were made for.
+    private int version;
+    private RichTextDocument? document;
+    private TextLayout? layout;
+    private int layoutVersion = -1;
+    private FontSet? layoutFonts;
+    private Vector2 layoutBox;
+    private int measureVersion = -1;
+    private FontSet? measureFonts;
+    private float measureWidth;
+    private float measureHeight;
+    private bool raycastForLinks;
+
+    public Label() => RaycastTarget = false;
+
+    /// <summary>Raised with the link's id when a press starts and ends on the same link.</summary>
+    public event Action<string>? LinkClicked;
+
+    /// <summary>The text, with rich-text tags unless <see cref="RichText"/> is off.</summary>
+    public string Text
+    {
+        get => text;
+        set
+        {
+            value ??= "";
+            if (string.Equals(text, value, StringComparison.Ordinal))
+                return;
+            text = value;
+            document = null;
+            Changed();
+            UpdateLinkTarget();
+        }
+    }
+
+    /// <summary>The base size in canvas units: the height from the font's ascender to its descender.</summary>
+    public float FontSize { get => fontSize; set => Set(ref fontSize, NonNegative(value)); }
+
+    public bool Bold { get => bold; set => Set(ref bold, value); }
+
+    public bool Italic { get => italic; set => Set(ref italic, value); }
+
+    /// <summary>The horizontal alignment of lines that no "&lt;align&gt;" tag sets.</summary>
+    public TextAlignment Alignment { get => alignment; set => Set(ref alignment, value); }
+
+    public VerticalAlignment VerticalAlignment { get => verticalAlignment; set => Set(ref verticalAlignment, value); }
+
+    public bool WordWrap { get => wordWrap; set => Set(ref wordWrap, value); }
+
+    /// <summary>Whether tags are read; off for text typed by the player, which is shown exactly as written.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set
+        {
+            if (richText == value)
+                return;
+            richText = value;
+            document = null;
+            Changed();
+            UpdateLinkTarget();
+        }
+    }
+
+    /// <summary>Shrinks the text, down to <see cref="MinFontSize"/>, until it fits the rectangle.</summary>
+    public bool BestFit { get => bestFit; set => Set(ref bestFit, value); }
+
+    public float MinFontSize { get => minFontSize; set => Set(ref minFontSize, NonNegative(value)); }
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get => lineSpacing; set => Set(ref lineSpacing, NonNegative(value)); }
+
+    /// <summary>Limits drawing to the label's rectangle.</summary>
+    public bool Clip { get; set; }
+
+    /// <summary>The text as the player reads it: tags removed, "&lt;br&gt;" as "\n".</summary>
+    public string ShownText => Document.ShownText;
+
+    /// <summary>The current layout, relative to the rectangle's top-left corner in the label's own units.</summary>
+    public TextLayout Layout
+    {
+        get
+        {
+            var fonts = CurrentFonts;
+            var box = LocalBox(out _, out _);
+            if (layout is null || layoutVersion != version || !ReferenceEquals(layoutFonts, fonts) || layoutBox != box)
+            {
+                layout = TextLayoutEngine.Layout(Document, Settings(fonts, box.X, box.Y));
+                layoutVersion = version;
+                layoutFonts = fonts;
+                layoutBox = box;
+                LayoutCount++;
+            }
+            return layout;
+        }
+    }
+
+    /// <summary>How many layouts this label has computed (benchmarks and tests check the cache with it).</summary>
+    internal int LayoutCount { get; private set; }
+
+    /// <summary>The width the text needs unwrapped and the height it needs at the current width, in the label's units.</summary>
+    public Vector2 PreferredSize => Layout.PreferredSize;
+
+    /// <summary>The height the text needs when wrapped at <paramref name="width"/> (at <see cref="FontSize"/>, before any best fit).</summary>
+    public float PreferredHeightFor(float width)
+    {
+        var fonts = CurrentFonts;
+        if (measureVersion != version || !ReferenceEquals(measureFonts, fonts) || measureWidth != width)
+        {
+            measureHeight = TextLayoutEngine.MeasureHeight(Document, Settings(fonts, width, 0), width);
+            measureVersion = version;
+            measureFonts = fonts;
+            measureWidth = width;
+        }
+        return measureHeight;
+    }
+
+    /// <summary>The caret before the character at <paramref name="index"/> of <see cref="ShownText"/> (0..length), in canvas units; zero width.</summary>
+    public Rect CaretRect(int index)
+    {
+        var local = Layout.CaretRect(index);
+        LocalBox(out var rect, out var scale);
+        return new Rect(rect.X + (local.X * scale.X), rect.Y + (local.Y * scale.Y), local.Width * scale.X, local.Height * scale.Y);
+    }
+
+    /// <summary>The caret index (into <see cref="ShownText"/>) nearest to a point in canvas units.</summary>
+    public int IndexAt(Vector2 canvasPoint) => Layout.IndexAt(ToLocal(canvasPoint));
+
+    /// <summary>The id of the link under a point in canvas units, or null.</summary>
+    public string? LinkAt(Vector2 canvasPoint)
+    {
+        var current = Layout;
+        return current.LinkArray.Length == 0 ? null : current.LinkAt(ToLocal(canvasPoint));
+    }
+
+    /// <summary>A label that takes presses only for its links is hit only on them, so presses elsewhere reach what lies below.</summary>
+    public override bool HitTest(Vector2 canvasPoint) =>
+        base.HitTest(canvasPoint) && (!raycastForLinks || LinkAt(canvasPoint) is not null);
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        var id = LinkAt(e.PressPosition);
+        if (id is not null && string.Equals(id, LinkAt(e.Position), StringComparison.Ordinal))
+        {
+            LinkClicked?.Invoke(id);
+            return;
+        }
+        // Not on a link: the press belongs to the control this label is the caption of.
+        ParentClickHandler()?.OnPointerClick(e);
+    }
+
+    public override void Draw(UiDrawContext context)
+    {
+        if (Owner.Host?.Ui.Fonts is null)
+            return;
+        var glyphs = Layout.GlyphArray;
+        if (glyphs.Length == 0)
+            return;
+        LocalBox(out var rect, out var scale);
+        var renderer = context.Renderer;
+        var px = context.Scale;
+        var baseColor = Color;
+        if (Clip)
+            renderer.PushClip(context.ToScreen(rect));
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            var color = context.Fade(g.Color is { } tagged ? tagged with { A = tagged.A * baseColor.A } : baseColor);
+            if (color.A <= 0f)
+                continue;
+            var topLeft = new Vector2(rect.X + (g.X * scale.X), rect.Y + (g.Top * scale.Y)) * px;
+            renderer.DrawGlyph(g.Font, g.Codepoint, topLeft, g.Size * scale.Y * px, color);
+        }
+        if (Clip)
+            renderer.PopClip();
+    }
+
+    protected internal override void OnCopiedFromTemplate(TemplateCopyMap map)
+    {
+        base.OnCopiedFromTemplate(map);
+        layout = null;
+        layoutFonts = null;
+        measureFonts = null;
+        measureVersion = -1;
+        LayoutCount = 0;
+    }
+
+    private RichTextDocument Document => document ??= RichTextParser.Parse(text, richText);
+
+    private FontSet CurrentFonts => Owner.Host?.Ui.Fonts ?? FixedMetricsFace.Fonts;
+
+    private TextLayoutSettings Settings(FontSet fonts, float width, float height) => new()
+    {
+        Fonts = fonts,
+        FontSize = fontSize,
+        Bold = bold,
+        Italic = italic,
+        Alignment = alignment,
+        VerticalAlignment = verticalAlignment,
+        WordWrap = wordWrap,
+        RichText = richText,
+        LineSpacing = lineSpacing,
+        BestFit = bestFit,
+        MinFontSize = minFontSize,
+        Width = width,
+        Height = height,
+    };
+
+    /// <summary>The rectangle in the label's own units (canvas size divided by the accumulated scale).</summary>
+    private Vector2 LocalBox(out Rect rect, out Vector2 scale)
+    {
+        var ui = RectLayout;
+        rect = ui.CanvasRect;
+        var s = ui.AccumulatedScale;
+        scale = new Vector2(s.X == 0 ? 1 : MathF.Abs(s.X), s.Y == 0 ? 1 : MathF.Abs(s.Y));
+        return new Vector2(MathF.Abs(rect.Width) / scale.X, MathF.Abs(rect.Height) / scale.Y);
+    }
+
+    private Vector2 ToLocal(Vector2 canvasPoint)
+    {
+        LocalBox(out var rect, out var scale);
+        return (canvasPoint - rect.Position) / scale;
+    }
+
+    private IPointerClickHandler? ParentClickHandler()
+    {
+        for (var o = Owner.Parent; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is IPointerClickHandler handler && comps[i].IsActiveAndEnabled)
+                    return handler;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Links need presses: a label with links becomes a press target unless something else already decided.</summary>
+    private void UpdateLinkTarget()
+    {
+        var hasLinks = Document.HasLinks;
+        if (hasLinks && !RaycastTarget)
+        {
+            RaycastTarget = true;
+            raycastForLinks = true;
+        }
+        else if (!hasLinks && raycastForLinks)
+        {
+            RaycastTarget = false;
+            raycastForLinks = false;
+        }
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        Changed();
+    }
+
+    private void Changed() => version++;
+
+    private static float NonNegative(float value) => float.IsNaN(value) || value < 0 ? 0 : value;
+}

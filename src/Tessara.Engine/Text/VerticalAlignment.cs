@@ -1,0 +1,9 @@
+namespace Tessara.Engine;
+
+/// <summary>Where the block of lines sits between the top and bottom edges of a label.</summary>
+public enum VerticalAlignment
+{
+    Top,
+    Middle,
+    Bottom,
+}

@@ -1,0 +1,13 @@
+namespace Tessara.Engine;
+
+/// <summary>A control that runs its <see cref="OnClick"/> listeners when pressed and released over it.</summary>
+public class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent OnClick { get; } = new();
+
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (IsInteractable)
+            OnClick.Invoke();
+    }
+}

@@ -1,0 +1,109 @@
+namespace Tessara;
+
+/// <summary>
+/// One board cell: its indices in the board array, the seat whose stone stands on it and the links to the
+/// neighbouring stones of the same seat. Painting and outlining go to the optional <see cref="View"/>.
+/// </summary>
+public sealed class Hexagon
+{
+    public const int EmptyOwner = -1;
+
+    public Hexagon()
+    {
+    }
+
+    public Hexagon(int x, int y) => Initialize(x, y);
+
+    public int X { get; set; }
+
+    public int Y { get; set; }
+
+    /// <summary>The <see cref="ISeat.ID"/> of the stone standing here, or <see cref="EmptyOwner"/>.</summary>
+    public int OwnerID { get; set; } = EmptyOwner;
+
+    /// <summary>Directions towards linked stones of the same owner; never holds a direction twice.</summary>
+    public List<DIRECTIONS> Connections { get; set; } = new(Directions.Count);
+
+    public IHexagonView? View { get; set; }
+
+    /// <summary>The colour the cell was last painted with.</summary>
+    public CellColor Color { get; private set; } = CellColor.White;
+
+    public bool IsHighlighted { get; private set; }
+
+    public bool IsEmpty => OwnerID == EmptyOwner;
+
+    private Board? board;
+    private Hexagon?[]? neighbours;
+    private int builtX;
+    private int builtY;
+
+    public void Initialize(int x, int y)
+    {
+        X = x;
+        Y = y;
+    }
+
+    internal void AttachToBoard(Board owner, Hexagon?[] table)
+    {
+        board = owner;
+        neighbours = table;
+        builtX = X;
+        builtY = Y;
+    }
+
+    /// <summary>The neighbour table when this cell belongs to <paramref name="owner"/> and still sits where it was built.</summary>
+    internal Hexagon?[]? NeighboursOn(Board owner) =>
+        ReferenceEquals(board, owner) && X == builtX && Y == builtY ? neighbours : null;
+
+    /// <summary>Puts a stone of the seat here: the owner becomes the seat and the cell takes its colour.</summary>
+    public void PlaceHexagonOnBoard(ISeat player)
+    {
+        OwnerID = player.ID;
+        ColorHex(player.HexColor);
+    }
+
+    /// <summary>Links this stone with the neighbour in <paramref name="direction"/>, on both sides.</summary>
+    public void AddConnection(Hexagon connectionTo, DIRECTIONS direction)
+    {
+        if (Connections.Contains(direction))
+            return;
+        Connections.Add(direction);
+        var reverse = Directions.ReverseDirection(direction);
+        if (!connectionTo.Connections.Contains(reverse))
+            connectionTo.Connections.Add(reverse);
+    }
+
+    /// <summary>
+    /// Removes this stone's links from its neighbours (found through <paramref name="lookup"/>). Its own list is
+    /// left as it is; <see cref="Destroy"/> empties it.
+    /// </summary>
+    public void DestroyConnections(Func<Hexagon, DIRECTIONS, Hexagon?> lookup)
+    {
+        foreach (var direction in Connections)
+            lookup(this, direction)?.Connections.Remove(Directions.ReverseDirection(direction));
+    }
+
+    /// <summary>Empties the cell. The neighbours' lists are not touched (see <see cref="DestroyConnections"/>).</summary>
+    public void Destroy(bool colorHexToWhite)
+    {
+        OwnerID = EmptyOwner;
+        Connections.Clear();
+        if (colorHexToWhite)
+            ColorHex(CellColor.White);
+    }
+
+    public void ColorHex(CellColor color)
+    {
+        Color = color;
+        View?.ColorHex(color);
+    }
+
+    public void ToggleHighlight(bool state)
+    {
+        IsHighlighted = state;
+        View?.ToggleHighlight(state);
+    }
+
+    public override string ToString() => $"[{X},{Y}] owner {OwnerID}";
+}

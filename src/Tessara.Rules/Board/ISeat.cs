@@ -1,0 +1,12 @@
+namespace Tessara;
+
+/// <summary>What the rules need of a seat: who it is, the colour of its stones and its score.</summary>
+public interface ISeat
+{
+    /// <summary>The owner id written on its stones; never -1, which marks an empty cell.</summary>
+    int ID { get; }
+
+    CellColor HexColor { get; }
+
+    int Score { get; set; }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+
+namespace Tessara.Engine.Tests.Ui.Controls;
+
+/// <summary>A headless host running one scene with a canvas, built by the test.</summary>
+internal static class UiScene
+{
+    public static HeadlessHost Build(Action<SceneObject> build, float width = 1920, float height = 1080)
+    {
+        var host = new HeadlessHost(width, height);
+        host.Host.Scenes.Register(0, "T", scene => build(UiFactory.Canvas(scene).Owner));
+        host.LoadScene(0);
+        host.Step();
+        return host;
+    }
+
+    /// <summary>The canvas point at fractions of an object's rectangle, in screen pixels.</summary>
+    public static Vector2 PointIn(this HeadlessHost host, string path, float u, float v) =>
+        host.Host.Ui.CanvasToScreen(host.Find<UiRect>(path).PointAt(u, v));
+
+    /// <summary>Presses at one screen point and releases at another, moving in between.</summary>
+    public static void PressAndRelease(this HeadlessHost host, Vector2 press, Vector2 release)
+    {
+        host.Input.MovePointer(press);
+        host.Input.PressPointer();
+        host.Step();
+        host.Input.MovePointer(release);
+        host.Step();
+        host.Input.ReleasePointer();
+        host.Step();
+    }
+}
+
+/// <summary>Collects log lines so a test can look for the one it caused.</summary>
+internal sealed class LogCollector : ILogSink, IDisposable
+{
+    private readonly List<string> lines = [];
+
+    public LogCollector() => Log.AddSink(this);
+
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (lines)
+                return [.. lines];
+        }
+    }
+
+    public void Write(LogLevel level, DateTimeOffset time, string message)
+    {
+        lock (lines)
+            lines.Add(message);
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}
