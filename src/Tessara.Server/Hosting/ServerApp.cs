@@ -1,6 +1,5 @@
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
-using Microsoft.AspNetCore.Http.Json;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Tessara.Server.Api;
 using Tessara.Server.Contracts;
@@ -84,7 +83,6 @@ internal static class ServerApp
         services.AddSingleton<CloudFunctions>();
 
         services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = true);
-        services.Configure<JsonOptions>(json => json.SerializerOptions.PropertyNameCaseInsensitive = false);
         var sessions = new SessionCache(environment.Clock);
         services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer(jwt =>
         {
