@@ -1,3 +1,5 @@
+using LanguageChangerH;
+
 namespace Tessara.Desktop.Gallery;
 
 /// <summary>The texts the gallery shows: rich-text samples in English and Polish, and the glyph probe's letters.</summary>
@@ -21,10 +23,9 @@ internal static class GallerySamples
 
     public const string Aligned = "<align=left>Left</align><br><align=center>Centre</align><br><align=right>Right</align>";
 
-    /// <summary>Long enough to need scrolling in the scroll view.</summary>
-    public static readonly string LongText = string.Join("<br><br>", Enumerable.Range(1, 8).Select(i =>
-        $"<b>Note {i}.</b> A scroll view clips its content to its frame and moves it with the wheel or a drag. "
-        + "This paragraph repeats so that there is always more text below the frame than fits in it."));
+    /// <summary>The game's longest text, the rules, in both languages: long enough to need scrolling.</summary>
+    public static readonly string LongText =
+        TextDatabase.text_en[(int)STRINGID.Rules_Description] + "<br><br>" + TextDatabase.text_pl[(int)STRINGID.Rules_Description];
 
     public const string ProbeLetters = "ąęłńśźżó";
     public const string ProbeFallback = "????????";
