@@ -1,5 +1,6 @@
 using Tessara.Desktop.Gallery;
 using Tessara.Engine;
+using Shop;
 using Tessara.Engine.Raylib;
 
 namespace Tessara.Desktop;
@@ -101,6 +102,9 @@ internal static class DesktopApp
             Clipboard = window.Clipboard,
             Audio = audio,
         });
+        // The game's process-wide holders (profile, settings, language) use the same services as the scenes.
+        GameServices.Platform = platform;
+        ShopTables.Load();
         var host = new EngineHost(window.Renderer, platform);
         window.Renderer.Attach(host);
         host.Ui.Fonts = fonts.Fonts;
