@@ -4,7 +4,9 @@ internal static class Program
 {
     private static int Main(string[] args)
     {
-        _ = args;
+        // Developer switch: "--write-emblems sheet.png [badges.json]" paints every badge emblem into one picture.
+        if (args is ["--write-emblems", var sheet, .. var rest])
+            return Shop.EmblemContactSheet.Run(sheet, rest.FirstOrDefault());
         return 0;
     }
 }

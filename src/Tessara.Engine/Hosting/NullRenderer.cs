@@ -2,9 +2,17 @@ using System.Numerics;
 
 namespace Tessara.Engine;
 
-/// <summary>Draws nothing; counts what it was asked to draw so tests and benchmarks can look.</summary>
-public sealed class NullRenderer(float width = UiSystem.ReferenceWidth, float height = UiSystem.ReferenceHeight) : IRenderer
+/// <summary>
+/// Draws nothing; counts what it was asked to draw so tests and benchmarks can look. Its captures are pictures of
+/// the last clear colour, so code that saves them gets a real image.
+/// </summary>
+public sealed class NullRenderer(float width = UiSystem.ReferenceWidth, float height = UiSystem.ReferenceHeight) : IRenderer, IScreenCapture
 {
+    /// <summary>The largest capture side it agrees to make.</summary>
+    public const int MaximumCaptureSide = 8192;
+
+    private Color clearColor = Color.Black;
+
     public Vector2 ScreenSize { get; set; } = new(width, height);
 
     public int Frames { get; private set; }
@@ -17,6 +25,7 @@ public sealed class NullRenderer(float width = UiSystem.ReferenceWidth, float he
 
     public void BeginFrame(Color clear)
     {
+        clearColor = clear;
         GlyphsDrawn = 0;
         ShapesDrawn = 0;
     }
@@ -44,4 +53,21 @@ public sealed class NullRenderer(float width = UiSystem.ReferenceWidth, float he
     public void PushClip(Rect clip) { }
 
     public void PopClip() { }
+
+    public bool TryCaptureWorld(int width, int height, out byte[] rgb)
+    {
+        if (width <= 0 || height <= 0 || width > MaximumCaptureSide || height > MaximumCaptureSide)
+        {
+            rgb = [];
+            return false;
+        }
+        rgb = new byte[width * height * 3];
+        var pixel = rgb.AsSpan(0, 3);
+        pixel[0] = clearColor.R8;
+        pixel[1] = clearColor.G8;
+        pixel[2] = clearColor.B8;
+        for (var filled = 3; filled < rgb.Length; filled *= 2)
+            rgb.AsSpan(0, Math.Min(filled, rgb.Length - filled)).CopyTo(rgb.AsSpan(filled));
+        return true;
+    }
 }

@@ -20,22 +20,35 @@ public class Image : UiElement
 
     public override void Draw(UiDrawContext context)
     {
-        var color = context.Fade(Color);
         var screen = context.ToScreen(RectLayout.CanvasRect);
+        var source = Rect.Empty;
         if (Texture is { } texture)
         {
-            var source = SourceRect.Width > 0 ? SourceRect : texture.FullRect;
+            source = SourceRect.Width > 0 ? SourceRect : texture.FullRect;
             if (PreserveAspect && source.Height > 0 && screen.Height > 0)
                 screen = FitAspect(screen, source.Width / source.Height);
-            context.Renderer.DrawTexture(texture, source, screen, 0, color);
         }
-        else if (color.A > 0)
+        var paint = new ImagePaint(Texture, source, screen, context.Fade(Color), CornerRadius * context.Scale);
+
+        // Effects beside the image (see IImageEffect): one may draw the picture instead, others draw over it.
+        var comps = Owner.Components;
+        var replaced = false;
+        for (var i = 0; i < comps.Count && !replaced; i++)
         {
-            if (CornerRadius > 0)
-                context.Renderer.FillRoundedRect(screen, CornerRadius * context.Scale, color);
-            else
-                context.Renderer.FillRect(screen, color);
+            if (comps[i] is IImageEffect { ReplacesImage: true } effect && comps[i].IsActiveAndEnabled)
+            {
+                effect.DrawImage(paint, context);
+                replaced = true;
+            }
         }
+        if (!replaced)
+            paint.DrawWhole(context.Renderer);
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is IImageEffect { ReplacesImage: false } overlay && comps[i].IsActiveAndEnabled)
+                overlay.DrawImage(paint, context);
+        }
+
         if (OutlineWidth > 0)
             context.Renderer.DrawRectOutline(screen, OutlineWidth * context.Scale, context.Fade(OutlineColor));
     }

@@ -1,0 +1,10 @@
+using System.Numerics;
+using Tessara.Engine;
+
+namespace Tessara;
+
+/// <summary>Lets presses hit the element beside it only while the element's object is active in the scene.</summary>
+public sealed class IgnoreUiRaycastWhenInactive : Component, IRaycastFilter
+{
+    public bool IsRaycastLocationValid(Vector2 canvasPoint) => Owner.ActiveInHierarchy;
+}

@@ -1,0 +1,36 @@
+using LanguageChangerH;
+using Tessara.Engine;
+
+namespace Tessara.Game.Tests.Localisation;
+
+/// <summary>The language is process-wide: tests that change it run one at a time, apart from the others.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LanguageCollection
+{
+    public const string Name = "Language";
+}
+
+/// <summary>Collects the log lines written while it is alive.</summary>
+internal sealed class LogCapture : ILogSink, IDisposable
+{
+    private readonly List<(LogLevel Level, string Message)> lines = [];
+
+    public LogCapture() => Log.AddSink(this);
+
+    public IReadOnlyList<string> Errors
+    {
+        get
+        {
+            lock (lines)
+                return [.. lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message)];
+        }
+    }
+
+    public void Write(LogLevel level, DateTimeOffset time, string message)
+    {
+        lock (lines)
+            lines.Add((level, message));
+    }
+
+    public void Dispose() => Log.RemoveSink(this);
+}

@@ -1,0 +1,96 @@
+using System.Buffers.Binary;
+using Tessara.Engine;
+
+namespace Tessara.Game.Tests.Ui;
+
+[Collection(GameStateCollection.Name)]
+public sealed class HiResScreenShotsTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tessara-shots-" + Guid.NewGuid().ToString("N"));
+    private readonly DataFolder folder;
+
+    public HiResScreenShotsTests()
+    {
+        folder = DataFolder.Open("shots", root);
+        GameServices.Platform = PlatformServices.ForTests(dataFolder: folder);
+        HiResScreenShots.ResetForTests();
+    }
+
+    public void Dispose()
+    {
+        GameServices.Platform = new PlatformServices();
+        HiResScreenShots.ResetForTests();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private static (HeadlessHost Host, HiResScreenShots Shots) Scene()
+    {
+        HiResScreenShots shots = null!;
+        var host = UiTestScene.Create((scene, _) => shots = scene.CreateObject("Screenshots").AddComponent<HiResScreenShots>(),
+            width: 320, height: 180, platform: GameServices.Platform);
+        host.Host.ClearColor = Color.FromBytes(20, 40, 60);
+        return (host, shots);
+    }
+
+    private static void AssertPng(string path, int width, int height)
+    {
+        var bytes = File.ReadAllBytes(path);
+        Assert.True(bytes.AsSpan(0, 8).SequenceEqual(PngEncoder.Signature), "no PNG signature");
+        Assert.Equal("IHDR", System.Text.Encoding.ASCII.GetString(bytes, 12, 4));
+        Assert.Equal(width, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(16)));
+        Assert.Equal(height, BinaryPrimitives.ReadInt32BigEndian(bytes.AsSpan(20)));
+    }
+
+    [Fact]
+    public void The_screenshot_key_writes_a_png_of_the_screen_size_into_the_screenshots_folder()
+    {
+        var (host, shots) = Scene();
+        Assert.Equal((320, 180), (HiResScreenShots.ResWidth, HiResScreenShots.ResHeight));
+
+        host.PressKey(Key.F12);
+        host.StepUntilSettled(() => shots.LastSavedPath is not null, "screenshot written");
+
+        var expected = Path.Combine(folder.Screenshots, "screen_320x180_1.png");
+        Assert.Equal(expected, shots.LastSavedPath);
+        Assert.Equal(expected, HiResScreenShots.ScreenShotName(320, 180, 1));
+        AssertPng(expected, 320, 180);
+        Assert.Equal(["screen_320x180_1.png"], Directory.GetFiles(folder.Screenshots).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void The_key_keeps_older_screenshots_while_a_round_number_replaces_its_own_file()
+    {
+        var old = Path.Combine(folder.Screenshots, "screen_640x360_1.png");
+        File.WriteAllText(old, "from an earlier session");
+        HiResScreenShots.ResWidth = 640;
+        HiResScreenShots.ResHeight = 360;
+        var (host, shots) = Scene();
+
+        host.PressKey(Key.F12);
+        host.StepUntilSettled(() => shots.LastSavedPath is not null, "first screenshot written");
+        Assert.EndsWith("screen_640x360_2.png", shots.LastSavedPath, StringComparison.Ordinal);
+        Assert.Equal("from an earlier session", File.ReadAllText(old));
+        AssertPng(shots.LastSavedPath!, 640, 360);
+
+        shots.CaptureScreenShoot(1);
+        host.StepUntilSettled(() => shots.LastSavedPath == old, "round 1 written");
+        AssertPng(old, 640, 360);
+        Assert.DoesNotContain(Directory.GetFiles(folder.Screenshots), f => f.EndsWith(".tmp", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_data_folder_nothing_is_written_and_the_game_goes_on()
+    {
+        GameServices.Platform = PlatformServices.ForTests();
+        using var log = MemoryLogSink.Attach();
+        var (host, shots) = Scene();
+
+        host.PressKey(Key.F12);
+        host.Step(3);
+
+        Assert.Null(HiResScreenShots.ScreenShotName(320, 180, 1));
+        Assert.Null(shots.LastSavedPath);
+        Assert.True(log.Contains(LogLevel.Warning, "no data folder"));
+        Assert.Empty(Directory.GetFiles(folder.Screenshots));
+    }
+}
