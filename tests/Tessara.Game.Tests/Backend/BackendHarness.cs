@@ -14,7 +14,8 @@ internal sealed class BackendHarness : IDisposable
 
     private static readonly TimeSpan PumpLimit = TimeSpan.FromSeconds(10);
 
-    public BackendHarness(TimeSpan? timeout = null)
+    /// <param name="serverUrl">A real server to talk to instead of the fake.</param>
+    public BackendHarness(TimeSpan? timeout = null, Uri? serverUrl = null)
     {
         StorageDataManager.ResetForTests();
         BackendController.ResetForTests();
@@ -27,7 +28,16 @@ internal sealed class BackendHarness : IDisposable
             scene.Add(holder);
         });
         Headless.LoadScene(0);
-        BackendController.Configure(new BackendOptions { Timeout = timeout ?? TimeSpan.FromSeconds(10) }, Fake);
+        var options = new BackendOptions { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        if (serverUrl is null)
+        {
+            BackendController.Configure(options, Fake);
+        }
+        else
+        {
+            options.ServerUrl = serverUrl.AbsoluteUri;
+            BackendController.Configure(options);
+        }
     }
 
     public HeadlessHost Headless { get; }
@@ -57,6 +67,17 @@ internal sealed class BackendHarness : IDisposable
     public void PumpUntilHeld(int count = 1) => PumpUntil(() => Fake.HeldCount >= count, $"{count} held call(s)");
 
     /// <summary>Logs in directly, answering the log-in automatically from now on.</summary>
+    /// <summary>Makes a call with callbacks and steps frames until one of them has run; a failure throws.</summary>
+    public T Call<T>(Action<Action<T>, Action<BackendError?>> call, string what)
+    {
+        var done = false;
+        T result = default!;
+        BackendError? error = null;
+        call(r => (result, done) = (r, true), e => (error, done) = (e, true));
+        PumpUntil(() => done, what);
+        return done && error is null ? result : throw new InvalidOperationException($"{what} failed: {error?.GenerateErrorReport() ?? "without an error"}");
+    }
+
     public void LogIn(string answer = LoginAnswer)
     {
         var previous = Fake.AutoReply;
