@@ -73,7 +73,7 @@ public static class EmblemContactSheet
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         using var file = File.Create(path);
-        PngEncoder.Write(file, width, height, sheet);
+        file.Write(Tessara.Engine.PngEncoder.EncodeRgba(sheet, width, height));
     }
 
     /// <summary>Box-filters a square RGBA picture down to <paramref name="to"/> pixels, weighting colour by alpha.</summary>

@@ -1,0 +1,162 @@
+using System.Collections;
+using Tessara.Engine;
+
+namespace Tessara;
+
+public sealed partial class GameEngine : IMoveDisplay
+{
+    /// <summary>How long each step of a move display shows.</summary>
+    public const float DisplayStepSeconds = 1f;
+
+    // The wait holds no state of its own, so every display can yield the same one.
+    private static readonly WaitForSeconds DisplayStep = Wait.Seconds(DisplayStepSeconds);
+
+    /// <summary>Outlines each given cell, or takes the outline off.</summary>
+    public void ToggleHighlightShape(IReadOnlyList<Hexagon> connectedHexagons, bool state)
+    {
+        for (var i = 0; i < connectedHexagons.Count; i++)
+            connectedHexagons[i].ToggleHighlight(state);
+    }
+
+    public void ToggleHighlightShape(List<Hexagon> connectedHexagons, bool state) =>
+        ToggleHighlightShape((IReadOnlyList<Hexagon>)connectedHexagons, state);
+
+    public void ToggleHighlightShape(HashSet<Hexagon> connectedHexagons, bool state)
+    {
+        foreach (var cell in connectedHexagons)
+            cell.ToggleHighlight(state);
+    }
+
+    /// <summary>Shows (or hides) a tapped army: its stones outlined, its shape lit on the ring in its owner's colour.</summary>
+    public void HighlightShapeInRulesAndBoard(HexagonsConnectionInfo? selectedShapeConnectionInfo, bool state)
+    {
+        if (selectedShapeConnectionInfo is null || GetHexOwner(selectedShapeConnectionInfo.SelectedHexagon) is not { } owner)
+            return;
+        var shape = GetShapeFromHexes(
+            selectedShapeConnectionInfo.ConnectedHexagons,
+            selectedShapeConnectionInfo.ConnectionCounter,
+            owner.ID);
+        ColorRing(shape, state ? owner.HexColor : Color.White);
+        OutlineOwned(selectedShapeConnectionInfo.ConnectedHexagons, owner.ID, state);
+    }
+
+    /// <summary>
+    /// The battle preview of a tentative stone: the seat's army and its shape, and the enemy armies it would defeat
+    /// (outlined with <paramref name="showDefeatedHexesInBoard"/>) with their shape lit in the opponent's colour
+    /// (with <paramref name="colorDefeatedHexesInRules"/>). Nothing is removed.
+    /// </summary>
+    public void ToggleHighlightConnectedShapes(
+        HexagonsConnectionInfo info,
+        Player currentPlayer,
+        bool state,
+        bool showDefeatedHexesInBoard,
+        bool colorDefeatedHexesInRules)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        ArgumentNullException.ThrowIfNull(currentPlayer);
+        var shape = GetShapeFromHexes(info.ConnectedHexagons, info.ConnectionCounter, currentPlayer.ID);
+        ColorRing(shape, state ? currentPlayer.HexColor : Color.White);
+        OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, state);
+        if (evaluator is null || OtherSeat(currentPlayer) is not { } opponent)
+            return;
+        var defeatedShape = ShapeManager.GetDefeatedShapeBy(shape);
+        foreach (var army in evaluator.GetDefeatableArmies(info, currentPlayer))
+        {
+            if (showDefeatedHexesInBoard)
+                ToggleHighlightShape(army, state);
+            if (colorDefeatedHexesInRules)
+                ColorRing(defeatedShape, state ? opponent.HexColor : Color.White);
+        }
+    }
+
+    /// <summary>The display of a move that defeated nothing: the mover's army and its shape, for one second.</summary>
+    public IEnumerator PerformAnimation(HexagonsConnectionInfo info, Player currentPlayer, Shapes myShape)
+    {
+        StartAnimation?.Invoke();
+        OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, true);
+        ColorRing(myShape, currentPlayer.HexColor);
+        yield return DisplayStep;
+        ColorRing(myShape, Color.White);
+        ToggleHighlightShape(info.ConnectedHexagons, false);
+        EndDisplay();
+    }
+
+    /// <summary>
+    /// The display of a battle: the mover's army for one second, then each defeated army for one second, its
+    /// stones turning white and the mover's score text rising by the army's size after it.
+    /// </summary>
+    public IEnumerator PerformAnimation(
+        HexagonsConnectionInfo info,
+        Player currentPlayer,
+        Player opponentPlayer,
+        Shapes myShape,
+        Shapes opponentShape,
+        IReadOnlyList<IReadOnlyList<Hexagon>> animatedHex)
+    {
+        StartAnimation?.Invoke();
+        OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, true);
+        ColorRing(myShape, currentPlayer.HexColor);
+        yield return DisplayStep;
+        ToggleHighlightShape(info.ConnectedHexagons, false);
+
+        for (var i = 0; i < animatedHex.Count; i++)
+        {
+            var army = animatedHex[i];
+            ToggleHighlightShape(army, true);
+            ColorRing(opponentShape, opponentPlayer.HexColor);
+            // A replay after a reconnection shows the restored score without counting up.
+            if (!StorageDataManager.Rejoin)
+                currentPlayer.BumpTmpScore();
+            yield return DisplayStep;
+            ToggleHighlightShape(army, false);
+            for (var k = 0; k < army.Count; k++)
+                army[k].ColorHex(CellColor.White);
+            if (StorageDataManager.Rejoin)
+                currentPlayer.SetScoreUI();
+            else if (currentPlayer.IsActiveAndEnabled)
+                currentPlayer.StartRoutine(currentPlayer.SetFakeScoreUI(army.Count));
+            ColorRing(opponentShape, Color.White);
+        }
+
+        ColorRing(opponentShape, Color.White);
+        ColorRing(myShape, Color.White);
+        ToggleHighlightShape(info.ConnectedHexagons, false);
+        EndDisplay();
+    }
+
+    void IMoveDisplay.PerformAnimation(HexagonsConnectionInfo info, ISeat currentPlayer, Shapes myShape)
+    {
+        if (currentPlayer is Player mover)
+            StartRoutine(PerformAnimation(info, mover, myShape));
+    }
+
+    void IMoveDisplay.PerformAnimation(
+        HexagonsConnectionInfo info,
+        ISeat currentPlayer,
+        ISeat opponentPlayer,
+        Shapes myShape,
+        Shapes opponentShape,
+        IReadOnlyList<IReadOnlyList<Hexagon>> animatedHex)
+    {
+        if (currentPlayer is Player mover && opponentPlayer is Player opponent)
+            StartRoutine(PerformAnimation(info, mover, opponent, myShape, opponentShape, animatedHex));
+    }
+
+    private void EndDisplay()
+    {
+        isWaitingForExecuteOpponentMove = false;
+        StorageDataManager.Rejoin = false;
+        EndAnimation?.Invoke();
+    }
+
+    private void ColorRing(Shapes shape, Color color) => boardRulesManager?.ColorShape(shape, color);
+
+    private static void OutlineOwned(HexagonSet cells, int ownerID, bool state)
+    {
+        for (var i = 0; i < cells.Count; i++)
+        {
+            if (cells[i].OwnerID == ownerID)
+                cells[i].ToggleHighlight(state);
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using Tessara.Engine;
+
+namespace Tessara;
+
+/// <summary>
+/// The turn clock of a match, shared by the engine and both seats: the turn's duration and bonus, the turn number
+/// and the start of the turn (kept in <see cref="ClockState"/>), and a stop mark that freezes the clock while a
+/// move is being carried out. It reports the end of a turn's time once per turn.
+/// </summary>
+public sealed class TurnManager : Component
+{
+    /// <summary>The stop mark of a running clock.</summary>
+    public const double Running = -1;
+
+    public const float DefaultTurnDuration = 20f;
+
+    private static double stopMark = Running;
+    private ITurnClockState? clockState;
+    private bool overReported;
+
+    /// <summary>Seconds a turn lasts; a scene setting.</summary>
+    public float TurnDuration { get; set; } = DefaultTurnDuration;
+
+    /// <summary>Seconds a mover gets back with each confirmed move (online).</summary>
+    public float BonusTime { get; set; }
+
+    /// <summary>The server time at which the clock was stopped, or <see cref="Running"/>.</summary>
+    public static double StopMark => stopMark;
+
+    /// <summary>The engine, told of turn begins, completions and time-outs.</summary>
+    public ITurnManagerCallbacks? TurnManagerListener { get; set; }
+
+    /// <summary>Where the turn number and start are kept; in memory unless a room's state is given.</summary>
+    public ITurnClockState ClockState
+    {
+        get => clockState ??= Attach(new LocalTurnClockState(Time));
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            if (ReferenceEquals(clockState, value))
+                return;
+            if (clockState is not null)
+                clockState.TurnChanged -= OnTurnChanged;
+            clockState = Attach(value);
+        }
+    }
+
+    public int Turn => ClockState.Turn;
+
+    public bool IsStopped => stopMark != Running;
+
+    /// <summary>Seconds since the turn began, up to the stop mark while stopped.</summary>
+    public float ElapsedTimeInTurn
+    {
+        get
+        {
+            var state = ClockState;
+            var now = IsStopped ? stopMark : state.ServerTime;
+            return (float)((now - state.TurnStart) / 1000.0);
+        }
+    }
+
+    public float RemainingSecondsInTurn => MathF.Max(0f, TurnDuration - ElapsedTimeInTurn);
+
+    public bool IsOver => RemainingSecondsInTurn <= 0f;
+
+    /// <summary>Starts the next turn now: the turn number goes up by one and the turn's start is now.</summary>
+    public void BeginTurn()
+    {
+        var state = ClockState;
+        overReported = false;
+        state.BeginTurn(state.Turn + 1, state.ServerTime);
+    }
+
+    /// <summary>Freezes the clock at the present moment.</summary>
+    public void Stop() => stopMark = ClockState.ServerTime;
+
+    public void Resume() => stopMark = Running;
+
+    protected override void Awake()
+    {
+        // A new match's clock runs: a mark left by a match that ended while stopped would freeze it.
+        stopMark = Running;
+    }
+
+    protected override void Update()
+    {
+        if (Turn > 0 && !overReported && IsOver)
+        {
+            overReported = true;
+            TurnManagerListener?.OnTurnTimeEnds(Turn);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (clockState is not null)
+            clockState.TurnChanged -= OnTurnChanged;
+    }
+
+    protected override void OnCopiedFromTemplate(TemplateCopyMap map)
+    {
+        clockState = null;
+        overReported = false;
+    }
+
+    private ITurnClockState Attach(ITurnClockState state)
+    {
+        state.TurnChanged += OnTurnChanged;
+        return state;
+    }
+
+    private void OnTurnChanged(int turn)
+    {
+        overReported = false;
+        TurnManagerListener?.OnTurnBegins(turn);
+    }
+}

@@ -1,0 +1,7 @@
+namespace SpinnerH;
+
+/// <summary>Something a carousel steps through, known by its id.</summary>
+public interface ISpinnerContentItem
+{
+    int ID { get; set; }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Tessara.Engine;
+
+namespace Tessara.Game.Tests.MatchScene;
+
+/// <summary>Camera fitting across screen turns, and the decorative components of the scene.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class CameraAndDecorationTests
+{
+    private static float RingDiagonalInViewport(MatchTestScene match)
+    {
+        var bounds = match.RingPicture.Bounds;
+        var min = match.Camera.WorldToViewport(new Vector2(bounds.X, bounds.Y));
+        var max = match.Camera.WorldToViewport(new Vector2(bounds.XMax, bounds.YMax));
+        return Vector2.Distance(min, max);
+    }
+
+    [Fact]
+    public void The_camera_fits_the_ring_and_fits_it_again_after_each_turn_of_the_screen()
+    {
+        using var match = new MatchTestScene();
+        var changes = new List<DeviceOrientationState>();
+        void OnChanged(DeviceOrientationState state) => changes.Add(state);
+        DisplayHelper.DeviceOrientationChanged += OnChanged;
+        try
+        {
+            Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
+            Assert.Equal(match.RingPicture.Owner.WorldPosition, match.Camera.Position);
+            Assert.Equal(match.Cell(6, 6).X, match.Board.CenterHexagon.X);
+            Assert.Equal(match.CellObject(match.Board.CenterHexagon).Owner.WorldPosition, match.RingPicture.Owner.WorldPosition);
+
+            match.Host.Resize(720, 1280);
+            match.Host.Step(12);
+
+            Assert.Equal([DeviceOrientationState.Portrait], changes);
+            Assert.Equal(DeviceOrientationState.Portrait, DisplayHelper.CurrentOrientation);
+            Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
+
+            match.Host.Resize(1280, 720);
+            match.Host.Step(12);
+
+            Assert.Equal([DeviceOrientationState.Portrait, DeviceOrientationState.Landscape], changes);
+            Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
+
+            // A tap still finds its cell after the refit.
+            match.Tap(match.Cell(6, 6));
+            Assert.Same(match.Cell(6, 6), match.Seats[0].WantedHexagon);
+        }
+        finally
+        {
+            DisplayHelper.DeviceOrientationChanged -= OnChanged;
+        }
+    }
+
+    private sealed class FixedClock(int hour) : TimeProvider
+    {
+        public override TimeZoneInfo LocalTimeZone => TimeZoneInfo.Utc;
+
+        public override DateTimeOffset GetUtcNow() => new(2026, 6, 1, hour, 30, 0, TimeSpan.Zero);
+    }
+
+    [Theory]
+    [InlineData(18, 0.113f)]
+    [InlineData(23, 0.678f)]
+    [InlineData(3, 0.452f)]
+    [InlineData(6, 0.113f)]
+    [InlineData(0, 0.791f)]
+    [InlineData(7, -5f)]
+    [InlineData(12, -5f)]
+    [InlineData(17, -5f)]
+    public void The_time_gradient_follows_the_local_hour(int hour, float expected)
+    {
+        var host = new HeadlessHost();
+        UiGradient gradient = null!;
+        host.Host.Scenes.Register(1, "Gradient", scene =>
+        {
+            var sky = scene.CreateObject("Sky");
+            gradient = sky.AddComponent<UiGradient>();
+            gradient.Offset = -5f;
+            var controller = sky.AddComponent<TimeGradientController>();
+            controller.gradient = gradient;
+            controller.clock = new FixedClock(hour);
+        });
+
+        host.LoadScene(1);
+
+        Assert.Equal(expected, gradient.Offset, 0.0001f);
+    }
+
+    [Fact]
+    public void A_moving_ball_swings_along_its_own_axis_round_its_start()
+    {
+        var host = new HeadlessHost();
+        Balls_Moving_SC ball = null!;
+        host.Host.Scenes.Register(1, "Balls", scene =>
+        {
+            var obj = scene.CreateObject("Ball");
+            obj.LocalPosition = new Vector2(2f, 1f);
+            obj.LocalRotation = 90f;
+            ball = obj.AddComponent<Balls_Moving_SC>();
+        });
+        host.LoadScene(1);
+
+        var seen = new List<Vector2>();
+        for (var i = 0; i < 600; i++)
+        {
+            host.Step();
+            seen.Add(ball.Owner.WorldPosition);
+        }
+
+        Assert.Equal(new Vector2(2f, 1f), ball.stPos);
+        // Turned a quarter, its axis points along -X: it never leaves that line nor strays far from its start.
+        Assert.All(seen, p => Assert.Equal(1f, p.Y, 0.001f));
+        Assert.All(seen, p => Assert.InRange(Vector2.Distance(p, ball.stPos), 0f, ball.minMaxDistance + 0.1f));
+        Assert.Contains(seen, p => p.X < 2f - 3f);
+        Assert.Contains(seen, p => p.X > 2f + 3f);
+    }
+}

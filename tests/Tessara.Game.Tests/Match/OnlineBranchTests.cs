@@ -1,0 +1,140 @@
+using MyNetworkConnection;
+using Tessara.Engine;
+
+namespace Tessara.Game.Tests.MatchScene;
+
+/// <summary>The parts of an online match that stand on the real-time client alone.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class OnlineBranchTests
+{
+    private static RecordingClient RoomWithTwoPlayers()
+    {
+        var client = new RecordingClient();
+        client.Room["TimeDurationOnStart"] = 180f;
+        client.Room["BonusDurationTime"] = 10f;
+        client.Room["SavedPlayerProperties1"] = RaiseEventHelper.ObjectToByteArray(new PlayerProperties(1, 2, "Ada", 3, 1));
+        client.Room["SavedPlayerProperties2"] = RaiseEventHelper.ObjectToByteArray(new PlayerProperties(2, 3, "Bo", 0, 7));
+        return client;
+    }
+
+    [Fact]
+    public void A_fresh_online_match_says_it_has_loaded_and_waits_for_the_room()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+
+        Assert.Equal(true, client.LocalPlayer["PlayerLoadedLevel"]);
+        Assert.Null(match.BoardCreator.Board);
+        Assert.False(match.Engine.SinglePlayerMode);
+    }
+
+    [Fact]
+    public void The_online_set_up_seats_the_local_player_first_and_the_master_gives_the_first_turn()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+
+        match.Engine.InitialPreparation();
+
+        var (local, other) = (match.Seats[0], match.Seats[1]);
+        Assert.Equal((1, 2), (local.ID, other.ID));
+        Assert.Equal(("Ada", "Bo"), (local.tmpNickname!.Text, other.tmpNickname!.Text));
+        Assert.Equal(MatchTestScene.TestColors[2], local.HexColor);
+        Assert.Equal(GameEngine.OpponentsTurnText, other.tmpTurnState!.Text);
+        Assert.Equal((180f, 10f), (match.Clock.TurnDuration, match.Clock.BonusTime));
+        Assert.Equal(("03:00", "03:00"), (match.ClockText(local), match.ClockText(other)));
+        Assert.Equal(1, client.Room["CurrentPlayerTurn"]);
+        Assert.Equal(1, match.Clock.Turn);
+        Assert.True(local.MyTurn);
+        Assert.Equal("room-1", StorageDataManager.PlayerLastRoomName);
+    }
+
+    [Fact]
+    public void Without_a_connection_a_confirmation_flashes_the_warning_and_the_seat_keeps_its_turn()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+        match.Engine.InitialPreparation();
+        var local = match.Seats[0];
+        var warning = local.connectionWarningPanel!.UiElement!;
+        ((TestReachability)match.Platform.Reachability).IsReachable = false;
+
+        match.DoubleTap(match.Cell(6, 6));
+        match.Host.StepSeconds(0.3f);
+
+        Assert.True(warning.Alpha > 0.5f);
+        Assert.True(local.MyTurn);
+        Assert.Same(match.Cell(6, 6), local.WantedHexagon);
+        Assert.Equal(1, match.Engine.Round);
+        Assert.DoesNotContain(client.RoomWrites, write => write.Key is "GameState" or "LastMove");
+
+        match.Host.StepSeconds(1.5f);
+        Assert.Equal(0f, warning.Alpha);
+    }
+
+    [Fact]
+    public void A_confirmed_online_move_writes_the_board_then_the_move_and_the_clocks_and_scores_after_it()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+        match.Engine.InitialPreparation();
+        var (local, other) = (match.Seats[0], match.Seats[1]);
+        client.RoomWrites.Clear();
+
+        match.DoubleTap(match.Cell(6, 6));
+        match.Host.Step();
+
+        Assert.Equal(
+            ["GameState", "LastMove", "PreviousTurnDuration", "PreviousScore", "CurrentTurnDuration", "CurrentScore"],
+            client.RoomWrites.Select(write => write.Key));
+        var state = (int[])client.Room["GameState"]!;
+        Assert.Equal(local.ID, state[(6 * match.Board.LengthY) + 6]);
+        Assert.Equal(new object[] { 1, 6, 6 }, (object[])client.Room["LastMove"]!);
+        Assert.Equal(local.SecondsRemaining, (float)client.Room["PreviousTurnDuration"]!);
+        Assert.InRange(local.SecondsRemaining, 180f + 10f - 0.5f, 180f + 10f);
+        Assert.Equal(2, match.Clock.Turn);
+        Assert.True(other.MyTurn);
+        Assert.False(match.Clock.IsStopped);
+    }
+
+    [Fact]
+    public void Online_a_win_of_another_player_is_a_loss_on_this_device()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+
+        match.Engine.Win(WinType.scoreGained, 2);
+        Assert.Equal([WinType.scoreGained], match.Losses);
+        Assert.Empty(match.Wins);
+        Assert.Contains(match.Audio.Played, sound => sound.Clip == match.LossSound);
+
+        match.Engine.Win(WinType.playerTimeUp, 1);
+        Assert.Equal([WinType.playerTimeUp], match.Wins);
+    }
+
+    [Fact]
+    public void Online_surrender_writes_the_surrender_record_of_the_local_player_into_the_room()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+
+        match.Engine.SurrenderMatch();
+
+        var record = Assert.IsType<SurrenderData>(RaiseEventHelper.ByteArrayToObject((byte[])client.Room["PlayerSurrender"]!));
+        Assert.Equal((1, SurrenderData.Surrendered), (record.OwnerID, record.SurrenderInfo));
+        Assert.Empty(match.Wins);
+    }
+
+    [Fact]
+    public void A_lost_connection_during_the_match_leads_back_to_the_menu()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+
+        client.RaiseDisconnected(1);
+        match.Host.Step();
+
+        Assert.True(StorageDataManager.LostInternetConnectionInGame);
+        Assert.Equal(GameEngine.MenuSceneIndex, match.Host.Host.Scenes.Active!.BuildIndex);
+    }
+}
