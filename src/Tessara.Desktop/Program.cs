@@ -7,6 +7,6 @@ internal static class Program
         // Developer switch: "--write-emblems sheet.png [badges.json]" paints every badge emblem into one picture.
         if (args is ["--write-emblems", var sheet, .. var rest])
             return Shop.EmblemContactSheet.Run(sheet, rest.FirstOrDefault());
-        return 0;
+        return DesktopApp.Run(args);
     }
 }
