@@ -1,15 +1,25 @@
+using LanguageChangerH;
+using SpinnerH;
 using Tessara.Engine;
 
 namespace Tessara;
 
 /// <summary>
-/// The menu scene's book of pages: one page shows at a time. It leads from the main page to the game-mode page and
-/// from there into a Hot Seats match, and quits from the main page. The back key leaves the game-mode page and, on
-/// the main page, quits.
+/// The menu scene's book of pages, one shown at a time (the profile card stays beside the main and game-mode
+/// pages). It logs in to the backend when the scene opens and keeps a log-in waiting while the machine is offline,
+/// leads into Hot Seats, runs the settings page, checks the game's version, and shows the failure page and the
+/// lost-connection notice. The back key leaves the settings and game-mode pages and, on the main page, quits; the
+/// other pages take the key themselves.
 /// </summary>
-public sealed class BookPanelManager : Component
+public sealed partial class BookPanelManager : Component
 {
     public const int GameSceneIndex = 1;
+
+    private bool versionChecked;
+    private string appURL = string.Empty;
+    private bool? lastScreenOrientation;
+
+    // ---- pages ----
 
     /// <summary>The main page.</summary>
     public SceneObject? MainMenuPanel { get; set; }
@@ -17,65 +27,242 @@ public sealed class BookPanelManager : Component
     /// <summary>The game-mode page.</summary>
     public SceneObject? SinglePlayerLobbyPanel { get; set; }
 
+    /// <summary>The settings page.</summary>
+    public SceneObject? OptionsPanel { get; set; }
+
+    public SceneObject? ShopPanel { get; set; }
+
+    /// <summary>The information page.</summary>
+    public SceneObject? MoreInfoPanel { get; set; }
+
+    /// <summary>The connection-failure page.</summary>
+    public SceneObject? FailurePanel { get; set; }
+
+    /// <summary>The message of the failure page.</summary>
+    public Label? TmpFailureInformations { get; set; }
+
+    public TextPanelController? TextPanelController { get; set; }
+
+    /// <summary>The profile card's object, shown beside the main and game-mode pages.</summary>
+    public SceneObject? PlayerSettingsPanel { get; set; }
+
+    // ---- main page ----
+
     public Button? ButtonNewGame { get; set; }
+
+    public Button? ButtonOptions { get; set; }
+
+    public Button? ButtonMoreInfo { get; set; }
+
+    public Button? ButtonShopPanel { get; set; }
+
+    public Button? ButtonTutorial { get; set; }
 
     public Button? ButtonQuit { get; set; }
 
+    // ---- game-mode page ----
+
     public Button? ButtonHotSeatsGame { get; set; }
+
+    public Button? ButtonMultiplayerGame { get; set; }
 
     public Button? ButtonBackFromSinglePlayerLobby { get; set; }
 
-    /// <summary>The menu's music volume, loaded from storage when the scene opens.</summary>
+    /// <summary>The notice of a newer version, with a button that opens the store page; hidden until the check finds one.</summary>
+    public Label? TmpVersionInfo { get; set; }
+
+    /// <summary>The button on <see cref="TmpVersionInfo"/>.</summary>
+    public Button? ButtonVersionInfo { get; set; }
+
+    /// <summary>The picture in the notice's place, hidden when the notice shows.</summary>
+    public SceneObject? VersionInfoImage { get; set; }
+
+    /// <summary>What the Multiplayer button says while online play is not available.</summary>
+    public Label? TmpOnlineNotice { get; set; }
+
+    // ---- settings page ----
+
+    public Toggle? ToggleVibration { get; set; }
+
+    public Toggle? ToggleUnavailableMovesIndicators { get; set; }
+
+    public SimpleSpinnerUI? LanguageSpinner { get; set; }
+
+    /// <summary>The music volume controls of the settings page.</summary>
     public VolumeController? VolumeController { get; set; }
+
+    public Button? ButtonResetSettings { get; set; }
+
+    public Label? TmpResetSettings { get; set; }
+
+    /// <summary>The reset confirmation: <see cref="ButtonConfirmReset"/> and <see cref="ButtonCancelReset"/>.</summary>
+    public SceneObject? EnsureResetOptionHandler { get; set; }
+
+    public Button? ButtonConfirmReset { get; set; }
+
+    public Button? ButtonCancelReset { get; set; }
+
+    public SceneObject? OptionSeparator { get; set; }
+
+    public Button? ButtonBackFromOption { get; set; }
+
+    // ---- failure page ----
+
+    public Button? ButtonRetryConnection { get; set; }
+
+    public Button? ButtonBackFromFailurePanel { get; set; }
+
+    /// <summary>The banner at the top of the menu.</summary>
+    public AdvertController? AdvertController { get; set; }
+
+    /// <summary>True once this scene's version check has been answered.</summary>
+    public bool VersionChecked => versionChecked;
+
+    /// <summary>The store address the version check brought; empty until then.</summary>
+    public string AppURL => appURL;
 
     protected override void Awake()
     {
         // The menu is laid out for landscape; the game scene lets the screen turn.
         Host.Platform.Orientation.PreferLandscape = true;
         VolumeController?.LoadMusicVolume();
-        ButtonNewGame?.OnClick.AddListener(OnButtonNewGameClicked);
-        ButtonQuit?.OnClick.AddListener(OnButtonQuitClicked);
-        ButtonHotSeatsGame?.OnClick.AddListener(OnButtonHotSeatsGameClicked);
-        ButtonBackFromSinglePlayerLobby?.OnClick.AddListener(OnButtonBackFromSinglePlayerLobbyClicked);
+        MultiplayerClientSettings.Configure(MultiplayerClientSettings.DefaultSentCountAllowanceBeforeDisconnect, Host.Platform.AppInfo.Version);
+        BindButtons();
+        BindToggles();
+        if (LanguageSpinner is { } picker)
+            LanguagePicker.Fill(picker);
+        LanguageChanger.OnLanguageAfterChanged += OnLanguageChanged;
+        BackendController.LoginRequest(OnStartUpLoginSuccess, OnStartUpLoginFailure);
     }
 
     protected override void OnEnable() => StorageDataManager.SinglePlayerMode = true;
 
+    protected override void Start()
+    {
+        InitializePlayerCard();
+        if (StorageDataManager.LostInternetConnectionInGame)
+        {
+            StorageDataManager.LostInternetConnectionInGame = false;
+            MainMenuPanel?.SetActive(false);
+            ShowTextPanel(STRINGID.Lost_Internet_Connection_In_Game, BackFromLostConnectionNotice);
+        }
+    }
+
     protected override void OnDestroy()
     {
-        ButtonNewGame?.OnClick.RemoveListener(OnButtonNewGameClicked);
-        ButtonQuit?.OnClick.RemoveListener(OnButtonQuitClicked);
-        ButtonHotSeatsGame?.OnClick.RemoveListener(OnButtonHotSeatsGameClicked);
-        ButtonBackFromSinglePlayerLobby?.OnClick.RemoveListener(OnButtonBackFromSinglePlayerLobbyClicked);
+        LanguageChanger.OnLanguageAfterChanged -= OnLanguageChanged;
+        UnbindButtons();
+        ToggleVibration?.OnValueChanged.RemoveListener(OnToggleVibrationChanged);
+        ToggleUnavailableMovesIndicators?.OnValueChanged.RemoveListener(OnToggleUnavailableMovesIndicatorsChanged);
     }
 
     protected override void Update()
     {
+        FollowOrientation();
+        // Offline and never logged in: keep one log-in waiting, so it goes out as soon as the network is back.
+        if (!Host.Platform.Reachability.IsReachable && !BackendController.IsLoggedIn)
+            BackendController.LoginRequestEnqueue(OnStartUpLoginSuccess, OnStartUpLoginFailure);
+        HandleBackKey();
+    }
+
+    private void FollowOrientation()
+    {
+        var orientation = Host.Platform.Orientation;
+        if (!orientation.IsLandscape || lastScreenOrientation == true)
+            return;
+        orientation.PreferLandscape = true;
+        lastScreenOrientation = true;
+    }
+
+    private void HandleBackKey()
+    {
         if (!Input.BackPressed)
             return;
-        if (MainMenuPanel is { ActiveSelf: true })
-            OnButtonQuitClicked();
-        else if (SinglePlayerLobbyPanel is { ActiveSelf: true })
-            OnButtonBackFromSinglePlayerLobbyClicked();
+        if (OptionsPanel is { ActiveInHierarchy: true })
+        {
+            if (MenuBackKey.Take(this))
+                OnButtonBackFromOptionClicked();
+        }
+        else if (MainMenuPanel is { ActiveInHierarchy: true })
+        {
+            if (MenuBackKey.Take(this))
+                OnButtonQuitClicked();
+        }
+        else if (SinglePlayerLobbyPanel is { ActiveInHierarchy: true })
+        {
+            if (MenuBackKey.Take(this))
+                OnButtonBackFromSinglePlayerLobbyClicked();
+        }
+        else if (FailurePanel is { ActiveInHierarchy: true })
+        {
+            // The failure page has no key of its own; the key leaves it as its back button does.
+            if (MenuBackKey.Take(this))
+                OnButtonBackFromFailurePanelClicked();
+        }
     }
 
-    public void OnButtonNewGameClicked()
+    private void BindButtons()
     {
-        MainMenuPanel?.SetActive(false);
-        SinglePlayerLobbyPanel?.SetActive(true);
+        ButtonNewGame?.OnClick.AddListener(OnButtonNewGameClicked);
+        ButtonOptions?.OnClick.AddListener(OnButtonOptionsClicked);
+        ButtonMoreInfo?.OnClick.AddListener(OnButtonMoreInfoClicked);
+        ButtonShopPanel?.OnClick.AddListener(OnButtonShopPanelClicked);
+        ButtonTutorial?.OnClick.AddListener(OnButtonTutorialClicked);
+        ButtonQuit?.OnClick.AddListener(OnButtonQuitClicked);
+        ButtonHotSeatsGame?.OnClick.AddListener(OnButtonHotSeatsGameClicked);
+        ButtonMultiplayerGame?.OnClick.AddListener(OnButtonMultiplayerGameClicked);
+        ButtonBackFromSinglePlayerLobby?.OnClick.AddListener(OnButtonBackFromSinglePlayerLobbyClicked);
+        ButtonVersionInfo?.OnClick.AddListener(OnButtonVersionInfoClicked);
+        ButtonResetSettings?.OnClick.AddListener(OnButtonResetSettingsClicked);
+        ButtonConfirmReset?.OnClick.AddListener(OnButtonConfirmResetClicked);
+        ButtonCancelReset?.OnClick.AddListener(OnButtonCancelResetClicked);
+        ButtonBackFromOption?.OnClick.AddListener(OnButtonBackFromOptionClicked);
+        ButtonRetryConnection?.OnClick.AddListener(OnButtonRetryConnectionClicked);
+        ButtonBackFromFailurePanel?.OnClick.AddListener(OnButtonBackFromFailurePanelClicked);
     }
 
-    public void OnButtonQuitClicked() => Host.Platform.Application.Quit();
-
-    public void OnButtonHotSeatsGameClicked()
+    private void UnbindButtons()
     {
-        StorageDataManager.SinglePlayerMode = true;
-        Host.Scenes.Load(GameSceneIndex);
+        ButtonNewGame?.OnClick.RemoveListener(OnButtonNewGameClicked);
+        ButtonOptions?.OnClick.RemoveListener(OnButtonOptionsClicked);
+        ButtonMoreInfo?.OnClick.RemoveListener(OnButtonMoreInfoClicked);
+        ButtonShopPanel?.OnClick.RemoveListener(OnButtonShopPanelClicked);
+        ButtonTutorial?.OnClick.RemoveListener(OnButtonTutorialClicked);
+        ButtonQuit?.OnClick.RemoveListener(OnButtonQuitClicked);
+        ButtonHotSeatsGame?.OnClick.RemoveListener(OnButtonHotSeatsGameClicked);
+        ButtonMultiplayerGame?.OnClick.RemoveListener(OnButtonMultiplayerGameClicked);
+        ButtonBackFromSinglePlayerLobby?.OnClick.RemoveListener(OnButtonBackFromSinglePlayerLobbyClicked);
+        ButtonVersionInfo?.OnClick.RemoveListener(OnButtonVersionInfoClicked);
+        ButtonResetSettings?.OnClick.RemoveListener(OnButtonResetSettingsClicked);
+        ButtonConfirmReset?.OnClick.RemoveListener(OnButtonConfirmResetClicked);
+        ButtonCancelReset?.OnClick.RemoveListener(OnButtonCancelResetClicked);
+        ButtonBackFromOption?.OnClick.RemoveListener(OnButtonBackFromOptionClicked);
+        ButtonRetryConnection?.OnClick.RemoveListener(OnButtonRetryConnectionClicked);
+        ButtonBackFromFailurePanel?.OnClick.RemoveListener(OnButtonBackFromFailurePanelClicked);
     }
 
-    public void OnButtonBackFromSinglePlayerLobbyClicked()
+    private void OnLanguageChanged(Language language)
     {
-        SinglePlayerLobbyPanel?.SetActive(false);
+        if (TmpOnlineNotice is { } notice)
+            notice.Text = OnlinePlayNotice.Text(language);
+    }
+
+    /// <summary>Shows the text page with <paramref name="content"/>; its back button runs <paramref name="onBack"/>.</summary>
+    private void ShowTextPanel(STRINGID content, Action onBack)
+    {
+        if (TextPanelController is not { } page)
+        {
+            Log.Error($"<color=red>{this} has no text page</color>");
+            return;
+        }
+        page.InitializePanel(onBack, content);
+        page.Owner.SetActive(true);
+    }
+
+    private void BackFromLostConnectionNotice()
+    {
         MainMenuPanel?.SetActive(true);
+        TextPanelController?.Owner.SetActive(false);
+        ShopPanel?.SetActive(false);
     }
 }

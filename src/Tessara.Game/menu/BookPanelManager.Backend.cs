@@ -1,0 +1,145 @@
+using Tessara.Engine;
+
+namespace Tessara;
+
+// The log-in at start, the real-time token, the balances, the version check, and the failure page with its retry.
+public sealed partial class BookPanelManager
+{
+    public const string CheckInternetConnectionText = "Check internet connection!";
+    public const string TryingAgainText = "Trying again!";
+
+    // ---- the start-up log-in ----
+
+    private void OnStartUpLoginSuccess(LoginResult result)
+    {
+        StorageDataManager.BackendID = result.AccountId;
+        BackendController.ReleaseDispatcher();
+        RequestMultiplayerToken(OnStartUpTokenFailure);
+        BackendController.GetUserInventoryRequestEnqueue(OnInventorySuccess, OnInventoryFailure);
+    }
+
+    private void OnStartUpLoginFailure(BackendError? error)
+    {
+        BackendController.ReleaseDispatcher();
+        Log.Error($"<color=red> OnLoginFailure </color> {error?.GenerateErrorReport()}");
+    }
+
+    private void OnStartUpTokenFailure(BackendError? error)
+    {
+        BackendController.ReleaseDispatcher();
+        Log.Warning($"<color=yellow>No real-time token: {error?.GenerateErrorReport()}</color>");
+    }
+
+    /// <summary>Asks for the real-time token; when it comes, the client gets its authentication values.</summary>
+    private void RequestMultiplayerToken(Action<BackendError?> onFailure, Action? afterToken = null) =>
+        BackendController.GetMultiplayerAuthenticationTokenRequest(MultiplayerClientSettings.ApplicationId, token =>
+        {
+            if (StorageDataManager.BackendID is { Length: > 0 } account)
+                MultiplayerClientSettings.SetAuthValues(account, token);
+            BackendController.ReleaseDispatcher();
+            if (!IsDestroyed)
+                afterToken?.Invoke();
+        }, onFailure);
+
+    private void OnInventorySuccess(InventoryResult inventory)
+    {
+        BackendController.ReleaseDispatcher();
+        if (IsDestroyed)
+            return;
+        ApplyBalances(inventory.VirtualCurrency[BackendController.GoldCurrencyCode], inventory.VirtualCurrency[BackendController.HonorCurrencyCode]);
+    }
+
+    private void OnInventoryFailure(BackendError? error)
+    {
+        BackendController.ReleaseDispatcher();
+        Log.Warning($"<color=yellow>The balances could not be read: {error?.GenerateErrorReport()}</color>");
+    }
+
+    // ---- the version check ----
+
+    /// <summary>Queues the version question; each press of New Game before the first answer queues another.</summary>
+    private void CheckVersion() =>
+        BackendController.GetCurrentGameVersionTitleDataRequestEnqueue(OnCurrentVersionReceived, OnCurrentVersionFailure);
+
+    private void OnCurrentVersionReceived(IReadOnlyDictionary<string, string> data)
+    {
+        BackendController.ReleaseDispatcher();
+        if (IsDestroyed)
+            return;
+        versionChecked = true;
+        if (SinglePlayerLobbyPanel is not { ActiveInHierarchy: true })
+            return;
+        if (!VersionCheck.IsDifferent(data, out var url))
+            return;
+        appURL = url;
+        TmpVersionInfo?.Owner.SetActive(true);
+        if (ButtonVersionInfo is { } button)
+            button.Interactable = true;
+        VersionInfoImage?.SetActive(false);
+    }
+
+    private void OnCurrentVersionFailure(BackendError? error)
+    {
+        BackendController.ReleaseDispatcher();
+        Log.Warning($"<color=yellow>Retrieval current version failure {error?.GenerateErrorReport()}</color>");
+    }
+
+    // ---- the failure page ----
+
+    /// <summary>Shows the failure page with <paramref name="message"/>, with the profile card beside it.</summary>
+    public void ShowFailurePanel(string message)
+    {
+        FailurePanel?.SetActive(true);
+        PlayerSettingsPanel?.SetActive(true);
+        if (TmpFailureInformations is { } label)
+            label.Text = message ?? string.Empty;
+        BackendController.ReleaseDispatcher();
+    }
+
+    public void OnButtonRetryConnectionClicked()
+    {
+        if (!Host.Platform.Reachability.IsReachable)
+        {
+            SetFailureText(CheckInternetConnectionText);
+            return;
+        }
+        SetFailureText(TryingAgainText);
+        BackendController.LoginRequestEnqueue(OnOnlineLoginSuccess, OnOnlineLoginFailure);
+    }
+
+    private void SetFailureText(string text)
+    {
+        if (TmpFailureInformations is { } label)
+            label.Text = text;
+    }
+
+    private void OnOnlineLoginSuccess(LoginResult result)
+    {
+        StorageDataManager.BackendID = result.AccountId;
+        BackendController.ReleaseDispatcher();
+        RequestMultiplayerToken(OnOnlineFailure, AfterOnlineToken);
+        BackendController.GetUserInventoryRequestEnqueue(OnInventorySuccess, OnInventoryFailure);
+    }
+
+    private void OnOnlineLoginFailure(BackendError? error) => OnOnlineFailure(error);
+
+    private void OnOnlineFailure(BackendError? error)
+    {
+        BackendController.ReleaseDispatcher();
+        if (!IsDestroyed)
+            ShowFailurePanel(error?.ErrorMessage ?? string.Empty);
+    }
+
+    /// <summary>
+    /// Logged in again from the failure page: the way into online play is taken once more. This version has no
+    /// real-time service, so it ends on the game-mode page with the notice.
+    /// </summary>
+    private void AfterOnlineToken()
+    {
+        if (FailurePanel is not { ActiveInHierarchy: true })
+            return;
+        FailurePanel.SetActive(false);
+        SinglePlayerLobbyPanel?.SetActive(true);
+        OnButtonMultiplayerGameClicked();
+    }
+}

@@ -1,0 +1,102 @@
+using LanguageChangerH;
+using Tessara.Engine;
+
+namespace Tessara;
+
+// The buttons that move between the pages, and the ways into a match.
+public sealed partial class BookPanelManager
+{
+    public void OnButtonNewGameClicked()
+    {
+        FallBackToOwnedItems();
+        if (!versionChecked)
+            CheckVersion();
+        MainMenuPanel?.SetActive(false);
+        TmpOnlineNotice?.Owner.SetActive(false);
+        SinglePlayerLobbyPanel?.SetActive(true);
+    }
+
+    public void OnButtonOptionsClicked()
+    {
+        MainMenuPanel?.SetActive(false);
+        OptionsPanel?.SetActive(true);
+    }
+
+    public void OnButtonBackFromOptionClicked()
+    {
+        OnButtonCancelResetClicked();
+        OptionsPanel?.SetActive(false);
+        MainMenuPanel?.SetActive(true);
+    }
+
+    public void OnButtonMoreInfoClicked()
+    {
+        MainMenuPanel?.SetActive(false);
+        MoreInfoPanel?.SetActive(true);
+    }
+
+    public void OnButtonShopPanelClicked()
+    {
+        // The shop stops the indicator once its page is up.
+        Host.Platform.BusyIndicator.Show();
+        MainMenuPanel?.SetActive(false);
+        ShopPanel?.SetActive(true);
+    }
+
+    /// <summary>Hides every other page and shows the shop (the profile card's way into it).</summary>
+    public void ForceOpenShopPanel()
+    {
+        SinglePlayerLobbyPanel?.SetActive(false);
+        MainMenuPanel?.SetActive(false);
+        OptionsPanel?.SetActive(false);
+        FailurePanel?.SetActive(false);
+        MoreInfoPanel?.SetActive(false);
+        TextPanelController?.Owner.SetActive(false);
+        ShopPanel?.SetActive(true);
+    }
+
+    public void OnButtonTutorialClicked()
+    {
+        ShowTextPanel(STRINGID.Rules_Description, () =>
+        {
+            MainMenuPanel?.SetActive(true);
+            TextPanelController?.Owner.SetActive(false);
+        });
+        MainMenuPanel?.SetActive(false);
+    }
+
+    public void OnButtonQuitClicked() => Host.Platform.Application.Quit();
+
+    public void OnButtonBackFromSinglePlayerLobbyClicked()
+    {
+        SinglePlayerLobbyPanel?.SetActive(false);
+        MainMenuPanel?.SetActive(true);
+    }
+
+    public void OnButtonHotSeatsGameClicked()
+    {
+        StorageDataManager.SinglePlayerMode = true;
+        Host.Scenes.Load(GameSceneIndex);
+    }
+
+    /// <summary>
+    /// Online play needs the real-time service, which this version of the game does not have: the button says so
+    /// on the page and leads nowhere.
+    /// </summary>
+    public void OnButtonMultiplayerGameClicked()
+    {
+        if (TmpOnlineNotice is not { } notice)
+            return;
+        notice.Text = OnlinePlayNotice.Text(LanguageChanger.CurrentLanguage);
+        notice.Owner.SetActive(true);
+    }
+
+    public void OnButtonVersionInfoClicked() => StorageDataManager.OpenStoreOnApp(appURL);
+
+    public void OnButtonBackFromFailurePanelClicked()
+    {
+        FailurePanel?.SetActive(false);
+        MainMenuPanel?.SetActive(true);
+        UnlockPlayerCard();
+    }
+}

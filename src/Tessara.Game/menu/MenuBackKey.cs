@@ -1,0 +1,28 @@
+using Tessara.Engine;
+
+namespace Tessara;
+
+/// <summary>
+/// One press of the back key leaves one page. Pages that take the key ask here first: the first to ask in a frame
+/// gets it, so a page shown by that press does not see the same press and leave at once too.
+/// </summary>
+public static class MenuBackKey
+{
+    private static EngineHost? takenOn;
+    private static int takenFrame = -1;
+
+    /// <summary>True when the back key went down this frame and no other page has taken it yet.</summary>
+    public static bool Take(Component page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        if (!page.Input.BackPressed)
+            return false;
+        var host = page.Host;
+        var frame = page.Time.FrameCount;
+        if (ReferenceEquals(takenOn, host) && takenFrame == frame)
+            return false;
+        takenOn = host;
+        takenFrame = frame;
+        return true;
+    }
+}
