@@ -1,0 +1,89 @@
+using Tessara.Backend;
+
+namespace Tessara;
+
+// Log-in, display names, other accounts and the token for the real-time service.
+public sealed partial class BackendController
+{
+    /// <summary>The log-in id: the device's id followed by the instance name.</summary>
+    internal static string LoginIdentifier => GameServices.Platform.DeviceInfo.DeviceUniqueId + debugInstanceName;
+
+    /// <summary>Logs in with the device's id, creating the account on first use.</summary>
+    public static void Login(Action<LoginResult> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        if (string.IsNullOrEmpty(titleId))
+            titleId = BackendOptions.DefaultTitleId;
+        var call = new LoginCall(titleId, LoginIdentifier);
+        Send(
+            needsSession: false,
+            (c, _) => c.SendAsync(HttpMethod.Post, "login", call, BackendJson.Default.LoginCall, BackendJson.Default.LoginAnswer, null),
+            (c, answer) =>
+            {
+                if (answer.AccountId.Length == 0 || answer.SessionToken.Length == 0)
+                {
+                    onFailure(BackendError.InvalidAnswer("the log-in gave no account id or no session."));
+                    return;
+                }
+                c.SignIn(answer.AccountId, answer.SessionToken);
+                onSuccess(new LoginResult(answer.AccountId, answer.NewlyCreated));
+            },
+            onFailure);
+    }
+
+    /// <summary>Logs in at once, past the queue.</summary>
+    public static void LoginRequest(Action<LoginResult> onSuccess, Action<BackendError?> onFailure) => Login(onSuccess, onFailure);
+
+    public static void LoginRequestEnqueue(Action<LoginResult> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.Login, onSuccess, onFailure, Login);
+
+    /// <summary>Sets the player's display name at once; the answer holds the name as the backend keeps it.</summary>
+    public static void RegisterDisplayNameRequest(string nickname, Action<DisplayNameResult> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        var call = new DisplayNameCall(nickname ?? string.Empty);
+        Send(
+            needsSession: true,
+            (c, token) => c.SendAsync(HttpMethod.Put, "display-name", call, BackendJson.Default.DisplayNameCall, BackendJson.Default.DisplayNameAnswer, token),
+            (_, answer) => onSuccess(new DisplayNameResult(answer.DisplayName)),
+            onFailure);
+    }
+
+    public static void RegisterDisplayNameRequestEnqueue(string nickname, Action<DisplayNameResult> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.RegisterName, onSuccess, onFailure, (success, failure) => RegisterDisplayNameRequest(nickname, success, failure));
+
+    /// <summary>Reads another account's display name; an account without one answers with a null name.</summary>
+    public static void GetAccountInfoRequestEnqueue(string backendID, Action<AccountInfoResult> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.GetAccountInfo, onSuccess, onFailure, (success, failure) => GetAccountInfo(backendID, success, failure));
+
+    private static void GetAccountInfo(string backendID, Action<AccountInfoResult> onSuccess, Action<BackendError?> onFailure)
+    {
+        var route = "accounts/" + Segment(backendID);
+        Send(
+            needsSession: true,
+            (c, token) => c.GetAsync(route, BackendJson.Default.AccountAnswer, token),
+            (_, answer) => onSuccess(new AccountInfoResult(answer.AccountId, string.IsNullOrEmpty(answer.DisplayName) ? null : answer.DisplayName)),
+            onFailure);
+    }
+
+    /// <summary>Asks at once for a signed token with which the real-time service accepts this account.</summary>
+    public static void GetMultiplayerAuthenticationTokenRequest(string applicationId, Action<string> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        var call = new RealtimeTokenCall(applicationId ?? string.Empty);
+        Send(
+            needsSession: true,
+            (c, token) => c.SendAsync(HttpMethod.Post, "realtime-token", call, BackendJson.Default.RealtimeTokenCall, BackendJson.Default.RealtimeTokenAnswer, token),
+            (_, answer) =>
+            {
+                if (answer.Token.Length == 0)
+                    onFailure(BackendError.InvalidAnswer("the token is empty."));
+                else
+                    onSuccess(answer.Token);
+            },
+            onFailure);
+    }
+}

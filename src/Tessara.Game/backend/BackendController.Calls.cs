@@ -1,0 +1,133 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
+using Tessara.Backend;
+
+namespace Tessara;
+
+// How a call goes out and how its answer comes back to the main thread.
+public sealed partial class BackendController
+{
+    private static readonly JsonElement NoArguments = EmptyObject();
+
+    /// <summary>
+    /// Sends a call and delivers its outcome on the main thread: <paramref name="onAnswer"/> with the read answer,
+    /// or <paramref name="onFailure"/>. A call that needs the session fails at once, unsent, without one; a
+    /// refused session (401) is forgotten, so that the queue waits for the next log-in.
+    /// </summary>
+    private static void Send<TAnswer>(
+        bool needsSession,
+        Func<BackendClient, string?, Task<BackendOutcome<TAnswer>>> send,
+        Action<BackendClient, TAnswer> onAnswer,
+        Action<BackendError?> onFailure)
+    {
+        var target = Client;
+        var token = target.SessionToken;
+        var context = SynchronizationContext.Current;
+        if (needsSession && token is null)
+        {
+            Deliver(context, () => onFailure(BackendError.NotLoggedIn()));
+            return;
+        }
+        _ = SendAndDeliverAsync(target, token, context, send, onAnswer, onFailure);
+    }
+
+    private static async Task SendAndDeliverAsync<TAnswer>(
+        BackendClient target,
+        string? token,
+        SynchronizationContext? context,
+        Func<BackendClient, string?, Task<BackendOutcome<TAnswer>>> send,
+        Action<BackendClient, TAnswer> onAnswer,
+        Action<BackendError?> onFailure)
+    {
+        BackendOutcome<TAnswer> outcome;
+        try
+        {
+            outcome = await send(target, token).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // Whatever went wrong on the way is one more failure of the call, never an unobserved task.
+            outcome = BackendOutcome<TAnswer>.Failed(BackendError.Unexpected(e));
+        }
+        Deliver(context, () =>
+        {
+            if (outcome.Error is { } error)
+            {
+                if (error.HttpStatus == 401 && token is not null)
+                    target.ForgetSession(token);
+                onFailure(error);
+            }
+            else
+            {
+                onAnswer(target, outcome.Value!);
+            }
+        });
+    }
+
+    /// <summary>Runs <paramref name="action"/> on the main thread, in a later frame.</summary>
+    private static void Deliver(SynchronizationContext? context, Action action)
+    {
+        if (mainThread is { } dispatcher)
+            dispatcher.Post(action);
+        else if (context is not null)
+            context.Post(static state => ((Action)state!)(), action);
+        else
+            action();
+    }
+
+    /// <summary>A failure found before anything was sent; delivered like an answer, never inside the caller's call.</summary>
+    private static void FailLater(Action<BackendError?> onFailure, BackendError? error) =>
+        Deliver(SynchronizationContext.Current, () => onFailure(error));
+
+    private static void CallFunction<TArguments>(
+        string name, TArguments arguments, JsonTypeInfo<TArguments> info, bool generateServerEvent,
+        Action<JsonElement> onResult, Action<BackendError?> onFailure) =>
+        CallFunction(name, JsonSerializer.SerializeToElement(arguments, info), generateServerEvent, onResult, onFailure);
+
+    private static void CallFunction(
+        string name, bool generateServerEvent, Action<JsonElement> onResult, Action<BackendError?> onFailure) =>
+        CallFunction(name, NoArguments, generateServerEvent, onResult, onFailure);
+
+    private static void CallFunction(
+        string name, JsonElement arguments, bool generateServerEvent, Action<JsonElement> onResult, Action<BackendError?> onFailure)
+    {
+        var call = new FunctionCall(arguments, generateServerEvent);
+        var route = "functions/" + Uri.EscapeDataString(name);
+        Send(
+            needsSession: true,
+            (c, token) => c.SendAsync(HttpMethod.Post, route, call, BackendJson.Default.FunctionCall, BackendJson.Default.FunctionAnswer, token),
+            (_, answer) => onResult(answer.Result),
+            onFailure);
+    }
+
+    /// <summary>
+    /// Queues a call of <paramref name="type"/>, or drops it when the kind allows one waiting and one waits.
+    /// Both callbacks free the queue before the caller's code runs, so that no callback can hold it.
+    /// </summary>
+    private static void Enqueue<T>(
+        RequestType type, Action<T> onSuccess, Action<BackendError?> onFailure, Action<Action<T>, Action<BackendError?>> call)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        if (DropsSecond(type) && IsWaiting(type))
+            return;
+        requests.Enqueue(new Request(type, () => call(Released(onSuccess), Released(onFailure))));
+    }
+
+    private static Action<T> Released<T>(Action<T> callback) => value =>
+    {
+        ReleaseDispatcher();
+        callback(value);
+    };
+
+    private static string Segment(string? value) => Uri.EscapeDataString(value ?? string.Empty);
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static JsonElement EmptyObject()
+    {
+        using var document = JsonDocument.Parse("{}");
+        return document.RootElement.Clone();
+    }
+}

@@ -1,0 +1,33 @@
+using Tessara.Backend;
+using static Tessara.BackendDownloadContentHelper;
+
+namespace Tessara;
+
+// The statistics and badge of another account, for a leaderboard row or a room.
+public sealed partial class BackendController
+{
+    /// <summary>Reads the data of a leaderboard row's account at once; the callback gets the row back with it.</summary>
+    public static void DownloadPlayerHallOfFameDataRequest(LeaderboardEntry entry, Action<LeaderboardEntry, AllData> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        GetPlayerDataToLeaderBoard(entry.AccountId, data => onSuccess(entry, data), onFailure);
+    }
+
+    /// <summary>Reads an account's statistics and badge through the queue; several may wait at once.</summary>
+    public static void DownloadPlayerEntireDataRequestEnqueue(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.GetPlayerDataToLeaderboard, onSuccess, onFailure, (success, failure) => GetPlayerDataToLeaderBoard(backendID, success, failure));
+
+    private static void GetPlayerDataToLeaderBoard(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onFailure);
+        CallFunction(FunctionNames.GetPlayerDataToLeaderBoard, new PlayerIdArguments(backendID ?? string.Empty), FunctionJson.Default.PlayerIdArguments,
+            generateServerEvent: false, result =>
+            {
+                if (FunctionAnswers.ReadAllData(result, out var data) is { } problem)
+                    onFailure(BackendError.InvalidAnswer(problem));
+                else
+                    onSuccess(data);
+            }, onFailure);
+    }
+}

@@ -1,0 +1,104 @@
+using Shop;
+using Tessara.Backend;
+using Tessara.Engine;
+
+namespace Tessara;
+
+// Balances, unlocked badges and colours, purchases and the badge the player shows.
+public sealed partial class BackendController
+{
+    /// <summary>The currency codes: "GO" Gold, "RP" Honor.</summary>
+    public const string GoldCurrencyCode = "GO";
+    public const string HonorCurrencyCode = "RP";
+
+    /// <summary>Reads the player's balances; an answer without both currencies is an error of the answer.</summary>
+    public static void GetUserInventoryRequestEnqueue(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.GetUserInventory, onSuccess, onFailure, GetUserInventory);
+
+    private static void GetUserInventory(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
+        Send(
+            needsSession: true,
+            (c, token) => c.GetAsync("inventory", BackendJson.Default.InventoryAnswer, token),
+            (_, answer) =>
+            {
+                if (!answer.VirtualCurrency.ContainsKey(GoldCurrencyCode) || !answer.VirtualCurrency.ContainsKey(HonorCurrencyCode))
+                    onFailure(BackendError.InvalidAnswer("the inventory lacks \"GO\" or \"RP\"."));
+                else
+                    onSuccess(new InventoryResult(answer.VirtualCurrency));
+            },
+            onFailure);
+
+    /// <summary>Reads the unlocked badges and colours through the queue; see <see cref="GetPlayerUnlockedData"/>.</summary>
+    public static void GetPlayerDataRequestEnqueue(Action<List<List<int>>> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.GetPlayerData, onSuccess, onFailure, GetPlayerUnlockedData);
+
+    /// <summary>
+    /// Reads the unlocked badges and colours; the success callback gets [badges, colours]. The queue is released
+    /// as soon as the answer is in, before it is read.
+    /// </summary>
+    public static void GetPlayerUnlockedData(Action<List<List<int>>> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        CallFunction(FunctionNames.GetPlayerUnlockedData, generateServerEvent: false, result =>
+        {
+            ReleaseDispatcher();
+            if (FunctionAnswers.ReadUnlockedData(result, out var lists) is { } problem)
+                onFailure(BackendError.InvalidAnswer(problem));
+            else
+                onSuccess(lists);
+        }, onFailure);
+    }
+
+    /// <summary>Buys a badge or a colour through the queue; a second purchase while one waits is dropped.</summary>
+    public static void ButInternalItemRequestEnqueue(
+        ItemType itemType, int honorCost, int goldCost, int elementId, Action<bool, ItemType> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        Enqueue<(bool Bought, ItemType Type)>(
+            RequestType.BuyInternalItem,
+            answer => onSuccess(answer.Bought, answer.Type),
+            onFailure,
+            (success, failure) => BuyInternalItemRequest(itemType, honorCost, goldCost, elementId, (bought, type) => success((bought, type)), failure));
+    }
+
+    /// <summary>
+    /// Buys a badge or a colour; the server charges its own price and refuses what the player cannot pay. The
+    /// success callback gets whether the item was bought. The queue is released as soon as the answer is in.
+    /// </summary>
+    public static void BuyInternalItemRequest(
+        ItemType itemType, int honorCost, int goldCost, int elementId, Action<bool, ItemType> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        var function = itemType switch
+        {
+            ItemType.Badge => FunctionNames.BuyBadge,
+            ItemType.Color => FunctionNames.BuyColor,
+            _ => null,
+        };
+        if (function is null)
+        {
+            Log.Error("<color=red>Not existed option</color>");
+            FailLater(onFailure, null);
+            return;
+        }
+        CallFunction(function, new PurchaseArguments(honorCost, goldCost, elementId), FunctionJson.Default.PurchaseArguments, generateServerEvent: false, result =>
+        {
+            ReleaseDispatcher();
+            if (FunctionAnswers.ReadPurchase(result, out var bought) is { } problem)
+                onFailure(BackendError.InvalidAnswer(problem));
+            else
+                onSuccess(bought, itemType);
+        }, onFailure);
+    }
+
+    /// <summary>Tells the backend which badge the player shows.</summary>
+    public static void RegisterBadgeRequest(int badgeID, Action<FunctionResult> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        CallFunction(FunctionNames.RegisterBadgeID, new BadgeArguments(badgeID), FunctionJson.Default.BadgeArguments, generateServerEvent: false,
+            result => onSuccess(new FunctionResult(result)), onFailure);
+    }
+}

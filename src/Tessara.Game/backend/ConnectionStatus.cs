@@ -1,0 +1,8 @@
+namespace Tessara;
+
+/// <summary>Whether a queued backend call is out.</summary>
+public enum ConnectionStatus
+{
+    Free = 0,
+    Working,
+}
