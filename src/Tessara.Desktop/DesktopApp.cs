@@ -1,6 +1,7 @@
 using Tessara.Desktop.Gallery;
 using Tessara.Engine;
 using Shop;
+using Tessara.Desktop.Backend;
 using Tessara.Engine.Raylib;
 
 namespace Tessara.Desktop;
@@ -13,7 +14,7 @@ internal static class DesktopApp
     /// <summary>Frames run before the measured ones, so start-up work (first layouts, JIT) is not counted.</summary>
     public const int MeasureWarmUpFrames = 60;
 
-    public static int Run(string[] args)
+    public static async Task<int> RunAsync(string[] args)
     {
         if (CommandLine.WantsHelp(args))
         {
@@ -51,7 +52,7 @@ internal static class DesktopApp
         Log.AddSink(fileLog);
         try
         {
-            return RunWithLogs(settings, folder);
+            return await RunWithLogsAsync(settings, folder);
         }
         catch (Exception e)
         {
@@ -65,7 +66,7 @@ internal static class DesktopApp
         }
     }
 
-    private static int RunWithLogs(StartSettings settings, DataFolder folder)
+    private static async Task<int> RunWithLogsAsync(StartSettings settings, DataFolder folder)
     {
         var options = settings.Options;
         Log.Info($"Tessara {AssemblyAppInfo.VersionOf(typeof(DesktopApp).Assembly)}, instance '{folder.Instance}', data folder {folder.Root}");
@@ -113,7 +114,14 @@ internal static class DesktopApp
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
-        host.Scenes.LoadImmediate(options.Gallery || measuring ? GalleryScene.BuildIndex : SceneRegistry.StartIndex);
+        var developerTool = options.Gallery || measuring;
+        BackendController.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
+        BackendController.Configure(new BackendOptions { ServerUrl = settings.Server.ToString() });
+        var server = developerTool
+            ? EmbeddedServer.None()
+            : EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir));
+        BootScene.Register(host.Scenes, () => server.IsReady, SceneRegistry.StartIndex);
+        host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : BootScene.BuildIndex);
 
         var exitCode = ExitCodes.Ok;
         var times = measuring ? new FrameTimes(options.MeasureFrames) : null;
@@ -134,6 +142,7 @@ internal static class DesktopApp
         });
         if (times is not null)
             Console.Out.WriteLine(times.Summary());
+        await server.StopAsync();
         Log.Info("Tessara closed.");
         return exitCode;
     }
