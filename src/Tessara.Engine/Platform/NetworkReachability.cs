@@ -7,7 +7,8 @@ public sealed class NetworkReachability : IReachability
 {
     private const long CacheMilliseconds = 1000;
 
-    private long checkedAt = long.MinValue;
+    // Never asked yet: far enough in the past that the first question is asked at once, without overflowing the subtraction below.
+    private long checkedAt = -CacheMilliseconds;
     private bool reachable;
 
     public bool IsReachable

@@ -1,23 +1,32 @@
 using LanguageChangerH;
 using Tessara.Engine;
+using Tessara.Game.Tests.Backend;
 using Tessara.Scenes;
 
 namespace Tessara.Game.Tests.Scenes;
 
 /// <summary>
 /// The game's real scenes in a headless host: both scenes registered as the program registers them, in-memory
-/// storage, a recording sound device, and the process-wide values of a fresh start. Put back on disposal.
+/// storage, a recording sound device, the process-wide values of a fresh start, the rules accepted (unless a test
+/// plays the first start) and a fake backend (that refuses every call unless the test answers). Put back on disposal.
 /// </summary>
 internal sealed class SceneTestHost : IDisposable
 {
-    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null)
+    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null,
+        bool rulesAccepted = true, FakeBackend? backend = null, PlatformServices? platform = null)
     {
         StorageDataManager.ResetForTests();
+        BackendController.ResetForTests();
+        MultiplayerClientSettings.ResetForTests();
+        Backend = backend ?? new FakeBackend { AutoReply = static _ => new FakeReply(503, """{"error":"Unavailable","errorMessage":"No server in this test."}""") };
+        BackendController.Configure(new BackendOptions(), Backend);
         DisplayHelper.ResetForTests();
         LanguageChanger.ChangeLanguage(language, true);
         Audio = new RecordingAudioDevice();
-        Platform = PlatformServices.ForTests(audio: Audio);
+        Platform = platform ?? PlatformServices.ForTests(audio: Audio);
         Platform.Storage.SetInt(PlayerStorageKeys.Language, (int)language);
+        if (rulesAccepted)
+            Platform.Storage.SetInt(PlayerStorageKeys.AcceptRules, 1);
         GameServices.Platform = Platform;
         Host = new HeadlessHost(width, height, Platform);
         Host.Host.Ui.Fonts = fonts;
@@ -35,6 +44,9 @@ internal sealed class SceneTestHost : IDisposable
     public PlatformServices Platform { get; }
 
     public RecordingAudioDevice Audio { get; }
+
+    /// <summary>The backend the game talks to.</summary>
+    public FakeBackend Backend { get; }
 
     public Scene ActiveScene => Host.Host.Scenes.Active!;
 
@@ -65,6 +77,9 @@ internal sealed class SceneTestHost : IDisposable
         LanguageChanger.ChangeLanguage(Language.EN, true);
         StorageDataManager.ResetForTests();
         DisplayHelper.ResetForTests();
+        BackendController.ResetForTests();
+        MultiplayerClientSettings.ResetForTests();
         GameServices.Platform = new PlatformServices();
+        Backend.Dispose();
     }
 }

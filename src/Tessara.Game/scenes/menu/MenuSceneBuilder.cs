@@ -1,20 +1,18 @@
 using System.Numerics;
-using LanguageChangerH;
 using Tessara.Engine;
 using Tessara.Sound;
 
 namespace Tessara.Scenes;
 
 /// <summary>
-/// Builds the menu scene (build index 0): the language set-up, the music, the ring of shapes turning slowly beside
-/// the pages, and the book's pages: the main page (New Game, Quit) and the game-mode page (Hot Seats, Back).
+/// Builds the menu scene (build index 0): the language set-up, the backend's queue, the music, the ring of shapes
+/// turning beside the pages, the house banner at the top, and the book's pages. The main and game-mode pages sit in
+/// a column on the left with the profile card above them; the other pages lie over the dimmed menu. At the first
+/// start the rules panel covers the menu until the player accepts it.
 /// </summary>
 public sealed class MenuSceneBuilder : ISceneBuilder
 {
     public const int BuildIndex = 0;
-    public const float PageWidth = 760f;
-    public const float ButtonWidth = 560f;
-    public const float ButtonHeight = 104f;
 
     public string Name => "Menu";
 
@@ -22,7 +20,92 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     {
         // First, so the language is in force before any label of the scene renders.
         scene.CreateObject("Language").AddComponent<LanguageController>();
+        scene.CreateObject("Backend").AddComponent<BackendController>();
 
+        var camera = BuildWorld(scene);
+        var volume = BuildMusic(scene);
+
+        var canvas = scene.CreateObject("Canvas");
+        canvas.AddComponent<UiRect>().Stretch();
+        canvas.AddComponent<Canvas>();
+
+        var columns = MainPagesBuilder.Build(canvas);
+        var card = columns.CardHolder;
+        var veil = MenuPageParts.ContentArea(canvas, "Veil").Owner;
+        veil.AddComponent<Image>().Color = MenuPageParts.Veil;
+        var settings = SettingsPageBuilder.Build(canvas);
+        var text = TextPagesBuilder.BuildTextPage(canvas);
+        var info = TextPagesBuilder.BuildInformationPage(canvas, columns.Main, text.Controller);
+        var shop = BuildShopPlaceholder(canvas);
+        var failure = TextPagesBuilder.BuildFailurePage(canvas);
+        var rules = TextPagesBuilder.BuildRulesPanel(canvas, text.Controller);
+        rules.Controller.PanelMainMenu = columns.Main;
+        rules.Controller.PanelPlayerSettings = card;
+        // The text page lies over every other page, the rules panel included.
+        text.Page.SetAsLastSibling();
+        volume.MusicVolumeSlider = settings.MusicVolume;
+
+        var book = scene.CreateObject("Book").AddComponent<BookPanelManager>();
+        book.MainMenuPanel = columns.Main;
+        book.SinglePlayerLobbyPanel = columns.Modes;
+        book.OptionsPanel = settings.Page;
+        book.ShopPanel = shop;
+        book.MoreInfoPanel = info.Page;
+        book.FailurePanel = failure.Page;
+        book.TmpFailureInformations = failure.Message;
+        book.TextPanelController = text.Controller;
+        book.PlayerSettingsPanel = card;
+        book.ButtonNewGame = columns.NewGame;
+        book.ButtonOptions = columns.Options;
+        book.ButtonMoreInfo = columns.MoreInfo;
+        book.ButtonShopPanel = columns.Shop;
+        book.ButtonTutorial = columns.Tutorial;
+        book.ButtonQuit = columns.Quit;
+        book.ButtonHotSeatsGame = columns.HotSeats;
+        book.ButtonMultiplayerGame = columns.Multiplayer;
+        book.ButtonBackFromSinglePlayerLobby = columns.Back;
+        book.TmpOnlineNotice = columns.OnlineNotice;
+        book.TmpVersionInfo = columns.VersionInfo;
+        book.ButtonVersionInfo = columns.VersionInfoButton;
+        book.VersionInfoImage = columns.VersionInfoImage;
+        book.ToggleVibration = settings.Vibration;
+        book.ToggleUnavailableMovesIndicators = settings.UnavailableMovesIndicators;
+        book.LanguageSpinner = settings.LanguageSpinner;
+        book.VolumeController = volume;
+        book.ButtonResetSettings = settings.Reset;
+        book.TmpResetSettings = settings.ResetLabel;
+        book.EnsureResetOptionHandler = settings.Confirmation;
+        book.ButtonConfirmReset = settings.ConfirmReset;
+        book.ButtonCancelReset = settings.CancelReset;
+        book.OptionSeparator = settings.Separator;
+        book.ButtonBackFromOption = settings.Back;
+        book.ButtonRetryConnection = failure.Retry;
+        book.ButtonBackFromFailurePanel = failure.Back;
+
+        var fullPages = new[] { settings.Page, text.Page, info.Page, shop };
+        var menuVeil = book.Owner.AddComponent<MenuVeil>();
+        menuVeil.Veil = veil;
+        menuVeil.Pages = fullPages;
+        menuVeil.OwnVeils = [rules.Story];
+        veil.SetActive(false);
+
+        // Which pages show first: the rules panel over the dimmed menu; it opens the menu itself once accepted.
+        var start = canvas.AddComponent<StartPanelController>();
+        start.Panels = [columns.Main, columns.Modes, settings.Page, shop, info.Page, failure.Page, text.Page, card, rules.Story, rules.Panel];
+        start.StartPanels = [rules.Story, rules.Panel];
+
+        var adverts = scene.CreateObject("Adverts").AddComponent<AdvertController>();
+        adverts.BannerParent = canvas;
+        book.AdvertController = adverts;
+
+        // Long texts on pages that start hidden are measured once now; the fitters follow every change later.
+        rules.Fitter.Fit();
+        text.Fitter.Fit();
+        MenuDeveloperSwitch.Apply(scene, book);
+    }
+
+    private static Camera2D BuildWorld(Scene scene)
+    {
         var cameraObject = scene.CreateObject("Main Camera");
         var camera = cameraObject.AddComponent<Camera2D>();
         camera.BackgroundColor = ScenePalette.Background;
@@ -41,45 +124,28 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         });
         ring.Root.AddComponent(new RingShowcase { Slots = [.. ring.Slots] });
         BuildShowcaseBoard(ring.Root);
-        ring.Root.AddComponent<MenuRingPlacement>().Camera = camera;
+        var placement = ring.Root.AddComponent<MenuRingPlacement>();
+        placement.Camera = camera;
+        placement.PagesWidth = MenuPageParts.ColumnLeft + MenuPageParts.ColumnWidth + 40f;
+        placement.TopHeight = MenuPageParts.BannerHeight;
+        return camera;
+    }
 
+    private static VolumeController BuildMusic(Scene scene)
+    {
         var music = scene.CreateObject("Music").AddComponent<AudioSource>();
         music.Clip = GameSounds.MenuMusic;
         music.Loop = true;
         music.PlayOnAwake = true;
         var volume = music.Owner.AddComponent<VolumeController>();
         volume.AudioSourceMusic = music;
+        return volume;
+    }
 
-        var canvas = scene.CreateObject("Canvas");
-        canvas.AddComponent<UiRect>().Stretch();
-        canvas.AddComponent<Canvas>();
-
-        var main = Page(canvas, "Main Menu Panel");
-        var title = SceneUi.Text(main, "Title", "Tessara", 150f, bold: true);
-        title.RectLayout.At(0, 210, PageWidth, 190);
-        var tagline = SceneUi.Text(main, "Tagline", STRINGID.Game_is_Free, 34f, ScenePalette.MutedText, wrap: true);
-        tagline.RectLayout.At(60, 400, PageWidth - 120, 80);
-        var newGame = PageButton(main, "New Game", STRINGID.New_Game, 0, SceneUi.ButtonLook.Primary);
-        var quit = PageButton(main, "Quit", STRINGID.Quit, 1, SceneUi.ButtonLook.Secondary);
-
-        var modes = Page(canvas, "Single Player Lobby Panel");
-        var modesTitle = SceneUi.Text(modes, "Title", STRINGID.New_Game, 96f, bold: true);
-        modesTitle.RectLayout.At(0, 290, PageWidth, 140);
-        var hotSeats = PageButton(modes, "Hot Seats", STRINGID.Hot_Seats, 0, SceneUi.ButtonLook.Primary);
-        var online = PageButton(modes, "Multiplayer", STRINGID.Multiplayer, 1, SceneUi.ButtonLook.Secondary);
-        // Online play opens with the multiplayer service; until then the page shows the way without taking it.
-        online.Interactable = false;
-        var back = PageButton(modes, "Back", STRINGID.Back, 2, SceneUi.ButtonLook.Secondary);
-        modes.SetActive(false);
-
-        var book = scene.CreateObject("Book").AddComponent<BookPanelManager>();
-        book.MainMenuPanel = main;
-        book.SinglePlayerLobbyPanel = modes;
-        book.ButtonNewGame = newGame;
-        book.ButtonQuit = quit;
-        book.ButtonHotSeatsGame = hotSeats;
-        book.ButtonBackFromSinglePlayerLobby = back;
-        book.VolumeController = volume;
+    private static SceneObject BuildShopPlaceholder(SceneObject canvas)
+    {
+        var (page, _) = MenuPageParts.Page(canvas, "Shop Panel", LanguageChangerH.STRINGID.City, TextPagesBuilder.WideWidth, TextPagesBuilder.WideHeight);
+        return page;
     }
 
     /// <summary>Stones of a match in progress on a board inside the ring, to show what the game looks like.</summary>
@@ -110,20 +176,5 @@ public sealed class MenuSceneBuilder : ISceneBuilder
                     stone.Material.Color = first ? RingShowcase.First : RingShowcase.Second;
             }
         }
-    }
-
-    /// <summary>A page on the left half of the screen; the ring turns on the right half.</summary>
-    private static SceneObject Page(SceneObject canvas, string name)
-    {
-        var page = SceneUi.Node(canvas, name);
-        page.Place(new Vector2(0f, 0.5f), new Vector2(PageWidth, 1080f), new Vector2(120f, 0f), new Vector2(0f, 0.5f));
-        return page.Owner;
-    }
-
-    private static Button PageButton(SceneObject page, string name, STRINGID caption, int row, SceneUi.ButtonLook look)
-    {
-        var button = SceneUi.Button(page, name, caption, look, 48f);
-        button.RectLayout.At((PageWidth - ButtonWidth) / 2f, 540 + (row * (ButtonHeight + 28f)), ButtonWidth, ButtonHeight);
-        return button;
     }
 }

@@ -1,0 +1,135 @@
+using LanguageChangerH;
+using Tessara.Engine;
+
+namespace Tessara.Scenes;
+
+/// <summary>
+/// A developer's way to open the menu on a given page, for looking at it and for screenshots: the environment
+/// variable TESSARA_MENU_PAGE names the page (see <see cref="Pages"/>) and TESSARA_MENU_LANGUAGE ("en" or "pl")
+/// the language. Nothing is stored: the rules count as accepted for this run only.
+/// </summary>
+public static class MenuDeveloperSwitch
+{
+    public const string PageVariable = "TESSARA_MENU_PAGE";
+    public const string LanguageVariable = "TESSARA_MENU_LANGUAGE";
+
+    /// <summary>The pages that can be opened.</summary>
+    public static readonly IReadOnlyList<string> Pages =
+        ["rules", "main", "modes", "online", "settings", "reset", "info", "news", "eula", "privacy", "terms", "instruction", "lost", "failure", "shop"];
+
+    public static void Apply(Scene scene, BookPanelManager book)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(book);
+        var page = Environment.GetEnvironmentVariable(PageVariable)?.Trim().ToLowerInvariant();
+        var language = Environment.GetEnvironmentVariable(LanguageVariable)?.Trim().ToLowerInvariant();
+        if (string.IsNullOrEmpty(page) && string.IsNullOrEmpty(language))
+            return;
+        if (!string.IsNullOrEmpty(page) && !Pages.Contains(page))
+        {
+            Log.Warning($"<color=yellow>{PageVariable}={page} is not a menu page; known: {string.Join(", ", Pages)}</color>");
+            page = null;
+        }
+        Language? chosen = language switch
+        {
+            "pl" => Language.PL,
+            "en" => Language.EN,
+            _ => null,
+        };
+        scene.CreateObject("Developer Switch").AddComponent(new Opener(book, page, chosen));
+    }
+
+    /// <summary>Opens the page once the menu has started, as the player's presses would.</summary>
+    private sealed class Opener(BookPanelManager book, string? page, Language? language) : Component
+    {
+        private int frames;
+
+        protected override void Update()
+        {
+            // A few frames in, so the book and the pages have started and the first answers may have come.
+            if (++frames != 3)
+                return;
+            if (language is { } chosen)
+            {
+                LanguageChanger.ChangeLanguage(chosen, true);
+                book.LanguageSpinner?.SetFocusOnIndex((int)chosen);
+            }
+            if (page is null)
+                return;
+            var rules = Host.Find("Canvas/Accept Rules Panel");
+            if (page == "rules")
+            {
+                rules?.SetActive(true);
+                Host.Find("Canvas/Story Panel")?.SetActive(true);
+                book.MainMenuPanel?.SetActive(false);
+                book.PlayerSettingsPanel?.SetActive(false);
+                return;
+            }
+            if (rules is { ActiveSelf: true })
+            {
+                rules.SetActive(false);
+                Host.Find("Canvas/Story Panel")?.SetActive(false);
+                book.MainMenuPanel?.SetActive(true);
+                book.PlayerSettingsPanel?.SetActive(true);
+            }
+            Open(page);
+        }
+
+        private void Open(string name)
+        {
+            var info = book.MoreInfoPanel?.GetComponent<MoreInformationPanelController>();
+            switch (name)
+            {
+                case "modes":
+                    book.OnButtonNewGameClicked();
+                    break;
+                case "online":
+                    book.OnButtonNewGameClicked();
+                    book.OnButtonMultiplayerGameClicked();
+                    break;
+                case "settings":
+                    book.OnButtonOptionsClicked();
+                    break;
+                case "reset":
+                    book.OnButtonOptionsClicked();
+                    book.OnButtonResetSettingsClicked();
+                    break;
+                case "info":
+                    book.OnButtonMoreInfoClicked();
+                    break;
+                case "news":
+                    book.OnButtonMoreInfoClicked();
+                    info?.OnButtonNewsClicked();
+                    break;
+                case "eula":
+                    book.OnButtonMoreInfoClicked();
+                    info?.OnButtonEULAClicked();
+                    break;
+                case "privacy":
+                    book.OnButtonMoreInfoClicked();
+                    info?.OnButtonPrivacyPolicyClicked();
+                    break;
+                case "terms":
+                    book.OnButtonMoreInfoClicked();
+                    info?.OnButtonTermsAndConditionsClicked();
+                    break;
+                case "instruction":
+                    book.OnButtonTutorialClicked();
+                    break;
+                case "lost":
+                    StorageDataManager.LostInternetConnectionInGame = false;
+                    book.MainMenuPanel?.SetActive(false);
+                    book.TextPanelController?.InitializePanel(book.OnButtonBackFromSinglePlayerLobbyClicked, STRINGID.Lost_Internet_Connection_In_Game);
+                    book.TextPanelController?.Owner.SetActive(true);
+                    break;
+                case "failure":
+                    book.MainMenuPanel?.SetActive(false);
+                    book.ShowFailurePanel(BookPanelManager.CheckInternetConnectionText);
+                    break;
+                case "shop":
+                    book.OnButtonShopPanelClicked();
+                    break;
+            }
+        }
+    }
+}
