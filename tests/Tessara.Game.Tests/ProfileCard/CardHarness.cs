@@ -37,14 +37,15 @@ internal sealed class CardHarness : IDisposable
 
     private static readonly TimeSpan PumpLimit = TimeSpan.FromSeconds(10);
 
-    public CardHarness(Action<IKeyValueStorage>? seedStorage = null)
+    /// <param name="width">The screen's width; wider than 1920 puts more shop entries in a row.</param>
+    public CardHarness(Action<IKeyValueStorage>? seedStorage = null, float width = 1920f, float height = 1080f)
     {
         StorageDataManager.ResetForTests();
         BackendController.ResetForTests();
         LanguageChanger.ChangeLanguage(Language.EN, false);
         GameServices.Platform = PlatformServices.ForTests(reachability: Reachability);
         seedStorage?.Invoke(GameServices.Storage);
-        Headless = new HeadlessHost(platform: GameServices.Platform);
+        Headless = new HeadlessHost(width, height, GameServices.Platform);
         Headless.Host.Scenes.Register(0, "Menu", scene =>
         {
             scene.CreateObject("Backend").AddComponent<BackendController>();
@@ -96,6 +97,13 @@ internal sealed class CardHarness : IDisposable
     public void InitializeCard()
     {
         Card.InitializePlayerSettings();
+        Headless.Step();
+    }
+
+    /// <summary>The card made its profile and the shop page is shown, as after the menu's shop button.</summary>
+    public void OpenShop()
+    {
+        Book.ForceOpenShopPanel();
         Headless.Step();
     }
 
