@@ -2,11 +2,11 @@ namespace Tessara.Desktop;
 
 internal static class Program
 {
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
         // Developer switch: "--write-emblems sheet.png [badges.json]" paints every badge emblem into one picture.
         if (args is ["--write-emblems", var sheet, .. var rest])
             return Shop.EmblemContactSheet.Run(sheet, rest.FirstOrDefault());
-        return 0;
+        return await DesktopApp.RunAsync(args);
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class BackendController
             if (FunctionAnswers.ReadReward(result, out var reward) is { } problem)
                 onFailure(BackendError.InvalidAnswer(problem));
             else
-                onSuccess(new MatchResult(reward), winType);
+                onSuccess(new MatchResult(reward, result), winType);
         }, onFailure);
     }
 

@@ -35,11 +35,8 @@ public sealed record InventoryResult(IReadOnlyDictionary<string, int> VirtualCur
 /// <summary>One item of the title news; <see cref="Timestamp"/> is in UTC.</summary>
 public sealed record TitleNewsItem(string Title, DateTime Timestamp, string Body);
 
-/// <summary>What a match paid.</summary>
-public sealed record MatchReward(int HonorPoints, int GoldPoints);
-
-/// <summary>The answer of a match result call.</summary>
-public sealed record MatchResult(MatchReward Reward);
+/// <summary>The answer of a match result call: what it paid, and the function's whole result.</summary>
+public sealed record MatchResult(MatchReward Reward, JsonElement Result);
 
 /// <summary>The raw result of a server function whose answer the game does not read.</summary>
 public sealed record FunctionResult(JsonElement Result);

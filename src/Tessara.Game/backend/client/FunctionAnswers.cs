@@ -11,7 +11,7 @@ internal static class FunctionAnswers
 {
     public static string? ReadReward(JsonElement result, out MatchReward reward)
     {
-        reward = new MatchReward(0, 0);
+        reward = default;
         if (result.ValueKind != JsonValueKind.Object)
             return "the result is not an object.";
         if (!result.TryGetProperty("reward", out var value) || value.ValueKind != JsonValueKind.Object)

@@ -1,0 +1,149 @@
+using Tessara.Desktop.Gallery;
+using Tessara.Engine;
+using Shop;
+using Tessara.Desktop.Backend;
+using Tessara.Engine.Raylib;
+
+namespace Tessara.Desktop;
+
+/// <summary>Starts the program: settings, data folder, logs, fonts, window, engine, first scene; then runs frames.</summary>
+internal static class DesktopApp
+{
+    public const string NoDisplayMessage = "No display found: start Tessara in a desktop session or under xvfb-run.";
+
+    /// <summary>Frames run before the measured ones, so start-up work (first layouts, JIT) is not counted.</summary>
+    public const int MeasureWarmUpFrames = 60;
+
+    public static async Task<int> RunAsync(string[] args)
+    {
+        if (CommandLine.WantsHelp(args))
+        {
+            Console.Out.WriteLine(CommandLine.Usage);
+            return ExitCodes.Ok;
+        }
+        if (!StartSettings.TryLoad(args, AppContext.BaseDirectory, out var settings, out var error))
+        {
+            Console.Error.WriteLine($"Tessara: {error}");
+            Console.Error.WriteLine("Run with --help to see the switches.");
+            return ExitCodes.BadUsage;
+        }
+        // Before anything native: without a display the window library could abort the process.
+        if (!DisplayCheck.HasDisplay(out _))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        DataFolder folder;
+        try
+        {
+            folder = DataFolder.Open(settings!.Options.Instance, settings.Options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Tessara: the data folder cannot be used: {e.Message}");
+            return ExitCodes.Failure;
+        }
+
+        using var fileLog = new RotatingFileLogSink(folder.Logs);
+        var consoleLog = new ConsoleLogSink();
+        Log.MinimumLevel = settings.LogLevel;
+        Log.AddSink(consoleLog);
+        Log.AddSink(fileLog);
+        try
+        {
+            return await RunWithLogsAsync(settings, folder);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "Tessara stopped because of an error");
+            return ExitCodes.Failure;
+        }
+        finally
+        {
+            Log.RemoveSink(consoleLog);
+            Log.RemoveSink(fileLog);
+        }
+    }
+
+    private static async Task<int> RunWithLogsAsync(StartSettings settings, DataFolder folder)
+    {
+        var options = settings.Options;
+        Log.Info($"Tessara {AssemblyAppInfo.VersionOf(typeof(DesktopApp).Assembly)}, instance '{folder.Instance}', data folder {folder.Root}");
+        Log.Info($"Server {settings.Server} (embedded server {(options.EmbeddedServer ? "allowed" : "off")})");
+
+        var fonts = DesktopFonts.Locate(options.FontPath, SceneRegistry.Texts(), out var fontMessage);
+        if (fonts is null)
+        {
+            Console.Error.WriteLine(fontMessage);
+            return ExitCodes.NoFont;
+        }
+        Log.Info(fontMessage);
+
+        var windowSettings = new WindowSettings
+        {
+            Width = settings.WindowWidth,
+            Height = settings.WindowHeight,
+            Codepoints = [.. fonts.Codepoints],
+        };
+        using var window = RaylibWindow.Open(windowSettings, out var failure);
+        if (window is null)
+        {
+            Log.Info($"No window: {failure}");
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        var audio = window.OpenAudio();
+        using var platform = PlatformServices.ForDesktop(new DesktopPlatformOptions
+        {
+            DataFolder = folder,
+            PackageId = options.PackageId,
+            VersionAssembly = typeof(DesktopApp).Assembly,
+            Clipboard = window.Clipboard,
+            Audio = audio,
+        });
+        // The game's process-wide holders (profile, settings, language) use the same services as the scenes.
+        GameServices.Platform = platform;
+        ShopTables.Load();
+        var host = new EngineHost(window.Renderer, platform);
+        window.Renderer.Attach(host);
+        host.Ui.Fonts = fonts.Fonts;
+        foreach (var face in fonts.Fonts.Faces)
+            window.Renderer.Preload(face);
+
+        SceneRegistry.Register(host.Scenes, options.GlyphProbe);
+        var measuring = options.MeasureFrames > 0;
+        var developerTool = options.Gallery || measuring;
+        BackendController.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
+        BackendController.Configure(new BackendOptions { ServerUrl = settings.Server.ToString() });
+        var server = developerTool
+            ? EmbeddedServer.None()
+            : EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir));
+        BootScene.Register(host.Scenes, () => server.IsReady, SceneRegistry.StartIndex);
+        host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : BootScene.BuildIndex);
+
+        var exitCode = ExitCodes.Ok;
+        var times = measuring ? new FrameTimes(options.MeasureFrames) : null;
+        window.Run(host, report =>
+        {
+            if (settings.ScreenshotPath is { } shot && report.Frame == options.AfterFrames)
+            {
+                if (!window.SaveScreenshot(shot))
+                    exitCode = ExitCodes.Failure;
+                window.RequestClose();
+            }
+            if (times is not null && report.Frame > MeasureWarmUpFrames)
+            {
+                times.Add(report.CpuSeconds);
+                if (times.IsFull)
+                    window.RequestClose();
+            }
+        });
+        if (times is not null)
+            Console.Out.WriteLine(times.Summary());
+        await server.StopAsync();
+        Log.Info("Tessara closed.");
+        return exitCode;
+    }
+}

@@ -1,0 +1,26 @@
+using Tessara.Engine;
+
+namespace Tessara.Scenes;
+
+/// <summary>The parts of the overlay over the board: the pause menu and the result panel.</summary>
+public sealed record InGameMenuParts(
+    SceneObject Canvas,
+    Image Background,
+    SceneObject MainMenuPanel,
+    SceneObject PanelHolder,
+    Button Resume,
+    Button SwitchMusic,
+    Image Hammer,
+    Button BackToMenu,
+    Button Surrender,
+    SceneObject VerifySurrenderHolder,
+    Label SureSurrender,
+    Button ApplySurrender,
+    Button CancelSurrender,
+    Label AdditionalInfo,
+    SceneObject EndMatchPanel,
+    Label EndCause,
+    Label Reward,
+    Label CauseAdditionalInfo,
+    Button[] MenuAfterWinLose,
+    Image[] StateMarks);

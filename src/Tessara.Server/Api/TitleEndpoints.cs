@@ -1,0 +1,35 @@
+using Tessara.Server.Contracts;
+using Tessara.Server.Storage;
+
+namespace Tessara.Server.Api;
+
+/// <summary>Title data and news.</summary>
+internal static class TitleEndpoints
+{
+    public static void MapTitleApi(this IEndpointRouteBuilder app)
+    {
+        var group = app.MapGroup(BackendRoutes.Api).WithTags("Title").RequireAuthorization();
+        group.MapGet("/title-data", GetTitleDataAsync);
+        group.MapGet("/news", GetNewsAsync);
+    }
+
+    private static async Task<IResult> GetTitleDataAsync(string? keys, TitleCache title, CancellationToken cancellation)
+    {
+        IReadOnlyList<string>? wanted = null;
+        if (!string.IsNullOrEmpty(keys) && (wanted = Validation.TitleDataKeys(keys)) is null)
+        {
+            return ApiFailure.BadRequest(
+                $"keys is a comma-separated list of at most {Validation.TitleDataMaxKeys} keys.").ToResult();
+        }
+        var data = await title.GetDataAsync(wanted, cancellation);
+        return Results.Ok(new TitleDataResponse(data));
+    }
+
+    private static async Task<IResult> GetNewsAsync(int? count, TitleCache title, CancellationToken cancellation)
+    {
+        if (count is < 1 or > Validation.NewsMaxCount)
+            return ApiFailure.BadRequest($"count must be 1 to {Validation.NewsMaxCount}.").ToResult();
+        var news = await title.GetNewsAsync(count ?? BackendDefaults.NewsDefaultCount, cancellation);
+        return Results.Ok(new NewsResponse(news));
+    }
+}

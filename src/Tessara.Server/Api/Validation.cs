@@ -1,0 +1,51 @@
+using Tessara.Server.Contracts;
+
+namespace Tessara.Server.Api;
+
+/// <summary>Checks of values that come from outside.</summary>
+internal static class Validation
+{
+    public const int RoomMaxLength = 128;
+    public const int TitleDataKeyMaxLength = 64;
+    public const int TitleDataMaxKeys = 32;
+    public const int NewsMaxCount = 100;
+    public const int LeaderboardMaxStart = 1_000_000_000;
+
+    public static bool IsCustomId(string? text) =>
+        text is { Length: > 0 and <= BackendDefaults.CustomIdMaxLength } && !HasControlCharacters(text) && text.Trim().Length > 0;
+
+    /// <summary>The name as it will be stored (trimmed), or null when it may not be used.</summary>
+    public static string? AcceptableDisplayName(string? text)
+    {
+        var name = text?.Trim();
+        return name is { Length: >= BackendDefaults.DisplayNameMinLength and <= BackendDefaults.DisplayNameMaxLength }
+            && !HasControlCharacters(name)
+            ? name
+            : null;
+    }
+
+    public static bool IsRoomName(string? text) =>
+        text is { Length: > 0 and <= RoomMaxLength } && !HasControlCharacters(text);
+
+    public static bool IsStatisticName(string? text) => text is not null && StatisticNames.All.Contains(text);
+
+    /// <summary>Splits "K1,K2" into keys; null when a key is empty or too long or there are too many.</summary>
+    public static IReadOnlyList<string>? TitleDataKeys(string text)
+    {
+        var keys = text.Split(',', StringSplitOptions.TrimEntries);
+        if (keys.Length > TitleDataMaxKeys || keys.Any(k => k.Length is 0 or > TitleDataKeyMaxLength || HasControlCharacters(k)))
+            return null;
+        return [.. keys.Distinct(StringComparer.Ordinal)];
+    }
+
+    /// <summary>Cuts a message to the stored length without splitting a surrogate pair.</summary>
+    public static string Cap(string text, int maxLength)
+    {
+        if (text.Length <= maxLength)
+            return text;
+        var cut = char.IsHighSurrogate(text[maxLength - 1]) ? maxLength - 1 : maxLength;
+        return text[..cut];
+    }
+
+    private static bool HasControlCharacters(string text) => text.Any(char.IsControl);
+}

@@ -1,0 +1,148 @@
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.IdentityModel.JsonWebTokens;
+using Tessara.Server.Api;
+using Tessara.Server.Contracts;
+using Tessara.Server.Functions;
+using Tessara.Server.Game;
+using Tessara.Server.Security;
+using Tessara.Server.Seed;
+using Tessara.Server.Storage;
+
+namespace Tessara.Server.Hosting;
+
+/// <summary>Builds the web application: storage ready and seeded first, then services, pipeline and routes.</summary>
+internal static class ServerApp
+{
+    private const long MaxRequestBodyBytes = 64 * 1024;
+
+    public static async Task<WebApplication> BuildAsync(ServerOptions options, ServerEnvironment environment,
+        CancellationToken cancellation)
+    {
+        var clock = environment.Clock;
+        var dataDirectory = ServerStorage.PrepareDataDirectory(options);
+        var database = ServerStorage.Open(options, dataDirectory);
+        try
+        {
+            await Migrations.ApplyAsync(database, clock, cancellation);
+            var seedFolder = SeedFiles.EnsureInDataFolder(dataDirectory);
+            await SeedLoader.ApplyOnFirstStartAsync(database, seedFolder, clock, cancellation);
+            var catalog = await GameCatalog.LoadAsync(database, cancellation);
+            var tokens = new TokenService(SigningKey.Resolve(options.SigningKey, dataDirectory), options, clock);
+            return Build(options, environment, database, catalog, tokens, dataDirectory);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static WebApplication Build(ServerOptions options, ServerEnvironment environment, Database database,
+        GameCatalog catalog, TokenService tokens, string dataDirectory)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(ServerApp).Assembly.GetName().Name,
+            ContentRootPath = AppContext.BaseDirectory,
+            Args = [],
+        });
+        // The caller has bound every setting already: nothing else is read.
+        builder.Configuration.Sources.Clear();
+        builder.Configuration.AddInMemoryCollection();
+        builder.Logging.ClearProviders();
+        environment.ConfigureLogging?.Invoke(builder.Logging);
+        if (!environment.OwnsProcessSignals)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+
+        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        });
+
+        var services = builder.Services;
+        services.AddSingleton(options);
+        services.AddSingleton(environment.Clock);
+        services.AddSingleton(new ServerLocation(dataDirectory));
+        services.AddSingleton(_ => database); // made by a factory so the container disposes it
+        services.AddSingleton(catalog);
+        services.AddSingleton(tokens);
+        services.AddSingleton<AccountStore>();
+        services.AddSingleton<StatisticsStore>();
+        services.AddSingleton<MatchStore>();
+        services.AddSingleton<ItemStore>();
+        services.AddSingleton<EventStore>();
+        services.AddSingleton<TitleStore>();
+        services.AddSingleton<TitleCache>();
+        services.AddSingleton<FunctionRunner>();
+        services.AddSingleton<MatchFunctions>();
+        services.AddSingleton<ShopFunctions>();
+        services.AddSingleton<PlayerFunctions>();
+        services.AddSingleton<CloudFunctions>();
+
+        services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = true);
+        var sessions = new SessionCache(environment.Clock);
+        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer(jwt =>
+        {
+            jwt.MapInboundClaims = false;
+            jwt.TokenValidationParameters = tokens.SessionParameters();
+            jwt.Events = new JwtBearerEvents
+            {
+                OnMessageReceived = context =>
+                {
+                    if (sessions.Find(BearerToken(context.Request)) is { } principal)
+                    {
+                        context.Principal = principal;
+                        context.Success();
+                    }
+                    return Task.CompletedTask;
+                },
+                OnTokenValidated = context =>
+                {
+                    if (context.SecurityToken is JsonWebToken token && context.Principal is { } principal)
+                        sessions.Remember(token.EncodedToken, principal, token.ValidTo);
+                    return Task.CompletedTask;
+                },
+                OnChallenge = async context =>
+                {
+                    context.HandleResponse();
+                    var failure = ApiFailure.NotAuthenticated;
+                    await ApiErrorMiddleware.WriteAsync(context.HttpContext, failure.Status, failure.Code, failure.Message);
+                },
+            };
+        });
+        services.AddAuthorization();
+        // Nothing here protects data with it; keys in memory keep the framework from writing any to disk.
+        services.AddDataProtection().UseEphemeralDataProtectionProvider();
+        services.AddServerRateLimits(options.RateLimits);
+        services.AddServerHealthChecks();
+
+        var app = builder.Build();
+        app.UseMiddleware<ApiErrorMiddleware>();
+        app.UseStatusCodePages(ApiErrorMiddleware.WriteStatusCodeBodyAsync);
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseAuthorization();
+        app.UseRateLimiter();
+
+        app.MapHealthApi();
+        app.MapAuthApi();
+        app.MapAccountApi();
+        app.MapStatisticsApi();
+        app.MapInventoryApi();
+        app.MapTitleApi();
+        app.MapFunctionApi();
+        return app;
+    }
+
+    private static ReadOnlySpan<char> BearerToken(HttpRequest request)
+    {
+        var header = request.Headers.Authorization.ToString().AsSpan();
+        return header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..].Trim() : [];
+    }
+}
+
+/// <summary>Where this server keeps its files.</summary>
+internal sealed record ServerLocation(string DataDirectory);

@@ -1,0 +1,40 @@
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
+using Tessara.Server.Api;
+using Tessara.Server.Contracts;
+
+namespace Tessara.Server.Hosting;
+
+/// <summary>Built-in limits: log-ins per client address, error reports per account. Refusals answer 429.</summary>
+internal static class ServerRateLimits
+{
+    public const string LoginPolicy = "login";
+    public const string ErrorEventPolicy = "error-events";
+
+    public static IServiceCollection AddServerRateLimits(this IServiceCollection services, RateLimitOptions limits) =>
+        services.AddRateLimiter(options =>
+        {
+            options.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            options.OnRejected = async (context, cancellation) =>
+            {
+                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retryAfter))
+                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retryAfter.TotalSeconds)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                var failure = ApiFailure.TooManyRequests;
+                await context.HttpContext.Response.WriteAsJsonAsync(new ErrorResponse(failure.Code, failure.Message), cancellation);
+            };
+            options.AddPolicy(LoginPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "",
+                _ => Window(limits.LoginPermits, limits.LoginWindow)));
+            options.AddPolicy(ErrorEventPolicy, context => RateLimitPartition.GetFixedWindowLimiter(
+                CurrentAccount.Of(context) ?? "",
+                _ => Window(limits.ErrorEventPermits, limits.ErrorEventWindow)));
+        });
+
+    private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) => new()
+    {
+        PermitLimit = Math.Max(1, permits),
+        Window = window > TimeSpan.Zero ? window : TimeSpan.FromMinutes(1),
+        QueueLimit = 0,
+        AutoReplenishment = true,
+    };
+}

@@ -1,0 +1,43 @@
+namespace Tessara.Server.Hosting;
+
+/// <summary>
+/// Settings of the stand-alone server: "appsettings.json" beside the program, environment variables starting
+/// with "TESSARA__" (for example TESSARA__Server__SigningKey) and the command line.
+/// </summary>
+internal static class ServerSettings
+{
+    private static readonly Dictionary<string, string> Switches = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["--urls"] = "Server:Urls",
+        ["--data-dir"] = "Server:DataDirectory",
+        ["--title-id"] = "Server:TitleId",
+        ["--account"] = "Grant:Account",
+        ["--honor"] = "Grant:Honor",
+        ["--gold"] = "Grant:Gold",
+    };
+
+    public static IConfigurationRoot Load(IEnumerable<string> args) =>
+        new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("TESSARA__")
+            .AddCommandLine([.. args], Switches)
+            .Build();
+
+    public static ServerOptions Bind(IConfiguration configuration)
+    {
+        var options = new ServerOptions();
+        configuration.GetSection(ServerOptions.SectionName).Bind(options);
+        if (string.IsNullOrWhiteSpace(options.PostgresConnectionString))
+            options.PostgresConnectionString = configuration.GetConnectionString("Postgres");
+        return options;
+    }
+
+    public static void ConfigureConsoleLogging(ILoggingBuilder logging, IConfiguration configuration)
+    {
+        logging.AddSimpleConsole(console => console.SingleLine = true);
+        logging.SetMinimumLevel(LogLevel.Information);
+        logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        logging.AddConfiguration(configuration.GetSection("Logging"));
+    }
+}

@@ -1,0 +1,125 @@
+using System.Security.Cryptography;
+using Tessara.Server.Contracts;
+using Tessara.Server.Game;
+
+namespace Tessara.Server.Storage;
+
+internal sealed record LoginResult(string AccountId, bool NewlyCreated);
+
+internal sealed record Balances(int Honor, int Gold);
+
+internal enum DisplayNameOutcome
+{
+    Set,
+    Taken,
+    AccountNotFound,
+}
+
+/// <summary>Accounts: log-in by custom id, display names, balances.</summary>
+internal sealed class AccountStore(GameCatalog catalog, TimeProvider clock)
+{
+    public async Task<LoginResult> LoginAsync(DbSession session, string customId)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var existing = await session.ScalarAsync<string>(
+            "UPDATE accounts SET last_login_at_ms = @Now WHERE custom_id = @CustomId RETURNING id",
+            new { CustomId = customId, Now = now }).ConfigureAwait(false);
+        if (existing is not null)
+            return new LoginResult(existing, false);
+
+        var accountId = NewAccountId();
+        var values = catalog.Values;
+        var badge = catalog.StartingItems.FirstOrDefault(i => i.Kind == ItemKind.Badge)?.ItemId ?? 1;
+        var seq = await session.ScalarAsync<long?>("""
+            INSERT INTO accounts (id, custom_id, honor, gold, badge_id, created_at_ms, last_login_at_ms)
+            VALUES (@Id, @CustomId, @Honor, @Gold, @Badge, @Now, @Now)
+            ON CONFLICT (custom_id) DO NOTHING
+            RETURNING seq
+            """,
+            new { Id = accountId, CustomId = customId, Honor = values.StartHonor, Gold = values.StartGold, Badge = badge, Now = now })
+            .ConfigureAwait(false);
+        if (seq is null)
+        {
+            // A log-in with the same id created the account a moment ago.
+            var winner = await session.ScalarAsync<string>("SELECT id FROM accounts WHERE custom_id = @CustomId",
+                new { CustomId = customId }).ConfigureAwait(false);
+            return new LoginResult(winner!, false);
+        }
+
+        foreach (var name in StatisticNames.All)
+        {
+            await session.ExecuteAsync("""
+                INSERT INTO statistics (account_id, name, account_seq, value, version, updated_at_ms)
+                VALUES (@Id, @Name, @Seq, 0, 0, @Now)
+                """, new { Id = accountId, Name = name, Seq = seq, Now = now }).ConfigureAwait(false);
+        }
+        foreach (var item in catalog.StartingItems)
+        {
+            await session.ExecuteAsync("""
+                INSERT INTO owned_items (account_id, kind, item_id, acquired_at_ms) VALUES (@Id, @Kind, @ItemId, @Now)
+                """, new { Id = accountId, Kind = (int)item.Kind, item.ItemId, Now = now }).ConfigureAwait(false);
+        }
+        return new LoginResult(accountId, true);
+    }
+
+    /// <summary>The name's case-insensitive key; its unique index keeps names unique within the title.</summary>
+    public static string NameKey(string displayName) => displayName.Normalize().ToUpperInvariant();
+
+    /// <summary>Sets the name; the caller turns a unique-index violation into <see cref="DisplayNameOutcome.Taken"/>.</summary>
+    public async Task<DisplayNameOutcome> SetDisplayNameAsync(DbSession session, string accountId, string displayName)
+    {
+        var key = NameKey(displayName);
+        var holder = await session.ScalarAsync<string>("SELECT id FROM accounts WHERE display_name_key = @Key",
+            new { Key = key }).ConfigureAwait(false);
+        if (holder is not null && holder != accountId)
+            return DisplayNameOutcome.Taken;
+        var changed = await session.ExecuteAsync(
+            "UPDATE accounts SET display_name = @Name, display_name_key = @Key WHERE id = @Id",
+            new { Id = accountId, Name = displayName, Key = key }).ConfigureAwait(false);
+        return changed == 1 ? DisplayNameOutcome.Set : DisplayNameOutcome.AccountNotFound;
+    }
+
+    public Task<AccountInfoResponse?> FindAsync(DbSession session, string accountId) =>
+        session.SingleOrDefaultAsync<AccountInfoResponse>(
+            "SELECT id AS AccountId, display_name AS DisplayName FROM accounts WHERE id = @Id", new { Id = accountId });
+
+    public async Task<Balances?> GetBalancesAsync(DbSession session, string accountId)
+    {
+        var row = await session.SingleOrDefaultAsync<BalanceRow>(
+            "SELECT honor AS Honor, gold AS Gold FROM accounts WHERE id = @Id", new { Id = accountId }).ConfigureAwait(false);
+        return row?.ToBalances();
+    }
+
+    /// <summary>Adds to both balances, never below 0 nor past the 32-bit range; null when there is no such account.</summary>
+    public static async Task<Balances?> AddBalancesAsync(DbSession session, string accountId, long honor, long gold)
+    {
+        var dialect = session.Dialect;
+        var row = await session.SingleOrDefaultAsync<BalanceRow>($"""
+            UPDATE accounts
+            SET honor = {dialect.ClampBalance("honor + @Honor")}, gold = {dialect.ClampBalance("gold + @Gold")}
+            WHERE id = @Id
+            RETURNING honor AS Honor, gold AS Gold
+            """, new { Id = accountId, Honor = honor, Gold = gold }).ConfigureAwait(false);
+        return row?.ToBalances();
+    }
+
+    /// <summary>Takes both prices at once only when both balances cover them.</summary>
+    public static async Task<bool> TryChargeAsync(DbSession session, string accountId, int honor, int gold)
+    {
+        var changed = await session.ExecuteAsync("""
+            UPDATE accounts SET honor = honor - @Honor, gold = gold - @Gold
+            WHERE id = @Id AND honor >= @Honor AND gold >= @Gold
+            """, new { Id = accountId, Honor = honor, Gold = gold }).ConfigureAwait(false);
+        return changed == 1;
+    }
+
+    private static string NewAccountId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));
+
+    private sealed class BalanceRow
+    {
+        public long Honor { get; set; }
+        public long Gold { get; set; }
+
+        public Balances ToBalances() => new((int)Honor, (int)Gold);
+    }
+}

@@ -1,0 +1,135 @@
+namespace Tessara.Server.Storage;
+
+/// <summary>
+/// The schema as numbered steps. Each step runs once, in order, inside the same transaction that records it in
+/// "schema_migrations"; a step never changes after it has shipped, a change is a new step.
+/// Times are UTC milliseconds since the Unix epoch; balances and flags are plain integers.
+/// </summary>
+internal static class Migrations
+{
+    private sealed record Step(int Version, string Name, Func<SqlDialect, string> Sql);
+
+    private static readonly Step[] Steps =
+    [
+        new(1, "accounts, statistics, items, matches, events, title data", d => $"""
+            CREATE TABLE accounts (
+                seq {d.IdentityColumn},
+                id TEXT NOT NULL UNIQUE,
+                custom_id TEXT NOT NULL UNIQUE,
+                display_name TEXT NULL,
+                display_name_key TEXT NULL UNIQUE,
+                honor BIGINT NOT NULL CHECK (honor >= 0),
+                gold BIGINT NOT NULL CHECK (gold >= 0),
+                badge_id INTEGER NOT NULL,
+                created_at_ms BIGINT NOT NULL,
+                last_login_at_ms BIGINT NOT NULL
+            );
+            CREATE TABLE statistics (
+                account_id TEXT NOT NULL REFERENCES accounts (id),
+                name TEXT NOT NULL,
+                account_seq BIGINT NOT NULL,
+                value BIGINT NOT NULL,
+                version INTEGER NOT NULL,
+                updated_at_ms BIGINT NOT NULL,
+                PRIMARY KEY (account_id, name)
+            );
+            CREATE INDEX ix_statistics_board ON statistics (name, value DESC, account_seq);
+            CREATE TABLE owned_items (
+                account_id TEXT NOT NULL REFERENCES accounts (id),
+                kind INTEGER NOT NULL,
+                item_id INTEGER NOT NULL,
+                acquired_at_ms BIGINT NOT NULL,
+                PRIMARY KEY (account_id, kind, item_id)
+            );
+            CREATE TABLE matches (
+                account_id TEXT NOT NULL PRIMARY KEY REFERENCES accounts (id),
+                room TEXT NOT NULL,
+                is_open INTEGER NOT NULL,
+                opened_at_ms BIGINT NOT NULL,
+                last_move_at_ms BIGINT NOT NULL,
+                left_at_ms BIGINT NULL,
+                settled_at_ms BIGINT NULL,
+                outcome TEXT NULL
+            );
+            CREATE TABLE error_events (
+                id {d.IdentityColumn},
+                account_id TEXT NOT NULL,
+                code INTEGER NOT NULL,
+                message TEXT NOT NULL,
+                created_at_ms BIGINT NOT NULL
+            );
+            CREATE INDEX ix_error_events_account ON error_events (account_id, created_at_ms);
+            CREATE TABLE server_events (
+                id {d.IdentityColumn},
+                account_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                created_at_ms BIGINT NOT NULL
+            );
+            CREATE TABLE title_data (
+                data_key TEXT NOT NULL PRIMARY KEY,
+                data_value TEXT NOT NULL
+            );
+            CREATE TABLE news (
+                id {d.IdentityColumn},
+                title TEXT NOT NULL,
+                body TEXT NOT NULL,
+                published_at_ms BIGINT NOT NULL
+            );
+            CREATE TABLE item_prices (
+                kind INTEGER NOT NULL,
+                item_id INTEGER NOT NULL,
+                honor BIGINT NOT NULL CHECK (honor >= 0),
+                gold BIGINT NOT NULL CHECK (gold >= 0),
+                owned_from_start INTEGER NOT NULL,
+                PRIMARY KEY (kind, item_id)
+            );
+            CREATE TABLE game_values (
+                value_key TEXT NOT NULL PRIMARY KEY,
+                value BIGINT NOT NULL
+            );
+            CREATE TABLE server_meta (
+                meta_key TEXT NOT NULL PRIMARY KEY,
+                meta_value TEXT NOT NULL
+            );
+            """),
+    ];
+
+    public static int LatestVersion => Steps[^1].Version;
+
+    /// <summary>Brings the schema up to date; safe to run from several servers at once.</summary>
+    public static async Task<int> ApplyAsync(Database database, TimeProvider clock, CancellationToken cancellation)
+    {
+        if (database.Dialect == SqlDialect.Sqlite)
+        {
+            // Readers never wait for the writer in WAL mode; the mode is stored in the file.
+            await database.QueryOnceAsync(session => session.ScalarAsync<string>("PRAGMA journal_mode=WAL;"), cancellation)
+                .ConfigureAwait(false);
+        }
+
+        return await database.WriteAsync(async session =>
+        {
+            if (session.Dialect == SqlDialect.Postgres)
+                await session.ExecuteAsync("SELECT pg_advisory_xact_lock(7304217)").ConfigureAwait(false);
+            await session.ExecuteAsync("""
+                CREATE TABLE IF NOT EXISTS schema_migrations (
+                    version INTEGER NOT NULL PRIMARY KEY,
+                    name TEXT NOT NULL,
+                    applied_at_ms BIGINT NOT NULL
+                )
+                """).ConfigureAwait(false);
+            var current = await session.ScalarAsync<long?>("SELECT MAX(version) FROM schema_migrations")
+                .ConfigureAwait(false) ?? 0;
+            var applied = 0;
+            foreach (var step in Steps.Where(s => s.Version > current))
+            {
+                await session.ExecuteAsync(step.Sql(session.Dialect)).ConfigureAwait(false);
+                await session.ExecuteAsync(
+                    "INSERT INTO schema_migrations (version, name, applied_at_ms) VALUES (@Version, @Name, @At)",
+                    new { step.Version, step.Name, At = clock.GetUtcNow().ToUnixTimeMilliseconds() })
+                    .ConfigureAwait(false);
+                applied++;
+            }
+            return applied;
+        }, cancellation).ConfigureAwait(false);
+    }
+}

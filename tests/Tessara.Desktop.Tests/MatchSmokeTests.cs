@@ -1,0 +1,217 @@
+using System.Collections;
+using System.Numerics;
+using LanguageChangerH;
+using Raylib_cs;
+using Tessara.Engine;
+using Tessara.Engine.Raylib;
+using Tessara.Scenes;
+using Xunit.Abstractions;
+
+namespace Tessara.Desktop.Tests;
+
+/// <summary>
+/// Plays the start of a Hot Seats match in the real window: from the menu into the match, three moves by double
+/// taps, the third of which wins a battle, and a screenshot while the battle is shown. Needs a display (CI runs it
+/// under xvfb-run); without one it returns early and says so. Set TESSARA_SMOKE_SCREENSHOTS to keep the picture.
+/// </summary>
+[Collection(RaylibCollection.Name)]
+public sealed class MatchSmokeTests(ITestOutputHelper output)
+{
+    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int FrameLimit = 3000;
+
+    [Fact]
+    public void A_Hot_Seats_match_plays_in_the_window_and_shows_a_battle()
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            output.WriteLine($"No display ({reason}): the match smoke test did not run. Run the tests under xvfb-run to include it.");
+            return;
+        }
+        using var temp = new TempFolder();
+        var shot = temp.File("match.png");
+        var fonts = DesktopFonts.Locate(null, [.. TextDatabase.text_en, .. TextDatabase.text_pl], out var fontMessage);
+        Assert.True(fonts is not null, fontMessage);
+
+        using var window = RaylibWindow.Open(new WindowSettings { Width = Width, Height = Height, Codepoints = [.. fonts.Codepoints] }, out var failure);
+        Assert.True(window is not null, failure);
+        using var platform = PlatformServices.ForTests();
+        var previousPlatform = GameServices.Platform;
+        GameServices.Platform = platform;
+        try
+        {
+            StorageDataManager.PlayerPropertiesData = null;
+            var host = new EngineHost(window.Renderer, platform);
+            host.Ui.Fonts = fonts.Fonts;
+            foreach (var face in fonts.Fonts.Faces)
+                window.Renderer.Preload(face);
+            GameScenes.Register(host.Scenes);
+            host.Scenes.LoadImmediate(GameScenes.MenuIndex);
+
+            var script = new Script(host, window, shot);
+            window.Run(host, script.OnFrame);
+            Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
+            output.WriteLine($"The match ran {script.Frames} frames.");
+        }
+        finally
+        {
+            GameServices.Platform = previousPlatform;
+            StorageDataManager.PlayerPropertiesData = null;
+        }
+
+        if (Environment.GetEnvironmentVariable(KeepFolderVariable) is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, "match.png"), overwrite: true);
+        }
+        var picture = Screenshot.Load(shot);
+        Assert.Equal((Width, Height), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours() > 500, $"Only {picture.DistinctColours()} colours: the frame looks blank.");
+        // The stones of both seats and the highlight of the armies in battle are on the board.
+        Assert.True(Count(picture, c => c.R > 200 && c.G < 60 && c.B < 60) > 200, "No red stones in the picture.");
+        Assert.True(Count(picture, c => c.B > 200 && c.R < 60 && c.G < 60) > 100, "No blue stones in the picture.");
+        Assert.True(Count(picture, c => c.R > 220 && c.G > 180 && c.B < 120) > 30, "No highlighted army in the picture.");
+    }
+
+    private static int Count(Screenshot picture, Func<Raylib_cs.Color, bool> match)
+    {
+        var count = 0;
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 0; x < picture.Width; x++)
+            {
+                if (match(picture[x, y]))
+                    count++;
+            }
+        }
+        return count;
+    }
+
+    /// <summary>What a player does, frame by frame: it moves the pointer, presses and releases, and waits.</summary>
+    private sealed class Script
+    {
+        private readonly EngineHost host;
+        private readonly RaylibWindow window;
+        private readonly string screenshot;
+        private readonly IEnumerator steps;
+
+        public Script(EngineHost host, RaylibWindow window, string screenshot)
+        {
+            this.host = host;
+            this.window = window;
+            this.screenshot = screenshot;
+            steps = Steps();
+        }
+
+        public bool Finished { get; private set; }
+
+        public string? Failure { get; private set; }
+
+        public int Frames { get; private set; }
+
+        public void OnFrame(FrameReport report)
+        {
+            Frames = report.Frame;
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    Finished = true;
+                    window.RequestClose();
+                }
+                else if (report.Frame > FrameLimit)
+                {
+                    Failure = $"Stopped after {FrameLimit} frames.";
+                    window.RequestClose();
+                }
+            }
+            catch (Exception e)
+            {
+                Failure = e.ToString();
+                window.RequestClose();
+            }
+        }
+
+        private IEnumerator Steps()
+        {
+            for (var i = 0; i < 10; i++)
+                yield return null;
+            foreach (var step in Click(host, "Canvas/Main Menu Panel/New Game"))
+                yield return null;
+            foreach (var step in Click(host, "Canvas/Single Player Lobby Panel/Hot Seats"))
+                yield return null;
+            while (host.Scenes.Active?.BuildIndex != GameScenes.GameIndex || Engine is not { CurrentPlayer: not null })
+                yield return null;
+            for (var i = 0; i < 20; i++)
+                yield return null;
+
+            var board = Engine.BoardCreatorHandler!.Board!;
+            var center = board.CenterHexagon;
+            // Seat 1 and seat 2 each put down a stone; seat 1's second stone makes a pair that beats seat 2's single stone.
+            (int X, int Y)[] moves = [(center.X, center.Y), (center.X + 1, center.Y), (center.X, center.Y + 1)];
+            for (var i = 0; i < moves.Length; i++)
+            {
+                var round = Engine.Round;
+                foreach (var step in DoubleTap(moves[i].X, moves[i].Y))
+                    yield return null;
+                if (i < moves.Length - 1)
+                {
+                    while (Engine.Round == round || AnyDisplayRunning())
+                        yield return null;
+                    continue;
+                }
+                // The battle: the winning pair for a second, then the beaten stone for a second.
+                while (!AnyDisplayRunning())
+                    yield return null;
+                var start = host.Time.TimeAsDouble;
+                while (host.Time.TimeAsDouble - start < 1.45)
+                    yield return null;
+                if (!window.SaveScreenshot(screenshot))
+                    throw new InvalidOperationException("The screenshot could not be saved.");
+                while (AnyDisplayRunning())
+                    yield return null;
+            }
+            var firstSeat = Engine.players[0];
+            if (firstSeat.Score != 1 || !board.GetHexagon(moves[1].X, moves[1].Y)!.IsEmpty)
+                throw new InvalidOperationException($"The battle did not go as the rules say: score {firstSeat.Score}.");
+        }
+
+        private GameEngine? Engine => host.Find("GameEngine")?.GetComponent<GameEngine>();
+
+        private bool AnyDisplayRunning() => Engine!.players.Any(p => p.IsAnimationPerform);
+
+        private IEnumerable<object?> DoubleTap(int x, int y)
+        {
+            var creator = Engine!.BoardCreatorHandler!;
+            var cell = creator.Board?.GetHexagon(x, y) is { } hexagon ? creator.CellObject(hexagon) : null;
+            if (cell is null)
+                throw new InvalidOperationException($"No cell [{x},{y}] on the board.");
+            var point = host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition);
+            foreach (var step in Tap(point))
+                yield return step;
+            foreach (var step in Tap(point))
+                yield return step;
+        }
+
+        private IEnumerable<object?> Click(EngineHost engine, string path)
+        {
+            var target = engine.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
+            var rect = target.RequireComponent<UiRect>().CanvasRect;
+            return Tap(engine.Ui.CanvasToScreen(rect.Center));
+        }
+
+        /// <summary>Puts the pointer on a point, then presses and releases there, one frame each.</summary>
+        private IEnumerable<object?> Tap(Vector2 point)
+        {
+            Raylib.SetMousePosition((int)point.X, (int)point.Y);
+            host.Input.MovePointer(point);
+            yield return null;
+            host.Input.PressPointer();
+            yield return null;
+            host.Input.ReleasePointer();
+            yield return null;
+        }
+    }
+}

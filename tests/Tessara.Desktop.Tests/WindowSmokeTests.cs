@@ -1,0 +1,86 @@
+using Tessara.Desktop.Gallery;
+using Tessara.Engine;
+using Tessara.Engine.Raylib;
+using Xunit.Abstractions;
+
+namespace Tessara.Desktop.Tests;
+
+/// <summary>
+/// Opens the real window and checks its screenshots. These need a display (CI runs them under xvfb-run); without
+/// one they return early and say so. Set TESSARA_SMOKE_SCREENSHOTS to a folder to keep the pictures.
+/// </summary>
+public sealed class WindowSmokeTests(ITestOutputHelper output)
+{
+    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
+
+    private bool DisplayMissing()
+    {
+        if (DisplayCheck.HasDisplay(out var reason))
+            return false;
+        output.WriteLine($"No display ({reason}): the window smoke test did not run. Run the tests under xvfb-run to include it.");
+        return true;
+    }
+
+    private async Task<Screenshot> RunAndCaptureAsync(TempFolder temp, string name, params string[] extra)
+    {
+        var shot = temp.File(name);
+        string[] args = [.. extra, "--window", "1280x720", "--screenshot", shot, "--after-frames", "30", "--data-dir", temp.File("data")];
+        var result = await DesktopProcess.RunAsync(args);
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}.\n{result.Output}\n{result.Errors}");
+        Assert.True(File.Exists(shot), $"No screenshot at {shot}.\n{result.Output}");
+        if (Environment.GetEnvironmentVariable(KeepFolderVariable) is { Length: > 0 } keep)
+        {
+            Directory.CreateDirectory(keep);
+            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
+        }
+        var picture = Screenshot.Load(shot);
+        Assert.Equal((1280, 720), (picture.Width, picture.Height));
+        return picture;
+    }
+
+    [Fact]
+    public async Task Gallery_draws_a_full_frame_and_saves_it()
+    {
+        if (DisplayMissing())
+            return;
+        using var temp = new TempFolder();
+        var picture = await RunAndCaptureAsync(temp, "gallery.png", "--gallery");
+        // Text, pictures, cards and anti-aliased edges give thousands of colours; a blank frame has one.
+        Assert.True(picture.DistinctColours() > 500, $"Only {picture.DistinctColours()} colours: the frame looks blank.");
+        Assert.True(File.Exists(Path.Combine(temp.File("data"), "logs", RotatingFileLogSink.DefaultFileName)), "The log file was not written in the data folder.");
+    }
+
+    [Fact]
+    public async Task Start_screen_draws_its_title()
+    {
+        if (DisplayMissing())
+            return;
+        using var temp = new TempFolder();
+        var picture = await RunAndCaptureAsync(temp, "start.png");
+        Assert.True(picture.DistinctColours() > 20, $"Only {picture.DistinctColours()} colours: the title is not drawn.");
+    }
+
+    [Fact]
+    public async Task Polish_letters_are_drawn_from_the_font_not_as_its_fallback()
+    {
+        if (DisplayMissing())
+            return;
+        using var temp = new TempFolder();
+        var picture = await RunAndCaptureAsync(temp, "glyphs.png", "--gallery", "--glyph-probe");
+        var scale = 1280f / UiSystem.ReferenceWidth;
+        for (var i = 0; i < GlyphProbe.CellCount; i++)
+        {
+            var letter = ToPixels(GlyphProbe.Cell(i, fallbackRow: false), scale);
+            var fallback = ToPixels(GlyphProbe.Cell(i, fallbackRow: true), scale);
+            var name = GallerySamples.ProbeLetters[i];
+            Assert.True(picture.InkPixels(letter.X, letter.Y, letter.W, letter.H) > 50, $"'{name}' left no ink.");
+            Assert.True(picture.InkPixels(fallback.X, fallback.Y, fallback.W, fallback.H) > 50, "The question mark left no ink.");
+            // A drawn '?' in place of the letter would match the real '?' below it pixel for pixel.
+            var difference = picture.Difference(letter.X, letter.Y, fallback.X, fallback.Y, letter.W, letter.H);
+            Assert.True(difference > 255L * 3 * 50, $"'{name}' looks like the fallback question mark (difference {difference}).");
+        }
+    }
+
+    private static (int X, int Y, int W, int H) ToPixels(Rect canvas, float scale) =>
+        ((int)MathF.Round(canvas.X * scale), (int)MathF.Round(canvas.Y * scale), (int)(canvas.Width * scale), (int)(canvas.Height * scale));
+}

@@ -1,0 +1,82 @@
+using Tessara.Engine;
+using Tessara.Scenes;
+using Tessara.Sound;
+
+namespace Tessara.Game.Tests.Scenes;
+
+/// <summary>Hot Seats matches played through the real game scene, with taps on the board, up to the result panel.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class HotSeatsMatchTests
+{
+    private const string EndPanel = "Menu Canvas/End Match Panel";
+
+    [Fact]
+    public void The_seats_take_turns_and_a_battle_reaching_the_score_goal_ends_the_match()
+    {
+        using var game = new SceneTestHost(1, settings: GameSceneSettings.Default with { ScoreToWin = 1 });
+        var engine = game.Engine;
+        var (first, second) = (engine.players[0], engine.players[1]);
+        // Without a profile the seats are 1 and 2, red and blue, and the first seat begins.
+        Assert.Equal((1, 2), (first.ID, second.ID));
+        Assert.Equal((Color.Red, Color.Blue), (first.HexColor, second.HexColor));
+        Assert.True(first.MyTurn);
+        Assert.True(game.IsShown("Canvas/Seat 1/Turn"));
+        Assert.False(game.IsShown("Canvas/Seat 2/Turn"));
+
+        var center = engine.BoardCreatorHandler!.Board!.CenterHexagon;
+        game.PlayMove(center.X, center.Y);
+        Assert.True(second.MyTurn);
+        Assert.True(game.IsShown("Canvas/Seat 2/Turn"));
+        game.PlayMove(center.X + 1, center.Y);
+        Assert.True(first.MyTurn);
+        Assert.Equal("Score: 0", game.Host.LabelText("Canvas/Seat 1/Score"));
+
+        // A pair beats a single stone: seat 1 takes seat 2's stone and reaches the goal.
+        game.PlayMove(center.X, center.Y + 1);
+        game.Host.StepUntil(() => game.IsShown(EndPanel), 120, "the result panel");
+        Assert.Equal(1, first.Score);
+        Assert.Equal("Score: 1", game.Host.LabelText("Canvas/Seat 1/Score"));
+        Assert.True(engine.BoardCreatorHandler.Board.GetHexagon(center.X + 1, center.Y)!.IsEmpty);
+        Assert.Equal("Win\nScore goal was achieved!", game.Host.LabelText(EndPanel + "/Cause"));
+        Assert.Contains(game.Audio.Played, p => ReferenceEquals(p.Clip, GameSounds.Win) && !p.Loop);
+        Assert.True(first.EndMatch && second.EndMatch);
+
+        game.Host.Press(EndPanel + "/Back To Menu");
+        Assert.Equal(0, game.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
+    public void A_seat_whose_clock_runs_out_loses_on_time()
+    {
+        using var game = new SceneTestHost(1, settings: GameSceneSettings.Default with { TurnDurationSeconds = 2f });
+        Assert.Equal("00:01", game.Host.LabelText("Canvas/Seat 1/Clock Box/Clock"));
+        game.Host.StepSeconds(1.9f);
+        Assert.False(game.IsShown(EndPanel));
+        game.Host.StepSeconds(0.2f);
+        Assert.True(game.IsShown(EndPanel));
+        Assert.Equal("Win\nOpponent's time up!", game.Host.LabelText(EndPanel + "/Cause"));
+        // The second seat's clock never ran.
+        Assert.Equal("00:02", game.Host.LabelText("Canvas/Seat 2/Clock Box/Clock"));
+    }
+
+    [Fact]
+    public void A_tentative_stone_shows_the_confirm_button_and_the_button_confirms_it()
+    {
+        using var game = new SceneTestHost(1);
+        var engine = game.Engine;
+        var confirm = game.Find<Button>("Canvas/Seat 1/End Turn");
+        Assert.False(confirm.IsInteractable);
+
+        var creator = engine.BoardCreatorHandler!;
+        var center = creator.Board!.CenterHexagon;
+        var cell = creator.CellObject(center)!;
+        game.Host.ClickAt(game.Host.Host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition));
+        game.Host.StepSeconds(0.3f);
+        Assert.True(confirm.IsInteractable);
+        Assert.Equal(engine.players[0].ID, center.OwnerID);
+
+        game.Host.Press("Canvas/Seat 1/End Turn");
+        game.Host.StepUntil(() => engine.Round == 2, 120, "the confirmed move");
+        Assert.True(engine.players[1].MyTurn);
+    }
+}

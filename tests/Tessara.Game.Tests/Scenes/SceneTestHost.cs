@@ -1,0 +1,70 @@
+using LanguageChangerH;
+using Tessara.Engine;
+using Tessara.Scenes;
+
+namespace Tessara.Game.Tests.Scenes;
+
+/// <summary>
+/// The game's real scenes in a headless host: both scenes registered as the program registers them, in-memory
+/// storage, a recording sound device, and the process-wide values of a fresh start. Put back on disposal.
+/// </summary>
+internal sealed class SceneTestHost : IDisposable
+{
+    public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null)
+    {
+        StorageDataManager.ResetForTests();
+        DisplayHelper.ResetForTests();
+        LanguageChanger.ChangeLanguage(language, true);
+        Audio = new RecordingAudioDevice();
+        Platform = PlatformServices.ForTests(audio: Audio);
+        Platform.Storage.SetInt(PlayerStorageKeys.Language, (int)language);
+        GameServices.Platform = Platform;
+        Host = new HeadlessHost(width, height, Platform);
+        Host.Host.Ui.Fonts = fonts;
+        GameScenes.Register(Host.Host.Scenes);
+        if (settings is not null)
+            Host.Host.Scenes.Register(GameScenes.GameIndex, new GameSceneBuilder(settings));
+        beforeLoad?.Invoke();
+        Host.LoadScene(scene);
+        afterLoad?.Invoke(this);
+        Host.Step();
+    }
+
+    public HeadlessHost Host { get; }
+
+    public PlatformServices Platform { get; }
+
+    public RecordingAudioDevice Audio { get; }
+
+    public Scene ActiveScene => Host.Host.Scenes.Active!;
+
+    public T Find<T>(string path) where T : class => Host.Find<T>(path);
+
+    public bool IsShown(string path) => Host.Find(path).ActiveInHierarchy;
+
+    public GameEngine Engine => Find<GameEngine>("GameEngine");
+
+    /// <summary>The seat to move puts a stone on (x, y) with a double tap; the move's display runs to its end.</summary>
+    public void PlayMove(int x, int y)
+    {
+        var engine = Engine;
+        var round = engine.Round;
+        var creator = engine.BoardCreatorHandler!;
+        var cell = creator.CellObject(creator.Board!.GetHexagon(x, y)!)!;
+        var point = Host.Host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition);
+        Host.ClickAt(point);
+        Host.ClickAt(point);
+        Host.StepUntil(() => engine.Round > round, 30, $"the move on [{x},{y}]");
+        Host.StepUntil(() => !engine.players.Any(p => p.IsAnimationPerform), 600, "the move's display");
+    }
+
+    public void Dispose()
+    {
+        Host.Host.Scenes.Register(99, "Empty", _ => { });
+        Host.LoadScene(99);
+        LanguageChanger.ChangeLanguage(Language.EN, true);
+        StorageDataManager.ResetForTests();
+        DisplayHelper.ResetForTests();
+        GameServices.Platform = new PlatformServices();
+    }
+}

@@ -1,0 +1,138 @@
+using System.Net;
+using System.Net.Http.Json;
+using System.Net.Sockets;
+using Microsoft.Extensions.Logging;
+using Tessara.Server.Tests.Support;
+
+namespace Tessara.Server.Tests;
+
+public sealed class StartupTests
+{
+    private static readonly string[] TitleDataKeys = ["CURRENT_GAME_VERSION", "App_URL", "Privacy_Policy", "EULA", "Terms_And_Conditions"];
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task First_start_seeds_title_data_news_and_a_private_key(Backend backend)
+    {
+        var logs = new CapturingLoggerProvider();
+        var options = await TestServer.NewOptionsAsync(backend);
+        await using var server = await TestServer.StartAsync(backend, options, new ManualClock(), ownsStorage: true, logs);
+        var player = await server.LoginAsync();
+
+        var all = await player.GetAsync("/api/v1/title-data");
+        var version = await player.GetAsync("/api/v1/title-data?keys=CURRENT_GAME_VERSION,App_URL,Missing");
+        var news = await player.GetAsync("/api/v1/news");
+
+        var data = all.Json.GetProperty("data");
+        Assert.All(TitleDataKeys, key => Assert.True(data.TryGetProperty(key, out _), key));
+        Assert.All(TitleDataKeys.Skip(2), key => Assert.Contains("<b>", data.GetProperty(key).GetString()));
+        Assert.Equal(["App_URL", "CURRENT_GAME_VERSION"], version.Json.GetProperty("data").EnumerateObject().Select(p => p.Name).Order());
+        var item = Assert.Single(news.Json.GetProperty("news").EnumerateArray());
+        Assert.False(string.IsNullOrEmpty(item.GetProperty("title").GetString()));
+        Assert.False(string.IsNullOrEmpty(item.GetProperty("body").GetString()));
+        Assert.Equal(TimeSpan.Zero, item.GetProperty("timestamp").GetDateTimeOffset().Offset);
+
+        var keyFile = Path.Combine(options.DataDirectory!, "signing.key");
+        Assert.True(File.Exists(keyFile));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyFile));
+        var key = (await File.ReadAllTextAsync(keyFile)).Trim();
+        Assert.NotEmpty(logs.Lines);
+        Assert.DoesNotContain(logs.Lines, line => line.Contains(key, StringComparison.Ordinal));
+        Assert.All(["title-data.json", "news.json", "prices.json", "game-values.json"],
+            name => Assert.True(File.Exists(Path.Combine(options.DataDirectory!, "seed", name)), name));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_restart_keeps_accounts_and_seeds_only_once(Backend backend)
+    {
+        var options = await TestServer.NewOptionsAsync(backend);
+        var customId = TestServer.NewCustomId();
+        var clock = new ManualClock();
+        string accountId;
+        await using (var first = await TestServer.StartAsync(backend, options, clock, ownsStorage: false))
+        {
+            accountId = (await first.LoginAsync(customId)).AccountId;
+            // An edit of the seed files after the first start does not reach the stored data.
+            await File.WriteAllTextAsync(Path.Combine(options.DataDirectory!, "seed", "title-data.json"), "{\"CURRENT_GAME_VERSION\":\"9.9\"}");
+        }
+
+        await using var second = await TestServer.StartAsync(backend, options, clock, ownsStorage: true);
+        var again = await second.LoginAsync(customId);
+
+        Assert.Equal(accountId, again.AccountId);
+        Assert.Single((await again.GetAsync("/api/v1/news")).Json.GetProperty("news").EnumerateArray());
+        Assert.Equal("0.1.0", (await again.GetAsync("/api/v1/title-data?keys=CURRENT_GAME_VERSION")).Json
+            .GetProperty("data").GetProperty("CURRENT_GAME_VERSION").GetString());
+        Assert.Equal(1, await second.QueryAsync(s => s.ScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations")));
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Seed_files_placed_before_the_first_start_are_loaded(Backend backend)
+    {
+        var options = await TestServer.NewOptionsAsync(backend);
+        var seed = Directory.CreateDirectory(Path.Combine(options.DataDirectory!, "seed")).FullName;
+        await File.WriteAllTextAsync(Path.Combine(seed, "title-data.json"), "{\"CURRENT_GAME_VERSION\":\"2.0.0\",\"App_URL\":\"https://example.org/tessara\"}");
+        await File.WriteAllTextAsync(Path.Combine(seed, "game-values.json"), """
+            {"startHonor":50,"startGold":7,"winHonor":10,"winGold":3,"lossHonor":2,"lossGold":1,"escapePenaltyHonor":10,"escapeAfterSeconds":240}
+            """);
+
+        await using var server = await TestServer.StartAsync(backend, options, new ManualClock(), ownsStorage: true);
+        var player = await server.LoginAsync();
+
+        var data = (await player.GetAsync("/api/v1/title-data")).Json.GetProperty("data");
+        Assert.Equal("2.0.0", data.GetProperty("CURRENT_GAME_VERSION").GetString());
+        Assert.Equal("https://example.org/tessara", data.GetProperty("App_URL").GetString());
+        Assert.Equal((50, 7), await player.BalancesAsync());
+    }
+
+    [Fact]
+    public async Task A_signing_key_setting_is_used_and_a_short_one_is_refused()
+    {
+        var key = Enumerable.Range(0, 32).Select(i => (byte)(i * 7)).ToArray();
+        var options = await TestServer.NewOptionsAsync(Backend.Sqlite);
+        options.SigningKey = Convert.ToBase64String(key);
+        await using (var server = await TestServer.StartAsync(Backend.Sqlite, options, new ManualClock(), ownsStorage: true))
+        {
+            var player = await server.LoginAsync();
+            var forged = Jwt.Sign(new
+            {
+                aud = "tessara-api",
+                iss = "tessara",
+                sub = player.AccountId,
+                exp = server.Clock.GetUtcNow().ToUnixTimeSeconds() + 60,
+            }, key);
+
+            (await Reply.ReadAsync(await server.NewClient(forged).GetAsync("/api/v1/inventory"))).AssertOk();
+            Assert.False(File.Exists(Path.Combine(options.DataDirectory!, "signing.key")));
+        }
+
+        var shortKey = await TestServer.NewOptionsAsync(Backend.Sqlite);
+        shortKey.SigningKey = Convert.ToBase64String(key[..16]);
+        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => TessaraServer.StartAsync(shortKey));
+        Assert.DoesNotContain(shortKey.SigningKey, refusal.Message);
+        Directory.Delete(shortKey.DataDirectory!, recursive: true);
+    }
+
+    [Fact]
+    public async Task The_server_listens_on_loopback_answers_health_and_stops()
+    {
+        var options = await TestServer.NewOptionsAsync(Backend.Sqlite);
+        Uri url;
+        await using (var server = await TestServer.StartAsync(Backend.Sqlite, options, new ManualClock(), ownsStorage: true))
+        {
+            url = server.Server.Url;
+            Assert.Equal("127.0.0.1", url.Host);
+            Assert.True(url.Port > 0);
+            var health = await server.Anonymous.GetAsync("/health");
+            var alive = await server.Anonymous.GetAsync("/alive");
+            Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+            Assert.Equal("Healthy", await health.Content.ReadAsStringAsync());
+            Assert.Equal(HttpStatusCode.OK, alive.StatusCode);
+            var anonymous = await Reply.ReadAsync(await server.Anonymous.PostAsJsonAsync("/api/v1/functions/SaveRoom", new { args = new { room = "r" } }, Reply.ExactNames));
+            anonymous.AssertError(HttpStatusCode.Unauthorized, "NotAuthenticated");
+        }
+
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        await Assert.ThrowsAnyAsync<SocketException>(async () => await socket.ConnectAsync(IPAddress.Loopback, url.Port));
+    }
+}
