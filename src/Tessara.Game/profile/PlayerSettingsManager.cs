@@ -50,6 +50,10 @@ public sealed partial class PlayerSettingsManager : Component
 
     public Color colorNicknameOnDisableInput = PanelStyle.NicknameOnDisabledInput;
 
+    /// <summary>What a new profile owns; a new account on the server owns the same.</summary>
+    internal static readonly int[] NewPlayerBadges = [1];
+    internal static readonly int[] NewPlayerColors = [1, 2, 3];
+
     private int badgeCounter;
     private int colorCounter;
     private PlayerProperties? playerProperties;
@@ -115,8 +119,8 @@ public sealed partial class PlayerSettingsManager : Component
         {
             var nickname = CreateRandomNick();
             playerProperties = new PlayerProperties(badgeCounter, colorCounter, nickname, 0, 0);
-            playerProperties.unlockedBadges.Add(1);
-            playerProperties.unlockedColors.AddRange([1, 2, 3]);
+            playerProperties.unlockedBadges.AddRange(NewPlayerBadges);
+            playerProperties.unlockedColors.AddRange(NewPlayerColors);
             ChangeBadge(1);
             ChangeColor(1);
             ChangeStatistics();

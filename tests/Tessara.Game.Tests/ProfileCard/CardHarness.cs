@@ -35,10 +35,13 @@ internal sealed class CardHarness : IDisposable
     public const string CardPath = "Canvas/PlayerSettings";
     public const string ShopPath = "Canvas/ShopPanel";
 
+    private const int EmptyScene = 1;
+
     private static readonly TimeSpan PumpLimit = TimeSpan.FromSeconds(10);
 
     /// <param name="width">The screen's width; wider than 1920 puts more shop entries in a row.</param>
-    public CardHarness(Action<IKeyValueStorage>? seedStorage = null, float width = 1920f, float height = 1080f)
+    /// <param name="serverUrl">A real server to talk to instead of the fake.</param>
+    public CardHarness(Action<IKeyValueStorage>? seedStorage = null, float width = 1920f, float height = 1080f, Uri? serverUrl = null)
     {
         StorageDataManager.ResetForTests();
         BackendController.ResetForTests();
@@ -61,9 +64,19 @@ internal sealed class CardHarness : IDisposable
             Shop = ShopPanelView.Create(canvas, Card, Book);
             Book.ShopPage = Shop.Owner;
         });
+        Headless.Host.Scenes.Register(EmptyScene, "Empty", static _ => { });
         Headless.LoadScene(0);
-        BackendController.Configure(new BackendOptions { Timeout = TimeSpan.FromSeconds(10) }, Fake);
-        Fake.AutoReply = Reply;
+        var options = new BackendOptions { Timeout = TimeSpan.FromSeconds(10) };
+        if (serverUrl is null)
+        {
+            BackendController.Configure(options, Fake);
+            Fake.AutoReply = Reply;
+        }
+        else
+        {
+            options.ServerUrl = serverUrl.AbsoluteUri;
+            BackendController.Configure(options);
+        }
     }
 
     public HeadlessHost Headless { get; }
@@ -137,6 +150,8 @@ internal sealed class CardHarness : IDisposable
 
     public void Dispose()
     {
+        // Unloading destroys the scene's localised labels, so none stays registered with the process-wide text service.
+        Headless.LoadScene(EmptyScene);
         BackendController.ResetForTests();
         StorageDataManager.ResetForTests();
         LanguageChanger.ChangeLanguage(Language.EN, false);
