@@ -150,6 +150,8 @@ public sealed class ShopItem : Component, IShopItem
             SetBuyLabel(STRINGID.Not_Yet_Information);
             return;
         }
+        // A message from an earlier try has had its say; after a cancel the button offers the item again.
+        SetBuyLabel(ShopItemLabels.Buy(itemType));
         holderJoinToGuild?.SetActive(false);
         popupAcceptPurchase?.SetActive(true);
     }

@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Shop;
 using Tessara.Engine;
 using Tessara.Game.Tests.ProfileCard;
@@ -307,5 +308,23 @@ public sealed class ShopPanelTests : IDisposable
         Assert.False(harness.Shop.Owner.ActiveSelf);
         Assert.Empty(harness.Find(Content).Children);
         Assert.Empty(harness.Shop.Items);
+    }
+
+    [Fact]
+    public void A_change_of_language_renders_the_card_and_the_shop_again_with_their_values()
+    {
+        harness.OpenShop();
+        harness.Headless.Press(Entry("Badge 2/HolderJoinToGuild/ButtonBuy"));
+
+        LanguageChanger.ChangeLanguage(Language.PL, updateComponents: true);
+
+        Assert.Equal("Staty: 0-0", harness.Label(CardHarness.CardPath + "/Statistics"));
+        Assert.Equal("Zloto: 1", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Gold/Amount"));
+        Assert.Equal("Zloto: 1", harness.Label(CardHarness.ShopPath + "/GoldBalance/Amount"));
+        Assert.Equal("Dolaczono", BuyLabel("Badge 1"));
+        Assert.Equal("Jeszcze nie!", BuyLabel("Badge 2"));
+        Assert.Equal("Zloto: 5", harness.Label(Entry("Badge 2/PriceHolder/Gold/Amount")));
+        Assert.StartsWith("Lotry", harness.Label(Entry("Badge 2/Description")));
+        Assert.Equal("Kolory", harness.Label(CardHarness.ShopPath + "/ButtonColors"));
     }
 }
