@@ -31,6 +31,16 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>A copy of the messages so far, oldest first.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get
+        {
+            lock (gate)
+                return [.. entries.Select(e => e.Message)];
+        }
+    }
+
     public void Write(LogLevel level, DateTimeOffset time, string message)
     {
         lock (gate)

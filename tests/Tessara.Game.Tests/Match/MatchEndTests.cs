@@ -30,7 +30,7 @@ public sealed class MatchEndTests
     [Fact]
     public void A_seat_left_without_a_legal_cell_wins_at_the_start_of_its_turn()
     {
-        using var log = new LogLines();
+        using var log = MemoryLogSink.Attach();
         using var match = new MatchTestScene(minHexInRow: 2);
         var (first, second) = (match.Seats[0], match.Seats[1]);
         match.Apply(match.State(SecondSeatWalledIn(first.ID, second.ID)));
@@ -61,7 +61,7 @@ public sealed class MatchEndTests
     [Fact]
     public void A_seat_clock_runs_only_while_the_seat_holds_the_turn_and_below_zero_the_other_seat_wins_on_time()
     {
-        using var log = new LogLines();
+        using var log = MemoryLogSink.Attach();
         using var match = new MatchTestScene();
         var (first, second) = (match.Seats[0], match.Seats[1]);
         match.PlayMove(2, 10);
@@ -93,7 +93,7 @@ public sealed class MatchEndTests
     [Fact]
     public void Surrender_in_hot_seats_wins_for_the_seat_that_does_not_hold_the_turn_and_stops_the_match()
     {
-        using var log = new LogLines();
+        using var log = MemoryLogSink.Attach();
         using var match = new MatchTestScene();
         var first = match.Seats[0];
 

@@ -5,7 +5,7 @@ public class UiEventTests
     [Fact]
     public void A_throwing_listener_is_logged_and_the_others_still_run()
     {
-        using var log = new LogCollector();
+        using var log = MemoryLogSink.Attach();
         var calls = new List<string>();
         var e = new UiEvent<int>();
         e.AddListener(v => calls.Add($"a{v}"));

@@ -30,28 +30,3 @@ internal static class UiScene
         host.Step();
     }
 }
-
-/// <summary>Collects log lines so a test can look for the one it caused.</summary>
-internal sealed class LogCollector : ILogSink, IDisposable
-{
-    private readonly List<string> lines = [];
-
-    public LogCollector() => Log.AddSink(this);
-
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (lines)
-                return [.. lines];
-        }
-    }
-
-    public void Write(LogLevel level, DateTimeOffset time, string message)
-    {
-        lock (lines)
-            lines.Add(message);
-    }
-
-    public void Dispose() => Log.RemoveSink(this);
-}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using LanguageChangerH;
+using Tessara.Engine;
+
+namespace Tessara;
+
+/// <summary>Building blocks of the profile card and the shop, in canvas units of the 1920x1080 reference.</summary>
+public static class PanelParts
+{
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    /// <summary>Puts a rectangle at (x, y) from its parent's top-left corner with the given size.</summary>
+    public static UiRect At(this UiRect rect, float x, float y, float width, float height) =>
+        rect.Place(Vector2.Zero, new Vector2(width, height), new Vector2(x, y), Vector2.Zero);
+
+    /// <summary>An empty UI object under <paramref name="parent"/>, centred at a readable size until it is placed.</summary>
+    public static UiRect Node(SceneObject parent, string name)
+    {
+        var obj = new SceneObject(name);
+        obj.SetParent(parent);
+        return obj.AddComponent<UiRect>().Place(Center, new Vector2(100, 100));
+    }
+
+    /// <summary>A rounded panel.</summary>
+    public static Image Panel(SceneObject parent, string name, Color color, float corner = PanelStyle.CardCorner)
+    {
+        var image = Node(parent, name).Owner.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = corner;
+        return image;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="root"/> a card: a rounded edge and, inside it as the first child, the card's face, so
+    /// everything added later lies on the face.
+    /// </summary>
+    public static Image CardFace(SceneObject root)
+    {
+        var edge = root.AddComponent<Image>();
+        edge.Color = PanelStyle.CardEdge;
+        edge.CornerRadius = PanelStyle.CardCorner;
+        var face = Panel(root, "Face", PanelStyle.Card, PanelStyle.CardCorner - 2f);
+        face.RectLayout.Stretch(2f, 2f, 2f, 2f);
+        face.RaycastTarget = false;
+        return face;
+    }
+
+    /// <summary>A picture that keeps its shape and takes no presses.</summary>
+    public static Image Picture(SceneObject parent, string name, Texture? texture, Color? tint = null)
+    {
+        var image = Node(parent, name).Owner.AddComponent<Image>();
+        image.Texture = texture;
+        image.PreserveAspect = true;
+        image.Color = tint ?? Color.White;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A label that shrinks its text to fit its box.</summary>
+    public static Label Text(SceneObject parent, string name, string text, float size, Color? color = null, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center, bool wrap = false)
+    {
+        var label = Node(parent, name).Owner.AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Bold = bold;
+        label.Color = color ?? PanelStyle.Text;
+        label.Alignment = alignment;
+        label.VerticalAlignment = VerticalAlignment.Middle;
+        label.WordWrap = wrap;
+        label.BestFit = true;
+        label.MinFontSize = MathF.Max(14f, size * 0.5f);
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label that shows the text of <paramref name="id"/> in the language in force and follows changes of language.</summary>
+    public static Label Text(SceneObject parent, string name, STRINGID id, float size, Color? color = null, bool bold = false,
+        TextAlignment alignment = TextAlignment.Center, bool wrap = false)
+    {
+        var label = Text(parent, name, id == STRINGID.FORCE_TEXT ? string.Empty : LanguageChanger.TextRequest(id), size, color, bold, alignment, wrap);
+        label.Owner.AddComponent(new LanguageChangerComponent { StringId = id });
+        return label;
+    }
+
+    /// <summary>A rounded button with a caption in a child "Label" that follows the language.</summary>
+    public static Button Button(SceneObject parent, string name, STRINGID caption, bool primary, float fontSize = 34f)
+    {
+        var image = Node(parent, name).Owner.AddComponent<Image>();
+        image.CornerRadius = PanelStyle.ControlCorner;
+        var button = image.Owner.AddComponent<Button>();
+        button.TargetGraphic = image;
+        if (primary)
+            UiTheme.ApplyAccent(button);
+        else
+            PanelStyle.ApplySecondary(button);
+        image.Color = button.NormalColor;
+        var label = Text(button.Owner, "Label", caption, fontSize, bold: true);
+        label.RectLayout.Stretch(14f, 4f, 14f, 4f);
+        return button;
+    }
+
+    /// <summary>An icon beside a label that fill a row (the coin and the amount of a balance or a price).</summary>
+    public static Label IconAndText(SceneObject parent, string name, Texture icon, float iconSize, float fontSize, Color color)
+    {
+        var row = Node(parent, name);
+        var picture = Picture(row.Owner, "Icon", icon);
+        picture.RectLayout.Place(new Vector2(0f, 0.5f), new Vector2(iconSize, iconSize), Vector2.Zero, new Vector2(0f, 0.5f));
+        var label = Text(row.Owner, "Amount", string.Empty, fontSize, color, bold: true, alignment: TextAlignment.Left);
+        label.RectLayout.Stretch(iconSize + 10f, 0f, 0f, 0f);
+        return label;
+    }
+
+    /// <summary>Shows the text of <paramref name="id"/> with its values on a label and keeps it in the language in force.</summary>
+    public static void ShowText(Label? label, STRINGID id, params object?[] values) => Localised(label)?.SetText(id, values);
+
+    /// <summary>Shows <paramref name="text"/> on a label as it stands; the label stops following the language.</summary>
+    public static void ForceText(Label? label, string text) => Localised(label)?.ForceText(text);
+
+    /// <summary>The label's localised-text component, added when it has none; null for a missing or destroyed label.</summary>
+    public static LanguageChangerComponent? Localised(Label? label)
+    {
+        if (label is null || label.IsDestroyed)
+            return null;
+        return label.Owner.GetComponent<LanguageChangerComponent>() ?? label.Owner.AddComponent(new LanguageChangerComponent());
+    }
+}
