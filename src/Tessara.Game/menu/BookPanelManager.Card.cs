@@ -3,23 +3,24 @@ namespace Tessara;
 // What the book asks of the profile card.
 public sealed partial class BookPanelManager
 {
-    private void InitializePlayerCard()
-    {
-    }
+    /// <summary>The profile card beside the main and game-mode pages.</summary>
+    public PlayerSettingsManager? PlayerManager { get; set; }
+
+    /// <summary>Loads or makes the profile; its backend reads wait in the queue until the log-in has succeeded.</summary>
+    private void InitializePlayerCard() => PlayerManager?.InitializePlayerSettings();
 
     /// <summary>Falls back to the first colour and badge when the shown ones are not owned.</summary>
-    private void FallBackToOwnedItems()
-    {
-    }
+    private void FallBackToOwnedItems() => PlayerManager?.SetPlayerUnlockedSettings();
 
-    private void UnlockPlayerCard()
-    {
-    }
+    private void UnlockPlayerCard() => PlayerManager?.ToggleActiveChangingPlayerSettings(true);
 
-    /// <summary>The backend's balances on the card, and stored.</summary>
+    /// <summary>The backend's balances replace the local ones, on the card and in storage.</summary>
     private void ApplyBalances(int gold, int honor)
     {
-        _ = gold;
-        _ = honor;
+        if (PlayerManager is not { } card)
+            return;
+        card.ChangeGoldCurrency(gold);
+        card.ChangeHonorCurrency(honor);
+        card.Properties?.SaveCurrencies();
     }
 }

@@ -11,7 +11,7 @@ namespace Tessara;
 /// lost-connection notice. The back key leaves the settings and game-mode pages and, on the main page, quits; the
 /// other pages take the key themselves.
 /// </summary>
-public sealed partial class BookPanelManager : Component
+public sealed partial class BookPanelManager : Component, IMenuBook
 {
     public const int GameSceneIndex = 1;
 

@@ -30,13 +30,15 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         canvas.AddComponent<Canvas>();
 
         var columns = MainPagesBuilder.Build(canvas);
-        var card = columns.CardHolder;
+        var playerCard = ProfileCardView.Create(columns.CardHolder);
+        var card = playerCard.Owner;
         var veil = MenuPageParts.ContentArea(canvas, "Veil").Owner;
         veil.AddComponent<Image>().Color = MenuPageParts.Veil;
         var settings = SettingsPageBuilder.Build(canvas);
         var text = TextPagesBuilder.BuildTextPage(canvas);
         var info = TextPagesBuilder.BuildInformationPage(canvas, columns.Main, text.Controller);
-        var shop = BuildShopPlaceholder(canvas);
+        var shopPage = BuildShop(canvas, playerCard);
+        var shop = shopPage.Owner;
         var failure = TextPagesBuilder.BuildFailurePage(canvas);
         var rules = TextPagesBuilder.BuildRulesPanel(canvas, text.Controller);
         rules.Controller.PanelMainMenu = columns.Main;
@@ -55,6 +57,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         book.TmpFailureInformations = failure.Message;
         book.TextPanelController = text.Controller;
         book.PlayerSettingsPanel = card;
+        book.PlayerManager = playerCard;
+        playerCard.bookManager = book;
+        shopPage.bookPanelManager = book;
         book.ButtonNewGame = columns.NewGame;
         book.ButtonOptions = columns.Options;
         book.ButtonMoreInfo = columns.MoreInfo;
@@ -142,10 +147,13 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         return volume;
     }
 
-    private static SceneObject BuildShopPlaceholder(SceneObject canvas)
+    /// <summary>The shop, framed like the other full pages.</summary>
+    private static Shop.ShopPanelController BuildShop(SceneObject canvas, PlayerSettingsManager card)
     {
-        var (page, _) = MenuPageParts.Page(canvas, "Shop Panel", LanguageChangerH.STRINGID.City, TextPagesBuilder.WideWidth, TextPagesBuilder.WideHeight);
-        return page;
+        var area = MenuPageParts.ContentArea(canvas, "Shop Holder").Owner;
+        // The shop's page keeps a margin inside its parent; the frame round it is as large as the wide pages.
+        var frame = SceneUi.Node(area, "Shop Frame").Centered(TextPagesBuilder.WideWidth + 80f, TextPagesBuilder.WideHeight + 80f).Owner;
+        return Shop.ShopPanelView.Create(frame, card, null, "Shop Panel");
     }
 
     /// <summary>Stones of a match in progress on a board inside the ring, to show what the game looks like.</summary>

@@ -23,15 +23,18 @@ public static class TextPagesBuilder
     {
         var page = MenuPageParts.ContentArea(canvas, "Text Panel").Owner;
         var panel = MenuPageParts.FramedPanel(page, "Panel", WideWidth, WideHeight);
-        var (text, scroll, fitter) = MenuPageParts.ScrollText(panel, "Scroll", STRINGID.FORCE_TEXT, 40f, 40f, WideWidth - 80f, WideHeight - 80f - 84f - 30f, 38f);
+        var (text, scroll, fitter) = MenuPageParts.ScrollText(panel, "Scroll", STRINGID.FORCE_TEXT, 40f, 40f, WideWidth - 80f, WideHeight - 40f - 34f - 100f - 26f, 38f);
         var controller = page.AddComponent<TextPanelController>();
         controller.TextContent = text.RequireComponent<LanguageChangerComponent>();
         controller.ScrollRect = scroll;
 
-        var row = SceneUi.Node(panel, "Buttons").At(40f, WideHeight - 40f - 84f, WideWidth - 80f, 84f).Owner;
+        // Tall enough for the second button's two-line caption.
+        const float rowHeight = 100f;
+        var row = SceneUi.Node(panel, "Buttons").At(40f, WideHeight - 34f - rowHeight, WideWidth - 80f, rowHeight).Owner;
         var layout = row.AddComponent<CenteredRow>();
-        var back = MenuPageParts.PageButton(row, "Back", STRINGID.Back, SceneUi.ButtonLook.Primary, 0f, 0f, 460f);
-        var additional = MenuPageParts.PageButton(row, "Additional", STRINGID.Random_Nick, SceneUi.ButtonLook.Secondary, 0f, 0f, 460f);
+        var back = MenuPageParts.PageButton(row, "Back", STRINGID.Back, SceneUi.ButtonLook.Primary, 0f, 0f, 460f, rowHeight);
+        // Its caption brings its own large size over two lines ("Random" / "nick"), shrunk to the button.
+        var additional = MenuPageParts.PageButton(row, "Additional", STRINGID.Random_Nick, SceneUi.ButtonLook.Secondary, 0f, 0f, 460f, rowHeight, 20f);
         additional.Owner.SetActive(false);
         layout.Arrange();
         controller.BackButton = back;

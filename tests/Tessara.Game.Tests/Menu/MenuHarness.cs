@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using LanguageChangerH;
+using Tessara.Engine;
+using Tessara.Game.Tests.Backend;
+using Tessara.Game.Tests.Scenes;
+
+namespace Tessara.Game.Tests.Menu;
+
+/// <summary>
+/// The real menu scene on a headless host, with a fake backend answering by route and a network that a test can
+/// take away. Storage can be shared between two harnesses, as between two starts of the game on one device.
+/// Answers come back on pool threads and reach the callbacks through the frame, so tests pump frames.
+/// </summary>
+internal sealed class MenuHarness : IDisposable
+{
+    public const string LoginAnswer = """{"accountId":"ACC1","sessionToken":"token-1","newlyCreated":true}""";
+    public const string Canvas = "Canvas";
+    public const string Main = "Canvas/Main Menu Panel";
+    public const string Modes = "Canvas/Single Player Lobby Panel";
+    public const string Options = "Canvas/Options Panel";
+    public const string OptionsBox = Options + "/Panel";
+    public const string Info = "Canvas/More Info Panel";
+    public const string InfoBox = Info + "/Panel";
+    public const string Text = "Canvas/Text Panel";
+    public const string TextLabel = Text + "/Panel/Scroll/Viewport/Content/Text";
+    public const string TextBack = Text + "/Panel/Buttons/Back";
+    public const string TextAdditional = Text + "/Panel/Buttons/Additional";
+    public const string Rules = "Canvas/Accept Rules Panel";
+    public const string RulesBox = Rules + "/Panel";
+    public const string Story = "Canvas/Story Panel";
+    public const string Failure = "Canvas/Failure Panel";
+    public const string FailureBox = Failure + "/Panel";
+    public const string Shop = "Canvas/Shop Holder/Shop Frame/Shop Panel";
+    public const string CardPath = "Canvas/Card Column/Player Settings Holder/PlayerSettings";
+
+    private static readonly TimeSpan PumpLimit = TimeSpan.FromSeconds(10);
+
+    public MenuHarness(bool rulesAccepted = true, bool online = true, MemoryKeyValueStorage? storage = null, Language language = Language.EN,
+        Action<IKeyValueStorage>? seed = null, float width = 1920f, float height = 1080f, FontSet? fonts = null)
+    {
+        Reachability.IsReachable = online;
+        Storage = storage ?? new MemoryKeyValueStorage();
+        seed?.Invoke(Storage);
+        Fake.AutoReply = Reply;
+        Game = new SceneTestHost(0, language, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts,
+            platform: PlatformServices.ForTests(storage: Storage, reachability: Reachability, urlOpener: Urls, appInfo: App));
+    }
+
+    public SceneTestHost Game { get; }
+
+    public HeadlessHost Host => Game.Host;
+
+    public FakeBackend Fake { get; } = new();
+
+    public TestReachability Reachability { get; } = new();
+
+    public RecordingUrlOpener Urls { get; } = new();
+
+    public TestAppInfo App { get; } = new() { Version = "1.0.0" };
+
+    public MemoryKeyValueStorage Storage { get; }
+
+    public BookPanelManager Book => Game.Find<BookPanelManager>("Book");
+
+    public PlayerSettingsManager Card => Game.Find<PlayerSettingsManager>(CardPath);
+
+    /// <summary>Answers by route; a route missing here is held until the test answers it.</summary>
+    public Dictionary<string, FakeReply> Replies { get; } = new()
+    {
+        ["login"] = new FakeReply(200, LoginAnswer),
+        ["realtime-token"] = new FakeReply(200, """{"token":"rt-token"}"""),
+        ["inventory"] = new FakeReply(200, """{"virtualCurrency":{"GO":40,"RP":70}}"""),
+        ["functions/GetPlayerUnlockedData"] = new FakeReply(200, """{"result":{"unlockedBadges":"1","unlockedColors":"1,2,3"}}"""),
+        ["statistics"] = new FakeReply(200, """{"statistics":[{"statisticName":"Win","value":4},{"statisticName":"Loose","value":2}]}"""),
+    };
+
+    /// <summary>The routes the fake received, in order.</summary>
+    public IReadOnlyList<string> Routes => Fake.Routes;
+
+    /// <summary>Offline, nothing reaches the server: the call fails on the way, as on a dead network.</summary>
+    private FakeReply? Reply(FakeCall call)
+    {
+        if (!Reachability.IsReachable)
+            throw new HttpRequestException("The network is down.");
+        lock (Replies)
+            return Replies.TryGetValue(call.Route, out var reply) ? reply : null;
+    }
+
+    /// <summary>Sets the answer of a route: a JSON body with status 200, or another status.</summary>
+    public void Answer(string route, string json, int status = 200)
+    {
+        lock (Replies)
+            Replies[route] = new FakeReply(status, json);
+    }
+
+    /// <summary>Makes a route wait for the test to answer it.</summary>
+    public void Hold(string route)
+    {
+        lock (Replies)
+            Replies.Remove(route);
+    }
+
+    public bool IsShown(string path) => Game.IsShown(path);
+
+    public void Press(string path) => Host.Press(path);
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public string LabelText(string path) => Host.LabelText(path);
+
+    public int Count(string route) => Routes.Count(r => r == route);
+
+    /// <summary>Steps frames, letting real time pass between them, until <paramref name="condition"/> holds.</summary>
+    public void PumpUntil(Func<bool> condition, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > PumpLimit)
+                throw new TimeoutException($"Still waiting for: {what}. Calls: {string.Join(", ", Routes)}");
+            Host.Step();
+            Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Waits until nothing waits in the queue, nothing is in flight and nothing is held.</summary>
+    public void PumpUntilIdle() =>
+        PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free && Fake.HeldCount == 0, "the queue to empty");
+
+    /// <summary>Waits for the start-up log-in and everything it and the card queued.</summary>
+    public void PumpUntilStarted()
+    {
+        PumpUntil(() => BackendController.IsLoggedIn, "the start-up log-in");
+        PumpUntilIdle();
+        // The last answers reach the screen a frame after they came.
+        Step(2);
+    }
+
+    public void Dispose()
+    {
+        Game.Dispose();
+        Fake.Dispose();
+    }
+}
