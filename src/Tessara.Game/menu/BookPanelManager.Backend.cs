@@ -74,7 +74,10 @@ public sealed partial class BookPanelManager
         appURL = url;
         TmpVersionInfo?.Owner.SetActive(true);
         if (ButtonVersionInfo is { } button)
+        {
+            button.Owner.SetActive(true);
             button.Interactable = true;
+        }
         VersionInfoImage?.SetActive(false);
     }
 

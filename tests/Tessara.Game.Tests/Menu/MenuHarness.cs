@@ -30,20 +30,25 @@ internal sealed class MenuHarness : IDisposable
     public const string Story = "Canvas/Story Panel";
     public const string Failure = "Canvas/Failure Panel";
     public const string FailureBox = Failure + "/Panel";
-    public const string Shop = "Canvas/Shop Holder/Shop Frame/Shop Panel";
+    public const string ShopPage = "Canvas/Shop Holder/Shop Frame/Shop Panel";
+    public const string VersionRoute = "title-data?keys=CURRENT_GAME_VERSION,App_URL";
     public const string CardPath = "Canvas/Card Column/Player Settings Holder/PlayerSettings";
 
     private static readonly TimeSpan PumpLimit = TimeSpan.FromSeconds(10);
 
     public MenuHarness(bool rulesAccepted = true, bool online = true, MemoryKeyValueStorage? storage = null, Language language = Language.EN,
-        Action<IKeyValueStorage>? seed = null, float width = 1920f, float height = 1080f, FontSet? fonts = null)
+        Action<IKeyValueStorage>? seed = null, float width = 1920f, float height = 1080f, FontSet? fonts = null, Action<MenuHarness>? beforeStart = null,
+        Uri? server = null)
     {
         Reachability.IsReachable = online;
         Storage = storage ?? new MemoryKeyValueStorage();
+        var platform = PlatformServices.ForTests(storage: Storage, reachability: Reachability, urlOpener: Urls, appInfo: App);
+        // The profile's own saving goes through the game's services: seed through them.
+        GameServices.Platform = platform;
         seed?.Invoke(Storage);
         Fake.AutoReply = Reply;
-        Game = new SceneTestHost(0, language, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts,
-            platform: PlatformServices.ForTests(storage: Storage, reachability: Reachability, urlOpener: Urls, appInfo: App));
+        beforeStart?.Invoke(this);
+        Game = new SceneTestHost(0, language, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server);
     }
 
     public SceneTestHost Game { get; }
@@ -72,6 +77,8 @@ internal sealed class MenuHarness : IDisposable
         ["inventory"] = new FakeReply(200, """{"virtualCurrency":{"GO":40,"RP":70}}"""),
         ["functions/GetPlayerUnlockedData"] = new FakeReply(200, """{"result":{"unlockedBadges":"1","unlockedColors":"1,2,3"}}"""),
         ["statistics"] = new FakeReply(200, """{"statistics":[{"statisticName":"Win","value":4},{"statisticName":"Loose","value":2}]}"""),
+        [VersionRoute] = new FakeReply(200, """{"data":{"CURRENT_GAME_VERSION":"1.0.0","App_URL":""}}"""),
+        ["news"] = new FakeReply(200, """{"news":[]}"""),
     };
 
     /// <summary>The routes the fake received, in order.</summary>

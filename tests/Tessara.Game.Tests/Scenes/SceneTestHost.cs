@@ -13,13 +13,16 @@ namespace Tessara.Game.Tests.Scenes;
 internal sealed class SceneTestHost : IDisposable
 {
     public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null,
-        bool rulesAccepted = true, FakeBackend? backend = null, PlatformServices? platform = null)
+        bool rulesAccepted = true, FakeBackend? backend = null, PlatformServices? platform = null, Uri? server = null)
     {
         StorageDataManager.ResetForTests();
         BackendController.ResetForTests();
         MultiplayerClientSettings.ResetForTests();
         Backend = backend ?? new FakeBackend { AutoReply = static _ => new FakeReply(503, """{"error":"Unavailable","errorMessage":"No server in this test."}""") };
-        BackendController.Configure(new BackendOptions(), Backend);
+        if (server is null)
+            BackendController.Configure(new BackendOptions(), Backend);
+        else
+            BackendController.Configure(new BackendOptions { ServerUrl = server.AbsoluteUri });
         DisplayHelper.ResetForTests();
         LanguageChanger.ChangeLanguage(language, true);
         Audio = new RecordingAudioDevice();

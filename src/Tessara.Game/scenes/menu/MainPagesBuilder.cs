@@ -67,15 +67,16 @@ public static class MainPagesBuilder
         notice.RectLayout.At(0f, y, MenuPageParts.ColumnWidth, 44f);
         notice.Owner.SetActive(false);
         var ornament = Ornament(modes, y + 48f);
-        var versionInfo = SceneUi.Text(modes, "Version Info", STRINGID.New_Version_Information_More_Info, 28f, ScenePalette.Gold, wrap: true);
-        versionInfo.RectLayout.At(0f, y + 44f, MenuPageParts.ColumnWidth, 40f);
-        versionInfo.RaycastTarget = true;
-        var versionButton = versionInfo.Owner.AddComponent<Button>();
+        var versionBox = SceneUi.Panel(modes, "Version Info", Color.Clear, 0f);
+        versionBox.RectLayout.At(0f, y + 44f, MenuPageParts.ColumnWidth, 40f);
+        var versionInfo = SceneUi.Text(versionBox.Owner, "Label", STRINGID.New_Version_Information_More_Info, 28f, ScenePalette.Gold, wrap: true);
+        versionInfo.RectLayout.Stretch();
+        var versionButton = versionBox.Owner.AddComponent<Button>();
         versionButton.TargetGraphic = versionInfo;
         versionButton.NormalColor = ScenePalette.Gold;
         versionButton.HighlightedColor = Color.White;
         versionButton.PressedColor = ScenePalette.MutedText;
-        versionInfo.Owner.SetActive(false);
+        versionBox.Owner.SetActive(false);
         var back = MenuPageParts.PageButton(modes, "Back", STRINGID.Back, SceneUi.ButtonLook.Secondary, 0f, ButtonsTop + (2 * (RowHeight + Gap)) + 88f + Gap, MenuPageParts.ColumnWidth, RowHeight);
 
         return new Parts(cardHolder, main, newGame, options, moreInfo, shop, tutorial, quit,
