@@ -24,7 +24,7 @@ public sealed class MenuServerTests
         try
         {
             await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = folder });
-            using var menu = new MenuHarness(rulesAccepted: false, server: server.Url, beforeStart: _ => BackendController.DebugInstanceName = Guid.NewGuid().ToString("N"));
+            using var menu = new MenuHarness(rulesAccepted: false, server: server.Url);
             menu.PumpUntilStarted();
             Assert.True(menu.IsShown(Rules));
 
@@ -33,7 +33,8 @@ public sealed class MenuServerTests
             Assert.Equal("Honor: 20", menu.LabelText(CardPath + "/ButtonVirtualCurrencyHolder/Honor"));
             Assert.Equal("Gold: 0", menu.LabelText(CardPath + "/ButtonVirtualCurrencyHolder/Gold"));
             Assert.False(string.IsNullOrEmpty(StorageDataManager.BackendID));
-            Assert.True(MultiplayerClientSettings.HasAuthValues);
+            // The token is asked for past the queue, so it may come after everything queued.
+            menu.PumpUntil(() => MultiplayerClientSettings.HasAuthValues, "the real-time token");
 
             menu.Press(Main + "/Options");
             menu.Press(OptionsBox + "/LanguageSpinner/RightArrow");

@@ -39,6 +39,9 @@ public sealed class SettingsPageTests
     public void The_language_picker_shows_the_language_in_force_and_turning_it_stores_and_switches_every_label()
     {
         using var menu = new MenuHarness(language: Language.PL);
+        const string banner = "Canvas/" + HouseBanner.ObjectName + "/Text";
+        menu.PumpUntil(() => menu.Host.Host.Find(banner) is { ActiveInHierarchy: true }, "the banner");
+        Assert.Equal(Tessara.Scenes.HouseBannerLanguage.Polish, menu.LabelText(banner));
         menu.Press(Main + "/Options");
         Assert.Equal("PL", menu.LabelText(OptionsBox + "/LanguageSpinner/Items/PL"));
         Assert.Equal("Opcje", menu.LabelText(OptionsBox + "/Title"));
@@ -49,6 +52,7 @@ public sealed class SettingsPageTests
         Assert.Equal("Options", menu.LabelText(OptionsBox + "/Title"));
         Assert.Equal("Back", menu.LabelText(OptionsBox + "/Back"));
         Assert.Equal("New Game", menu.LabelText(Main + "/New Game"));
+        Assert.Equal(HouseAdvertSdk.DefaultBannerText, menu.LabelText(banner));
         menu.Press(OptionsBox + "/Back");
         menu.Press(Main + "/More Info");
         menu.Step();

@@ -14,6 +14,8 @@ public sealed class StartUpLoginTests
         menu.PumpUntilStarted();
 
         Assert.Equal("ACC1", StorageDataManager.BackendID);
+        // The token is asked for past the queue, so it may come after everything queued.
+        menu.PumpUntil(() => MultiplayerClientSettings.HasAuthValues, "the real-time token");
         Assert.Equal(("ACC1", "rt-token"), (MultiplayerClientSettings.AuthUserName, MultiplayerClientSettings.AuthToken));
         Assert.Equal(MultiplayerClientSettings.DefaultSentCountAllowanceBeforeDisconnect, MultiplayerClientSettings.SentCountAllowanceBeforeDisconnect);
         Assert.Equal("1.0.0", MultiplayerClientSettings.AppVersion);

@@ -54,82 +54,83 @@ public static class MenuDeveloperSwitch
                 LanguageChanger.ChangeLanguage(chosen, true);
                 book.LanguageSpinner?.SetFocusOnIndex((int)chosen);
             }
-            if (page is null)
-                return;
-            var rules = Host.Find("Canvas/Accept Rules Panel");
-            if (page == "rules")
-            {
-                rules?.SetActive(true);
-                Host.Find("Canvas/Story Panel")?.SetActive(true);
-                book.MainMenuPanel?.SetActive(false);
-                book.PlayerSettingsPanel?.SetActive(false);
-                return;
-            }
-            if (rules is { ActiveSelf: true })
-            {
-                rules.SetActive(false);
-                Host.Find("Canvas/Story Panel")?.SetActive(false);
-                book.MainMenuPanel?.SetActive(true);
-                book.PlayerSettingsPanel?.SetActive(true);
-            }
-            Open(page);
+            if (page is not null)
+                ShowPage(book, page);
         }
+    }
 
-        private void Open(string name)
+    /// <summary>Closes whatever page shows, as the back buttons would, and opens <paramref name="page"/> (one of <see cref="Pages"/>).</summary>
+    public static void ShowPage(BookPanelManager book, string page)
+    {
+        ArgumentNullException.ThrowIfNull(book);
+        var host = book.Host;
+        var rules = host.Find("Canvas/Accept Rules Panel");
+        var story = host.Find("Canvas/Story Panel");
+        foreach (var shown in new[] { book.SinglePlayerLobbyPanel, book.OptionsPanel, book.MoreInfoPanel, book.ShopPanel, book.FailurePanel, book.TextPanelController?.Owner, rules, story })
+            shown?.SetActive(false);
+        book.OnButtonCancelResetClicked();
+        var opensRules = page == "rules";
+        rules?.SetActive(opensRules);
+        story?.SetActive(opensRules);
+        book.MainMenuPanel?.SetActive(!opensRules);
+        book.PlayerSettingsPanel?.SetActive(!opensRules);
+        Open(book, page);
+    }
+
+    private static void Open(BookPanelManager book, string name)
+    {
+        var info = book.MoreInfoPanel?.GetComponent<MoreInformationPanelController>();
+        switch (name)
         {
-            var info = book.MoreInfoPanel?.GetComponent<MoreInformationPanelController>();
-            switch (name)
-            {
-                case "modes":
-                    book.OnButtonNewGameClicked();
-                    break;
-                case "online":
-                    book.OnButtonNewGameClicked();
-                    book.OnButtonMultiplayerGameClicked();
-                    break;
-                case "settings":
-                    book.OnButtonOptionsClicked();
-                    break;
-                case "reset":
-                    book.OnButtonOptionsClicked();
-                    book.OnButtonResetSettingsClicked();
-                    break;
-                case "info":
-                    book.OnButtonMoreInfoClicked();
-                    break;
-                case "news":
-                    book.OnButtonMoreInfoClicked();
-                    info?.OnButtonNewsClicked();
-                    break;
-                case "eula":
-                    book.OnButtonMoreInfoClicked();
-                    info?.OnButtonEULAClicked();
-                    break;
-                case "privacy":
-                    book.OnButtonMoreInfoClicked();
-                    info?.OnButtonPrivacyPolicyClicked();
-                    break;
-                case "terms":
-                    book.OnButtonMoreInfoClicked();
-                    info?.OnButtonTermsAndConditionsClicked();
-                    break;
-                case "instruction":
-                    book.OnButtonTutorialClicked();
-                    break;
-                case "lost":
-                    StorageDataManager.LostInternetConnectionInGame = false;
-                    book.MainMenuPanel?.SetActive(false);
-                    book.TextPanelController?.InitializePanel(book.OnButtonBackFromSinglePlayerLobbyClicked, STRINGID.Lost_Internet_Connection_In_Game);
-                    book.TextPanelController?.Owner.SetActive(true);
-                    break;
-                case "failure":
-                    book.MainMenuPanel?.SetActive(false);
-                    book.ShowFailurePanel(BookPanelManager.CheckInternetConnectionText);
-                    break;
-                case "shop":
-                    book.OnButtonShopPanelClicked();
-                    break;
-            }
+            case "modes":
+                book.OnButtonNewGameClicked();
+                break;
+            case "online":
+                book.OnButtonNewGameClicked();
+                book.OnButtonMultiplayerGameClicked();
+                break;
+            case "settings":
+                book.OnButtonOptionsClicked();
+                break;
+            case "reset":
+                book.OnButtonOptionsClicked();
+                book.OnButtonResetSettingsClicked();
+                break;
+            case "info":
+                book.OnButtonMoreInfoClicked();
+                break;
+            case "news":
+                book.OnButtonMoreInfoClicked();
+                info?.OnButtonNewsClicked();
+                break;
+            case "eula":
+                book.OnButtonMoreInfoClicked();
+                info?.OnButtonEULAClicked();
+                break;
+            case "privacy":
+                book.OnButtonMoreInfoClicked();
+                info?.OnButtonPrivacyPolicyClicked();
+                break;
+            case "terms":
+                book.OnButtonMoreInfoClicked();
+                info?.OnButtonTermsAndConditionsClicked();
+                break;
+            case "instruction":
+                book.OnButtonTutorialClicked();
+                break;
+            case "lost":
+                StorageDataManager.LostInternetConnectionInGame = false;
+                book.MainMenuPanel?.SetActive(false);
+                book.TextPanelController?.InitializePanel(book.OnButtonBackFromSinglePlayerLobbyClicked, STRINGID.Lost_Internet_Connection_In_Game);
+                book.TextPanelController?.Owner.SetActive(true);
+                break;
+            case "failure":
+                book.MainMenuPanel?.SetActive(false);
+                book.ShowFailurePanel(BookPanelManager.CheckInternetConnectionText);
+                break;
+            case "shop":
+                book.OnButtonShopPanelClicked();
+                break;
         }
     }
 }

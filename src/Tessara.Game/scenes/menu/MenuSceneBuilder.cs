@@ -101,6 +101,9 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         var adverts = scene.CreateObject("Adverts").AddComponent<AdvertController>();
         adverts.BannerParent = canvas;
+        var houseAdverts = new HouseAdvertSdk();
+        adverts.Sdk = houseAdverts;
+        adverts.Owner.AddComponent<HouseBannerLanguage>().Sdk = houseAdverts;
         book.AdvertController = adverts;
 
         // Long texts on pages that start hidden are measured once now; the fitters follow every change later.

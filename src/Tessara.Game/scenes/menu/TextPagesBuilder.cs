@@ -121,6 +121,10 @@ public static class TextPagesBuilder
         // Right of the left column, so the profile card stays in sight beside it.
         var dx = (MenuPageParts.ColumnLeft + MenuPageParts.ColumnWidth) / 2f;
         var (page, panel) = MenuPageParts.Page(canvas, "Failure Panel", STRINGID.Multiplayer, width, height, dx);
+        // The ring beside the card is dimmed behind the page; the card stays as it is.
+        var veil = SceneUi.Panel(page, "Veil", MenuPageParts.Veil, 0f);
+        veil.RectLayout.Stretch(MenuPageParts.ColumnLeft + MenuPageParts.ColumnWidth + 40f, 0f, 0f, 0f);
+        veil.Owner.SetAsFirstSibling();
         var message = SceneUi.Text(panel, "Failure Informations", string.Empty, 40f, wrap: true);
         message.RectLayout.At(50f, 150f, width - 100f, 220f);
         var half = (width - 100f - 24f) / 2f;

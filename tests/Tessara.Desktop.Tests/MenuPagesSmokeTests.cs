@@ -1,0 +1,141 @@
+using System.Collections;
+using LanguageChangerH;
+using Tessara.Engine;
+using Tessara.Engine.Raylib;
+using Tessara.Scenes;
+using Tessara.Server;
+using Xunit.Abstractions;
+
+namespace Tessara.Desktop.Tests;
+
+/// <summary>
+/// Opens every page of the menu in the real window, in English and in Polish, against the game's server started in
+/// this process, and saves a screenshot of each. Needs a display (CI runs it under xvfb-run); without one it returns
+/// early and says so. Set TESSARA_SMOKE_SCREENSHOTS to a folder to keep the pictures.
+/// </summary>
+[Collection(RaylibCollection.Name)]
+public sealed class MenuPagesSmokeTests(ITestOutputHelper output)
+{
+    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const int FrameLimit = 6000;
+
+    [Fact]
+    public async Task Every_menu_page_draws_in_both_languages()
+    {
+        if (!DisplayCheck.HasDisplay(out var reason))
+        {
+            output.WriteLine($"No display ({reason}): the menu smoke test did not run. Run the tests under xvfb-run to include it.");
+            return;
+        }
+        using var temp = new TempFolder();
+        await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = temp.File("server") });
+        var fonts = DesktopFonts.Locate(null, [.. TextDatabase.text_en, .. TextDatabase.text_pl], out var fontMessage);
+        Assert.True(fonts is not null, fontMessage);
+
+        var shots = new List<string>();
+        using (var window = RaylibWindow.Open(new WindowSettings { Width = Width, Height = Height, Codepoints = [.. fonts.Codepoints] }, out var failure))
+        {
+            Assert.True(window is not null, failure);
+            using var platform = PlatformServices.ForTests();
+            var previousPlatform = GameServices.Platform;
+            GameServices.Platform = platform;
+            BackendController.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri });
+            try
+            {
+                StorageDataManager.PlayerPropertiesData = null;
+                var host = new EngineHost(window.Renderer, platform);
+                host.Ui.Fonts = fonts.Fonts;
+                foreach (var face in fonts.Fonts.Faces)
+                    window.Renderer.Preload(face);
+                GameScenes.Register(host.Scenes);
+                host.Scenes.LoadImmediate(GameScenes.MenuIndex);
+
+                var script = new Script(host, window, temp.Path, shots);
+                window.Run(host, script.OnFrame);
+                // The menu's labels and static subscriptions go with its scene.
+                host.Scenes.Register(99, "Empty", static _ => { });
+                host.Scenes.LoadImmediate(99);
+                Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
+            }
+            finally
+            {
+                GameServices.Platform = previousPlatform;
+                StorageDataManager.PlayerPropertiesData = null;
+                LanguageChanger.ChangeLanguage(Language.EN, false);
+                BackendController.Configure(new BackendOptions());
+            }
+        }
+
+        var keep = Environment.GetEnvironmentVariable(KeepFolderVariable);
+        Assert.Equal(MenuDeveloperSwitch.Pages.Count * 2, shots.Count);
+        foreach (var shot in shots)
+        {
+            if (keep is { Length: > 0 })
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
+            }
+            var picture = Screenshot.Load(shot);
+            Assert.Equal((Width, Height), (picture.Width, picture.Height));
+            Assert.True(picture.DistinctColours() > 300, $"{Path.GetFileName(shot)} has only {picture.DistinctColours()} colours: the frame looks blank.");
+        }
+    }
+
+    /// <summary>Opens each page in turn, waits for what it fetches, and takes its picture.</summary>
+    private sealed class Script(EngineHost host, RaylibWindow window, string folder, List<string> shots)
+    {
+        private readonly IEnumerator steps = Steps(host, window, folder, shots);
+
+        public bool Finished { get; private set; }
+
+        public string? Failure { get; private set; }
+
+        public void OnFrame(FrameReport report)
+        {
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    Finished = true;
+                    window.RequestClose();
+                }
+                else if (report.Frame > FrameLimit)
+                {
+                    Failure = $"Stopped after {FrameLimit} frames.";
+                    window.RequestClose();
+                }
+            }
+            catch (Exception e)
+            {
+                Failure = e.ToString();
+                window.RequestClose();
+            }
+        }
+
+        private static IEnumerator Steps(EngineHost host, RaylibWindow window, string folder, List<string> shots)
+        {
+            // Long enough for the log-in, the card's reads and the banner.
+            for (var i = 0; i < 90; i++)
+                yield return null;
+            var book = host.Find("Book")?.GetComponent<BookPanelManager>() ?? throw new InvalidOperationException("No menu book.");
+            foreach (var language in new[] { Language.EN, Language.PL })
+            {
+                LanguageChanger.ChangeLanguage(language, true);
+                book.LanguageSpinner?.SetFocusOnIndex((int)language);
+                foreach (var page in MenuDeveloperSwitch.Pages)
+                {
+                    MenuDeveloperSwitch.ShowPage(book, page);
+                    // Pages that fetch a text get time for the answer; the others settle in a few frames.
+                    for (var i = 0; i < 45; i++)
+                        yield return null;
+                    var shot = Path.Combine(folder, $"menu-{page}-{language.ToString().ToLowerInvariant()}.png");
+                    if (!window.SaveScreenshot(shot))
+                        throw new InvalidOperationException($"The screenshot of {page} could not be saved.");
+                    shots.Add(shot);
+                }
+            }
+        }
+    }
+}
