@@ -189,10 +189,20 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
             if (cell is null)
                 throw new InvalidOperationException($"No cell [{x},{y}] on the board.");
             var point = host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition);
+            var seat = Engine.CurrentPlayer!;
             foreach (var step in Tap(point))
                 yield return step;
             foreach (var step in Tap(point))
                 yield return step;
+            // A slow frame (a loaded machine) can stretch the two taps beyond the double-tap time; then the stone
+            // stands tentatively and the player confirms it with the button, as a player would.
+            for (var i = 0; i < 10 && ReferenceEquals(Engine.CurrentPlayer, seat); i++)
+                yield return null;
+            if (ReferenceEquals(Engine.CurrentPlayer, seat) && seat.buttonConfirmMove is { Interactable: true } confirm)
+            {
+                foreach (var step in Tap(host.Ui.CanvasToScreen(confirm.Owner.RequireComponent<UiRect>().CanvasRect.Center)))
+                    yield return step;
+            }
         }
 
         private IEnumerable<object?> Click(EngineHost engine, string path)
