@@ -10,8 +10,8 @@ using Xunit.Abstractions;
 namespace Tessara.Desktop.Tests;
 
 /// <summary>
-/// Plays the start of a Hot Seats match in the real window: from the menu into the match, three moves by double
-/// taps, the third of which wins a battle, and a screenshot while the battle is shown. Needs a display (CI runs it
+/// Plays the start of a Hot Seats match in the real window: from the menu into the match, three moves (a tap on
+/// the cell and the confirm button), the third of which wins a battle, and a screenshot while the battle is shown. Needs a display (CI runs it
 /// under xvfb-run); without one it returns early and says so. Set TESSARA_SMOKE_SCREENSHOTS to keep the picture.
 /// </summary>
 [Collection(RaylibCollection.Name)]
@@ -111,6 +111,9 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
 
         public int Frames { get; private set; }
 
+        /// <summary>What the script was doing, for the failure message.</summary>
+        public string Stage { get; private set; } = "starting";
+
         public void OnFrame(FrameReport report)
         {
             Frames = report.Frame;
@@ -123,7 +126,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
                 }
                 else if (report.Frame > FrameLimit)
                 {
-                    Failure = $"Stopped after {FrameLimit} frames.";
+                    Failure = $"Stopped after {FrameLimit} frames, at: {Stage}.";
                     window.RequestClose();
                 }
             }
@@ -138,10 +141,13 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         {
             for (var i = 0; i < 10; i++)
                 yield return null;
+            Stage = "opening the game-mode page";
             foreach (var step in Click(host, "Canvas/Main Menu Panel/New Game"))
                 yield return null;
+            Stage = "starting Hot Seats";
             foreach (var step in Click(host, "Canvas/Single Player Lobby Panel/Hot Seats"))
                 yield return null;
+            Stage = "waiting for the match";
             while (host.Scenes.Active?.BuildIndex != GameScenes.GameIndex || Engine is not { CurrentPlayer: not null })
                 yield return null;
             for (var i = 0; i < 20; i++)
@@ -154,7 +160,8 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
             for (var i = 0; i < moves.Length; i++)
             {
                 var round = Engine.Round;
-                foreach (var step in DoubleTap(moves[i].X, moves[i].Y))
+                Stage = $"move {i + 1} in round {round}";
+                foreach (var step in PlaceAndConfirm(moves[i].X, moves[i].Y))
                     yield return null;
                 if (i < moves.Length - 1)
                 {
@@ -182,16 +189,29 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
 
         private bool AnyDisplayRunning() => Engine!.players.Any(p => p.IsAnimationPerform);
 
-        private IEnumerable<object?> DoubleTap(int x, int y)
+        private IEnumerable<object?> PlaceAndConfirm(int x, int y)
         {
             var creator = Engine!.BoardCreatorHandler!;
             var cell = creator.Board?.GetHexagon(x, y) is { } hexagon ? creator.CellObject(hexagon) : null;
             if (cell is null)
                 throw new InvalidOperationException($"No cell [{x},{y}] on the board.");
             var point = host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition);
+            var seat = Engine.CurrentPlayer!;
+            // One tap puts the stone down tentatively; the button confirms it. (A double tap would depend on the
+            // frame rate of a loaded machine; the headless tests cover it on the virtual clock.)
             foreach (var step in Tap(point))
                 yield return step;
-            foreach (var step in Tap(point))
+            Button? confirm = null;
+            for (var i = 0; i < 600 && confirm is null; i++)
+            {
+                if (seat.buttonConfirmMove is { Interactable: true } ready)
+                    confirm = ready;
+                else
+                    yield return null;
+            }
+            if (confirm is null)
+                throw new InvalidOperationException($"The tap on [{x},{y}] left no stone to confirm.");
+            foreach (var step in Tap(host.Ui.CanvasToScreen(confirm.Owner.RequireComponent<UiRect>().CanvasRect.Center)))
                 yield return step;
         }
 
