@@ -312,7 +312,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     private RlFont? Load(Font font)
     {
-        if (font.BackendHandle is LoadedFont known)
+        // An entry of a renderer already disposed (an earlier window) is loaded again for this one.
+        if (font.BackendHandle is LoadedFont { Disposed: false } known)
             return known.Failed ? null : known.Font;
         var entry = new LoadedFont();
         font.BackendHandle = entry;
@@ -335,7 +336,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     private Texture2D? Upload(Texture texture)
     {
-        if (texture.BackendHandle is LoadedTexture known)
+        if (texture.BackendHandle is LoadedTexture { Disposed: false } known)
         {
             if (known.Failed)
                 return null;
@@ -385,14 +386,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         {
             if (!t.Failed)
                 UnloadTexture(t.Texture);
-            t.Failed = true;
+            t.Disposed = true;
         }
         textures.Clear();
         foreach (var f in fonts)
         {
             if (!f.Failed)
                 UnloadFont(f.Font);
-            f.Failed = true;
+            f.Disposed = true;
         }
         fonts.Clear();
     }
@@ -408,11 +409,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         public Texture2D Texture;
         public int Version;
         public bool Failed;
+
+        /// <summary>Its renderer is gone; the picture is uploaded again when another renderer draws it.</summary>
+        public bool Disposed;
     }
 
     private sealed class LoadedFont
     {
         public RlFont Font;
         public bool Failed;
+
+        /// <summary>Its renderer is gone; the font is loaded again when another renderer draws with it.</summary>
+        public bool Disposed;
     }
 }

@@ -40,6 +40,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         using var platform = PlatformServices.ForTests();
         var previousPlatform = GameServices.Platform;
         GameServices.Platform = platform;
+        IReadOnlyList<Tessara.Engine.Color> seatColors = [];
         try
         {
             StorageDataManager.PlayerPropertiesData = null;
@@ -54,6 +55,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
             window.Run(host, script.OnFrame);
             Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
             output.WriteLine($"The match ran {script.Frames} frames.");
+            seatColors = script.SeatColors;
         }
         finally
         {
@@ -69,10 +71,25 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         var picture = Screenshot.Load(shot);
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 500, $"Only {picture.DistinctColours()} colours: the frame looks blank.");
-        // The stones of both seats and the highlight of the armies in battle are on the board.
-        Assert.True(Count(picture, c => c.R > 200 && c.G < 60 && c.B < 60) > 200, "No red stones in the picture.");
-        Assert.True(Count(picture, c => c.B > 200 && c.R < 60 && c.G < 60) > 100, "No blue stones in the picture.");
+        // The stones of both seats, in the colours of the player's profile and of the random opponent, and the
+        // highlight of the armies in battle are on the board.
+        Assert.Equal(2, seatColors.Count);
+        for (var seat = 0; seat < seatColors.Count; seat++)
+        {
+            var colour = seatColors[seat];
+            Assert.True(Count(picture, c => Near(c, colour)) > 100, $"No stones of seat {seat + 1} ({colour}) in the picture.");
+        }
         Assert.True(Count(picture, c => c.R > 220 && c.G > 180 && c.B < 120) > 30, "No highlighted army in the picture.");
+    }
+
+    /// <summary>The pixel is the colour, lit or shaded: a multiple of it, give or take a little in each channel.</summary>
+    private static bool Near(Raylib_cs.Color pixel, Tessara.Engine.Color colour)
+    {
+        var c = new Vector3(colour.R, colour.G, colour.B) * 255f;
+        var p = new Vector3(pixel.R, pixel.G, pixel.B);
+        var k = Vector3.Dot(p, c) / MathF.Max(Vector3.Dot(c, c), 1f);
+        var rest = p - (c * k);
+        return k is > 0.45f and < 1.25f && MathF.Abs(rest.X) < 30f && MathF.Abs(rest.Y) < 30f && MathF.Abs(rest.Z) < 30f;
     }
 
     private static int Count(Screenshot picture, Func<Raylib_cs.Color, bool> match)
@@ -114,6 +131,9 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         /// <summary>What the script was doing, for the failure message.</summary>
         public string Stage { get; private set; } = "starting";
 
+        /// <summary>The seats' stone colours when the picture was taken.</summary>
+        public IReadOnlyList<Tessara.Engine.Color> SeatColors { get; private set; } = [];
+
         public void OnFrame(FrameReport report)
         {
             Frames = report.Frame;
@@ -140,6 +160,10 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         private IEnumerator Steps()
         {
             for (var i = 0; i < 10; i++)
+                yield return null;
+            // A new player first accepts the rules, which cover the menu.
+            Stage = "accepting the rules";
+            foreach (var step in Click(host, "Canvas/Accept Rules Panel/Panel/Accept"))
                 yield return null;
             Stage = "opening the game-mode page";
             foreach (var step in Click(host, "Canvas/Main Menu Panel/New Game"))
@@ -175,6 +199,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
                 var start = host.Time.TimeAsDouble;
                 while (host.Time.TimeAsDouble - start < 1.45)
                     yield return null;
+                SeatColors = [.. Engine.players.Select(p => p.HexColor)];
                 if (!window.SaveScreenshot(screenshot))
                     throw new InvalidOperationException("The screenshot could not be saved.");
                 while (AnyDisplayRunning())
