@@ -1,7 +1,9 @@
 using Tessara.Desktop.Gallery;
+using Tessara.Desktop.Measuring;
 using Tessara.Engine;
 using Shop;
 using Tessara.Engine.Raylib;
+using Tessara.Scenes;
 
 namespace Tessara.Desktop;
 
@@ -113,10 +115,23 @@ internal static class DesktopApp
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
-        host.Scenes.LoadImmediate(options.Gallery || measuring ? GalleryScene.BuildIndex : SceneRegistry.StartIndex);
+        var measureMatch = measuring && MeasureScenes.IsMatch(options.MeasureScene);
+        BattleLoopScenario? scenario = null;
+        if (measureMatch)
+        {
+            BattleLoopScenario.PrepareHotSeats();
+            host.Scenes.LoadImmediate(GameScenes.GameIndex);
+            scenario = BattleLoopScenario.Attach(host);
+        }
+        else
+        {
+            host.Scenes.LoadImmediate(options.Gallery || measuring ? GalleryScene.BuildIndex : SceneRegistry.StartIndex);
+        }
 
         var exitCode = ExitCodes.Ok;
         var times = measuring ? new FrameTimes(options.MeasureFrames) : null;
+        // Frames are counted from the warm-up's end; the match's warm-up starts when its battle display runs.
+        var warmUpEnd = scenario is null ? MeasureWarmUpFrames : int.MaxValue;
         window.Run(host, report =>
         {
             if (settings.ScreenshotPath is { } shot && report.Frame == options.AfterFrames)
@@ -125,13 +140,17 @@ internal static class DesktopApp
                     exitCode = ExitCodes.Failure;
                 window.RequestClose();
             }
-            if (times is not null && report.Frame > MeasureWarmUpFrames)
+            if (scenario is { Ready: true } && warmUpEnd == int.MaxValue)
+                warmUpEnd = report.Frame + MeasureWarmUpFrames;
+            if (times is not null && report.Frame > warmUpEnd)
             {
                 times.Add(report.CpuSeconds);
                 if (times.IsFull)
                     window.RequestClose();
             }
         });
+        if (scenario is not null)
+            Console.Out.WriteLine($"Match: {scenario.StonesOnBoard} stones on the board of {scenario.Cells} cells, a battle removing {scenario.StonesRemoved} shown {scenario.DisplaysStarted} times.");
         if (times is not null)
             Console.Out.WriteLine(times.Summary());
         Log.Info("Tessara closed.");
