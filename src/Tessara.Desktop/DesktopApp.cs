@@ -110,8 +110,7 @@ internal static class DesktopApp
         var host = new EngineHost(window.Renderer, platform);
         window.Renderer.Attach(host);
         host.Ui.Fonts = fonts.Fonts;
-        foreach (var face in fonts.Fonts.Faces)
-            window.Renderer.Preload(face);
+        window.Renderer.PreloadAll(fonts.Fonts.Faces);
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
