@@ -56,6 +56,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     private bool capturing;
     private RenderBatch* batch;
     private bool shapesInAtlas;
+    private bool shapesKnown;
+    private uint shapesTextureId;
+    private Vector4 shapesUv;
     private Texture2D originalShapesTexture;
     private Rectangle originalShapesRect;
 
@@ -157,7 +160,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             return;
         // Back faces are not culled (see RaylibWindow), so either winding fills.
         fixed (Vector2* p = points)
-            DrawTriangleFan(p, points.Length, ToRaylib(color));
+            FillFan(p, points.Length, ToRaylib(color));
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color)
@@ -175,13 +178,68 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     }
 
     /// <summary>
-    /// The triangles of a strip (every three points in a row), each drawn as raylib draws a triangle among quads,
-    /// so a line joins the fills in their draw call instead of starting one of its own.
+    /// The fan of triangles (p0, p[i], p[i+1]) as quads with the shapes' texture. raylib cuts a quad (a, b, c, d)
+    /// into the triangles (a, b, c) and (a, c, d), so the quad (p0, p[i], p[i+1], p[i+2]) is two of the fan's
+    /// triangles: the same picture as raylib's fan, in half its vertices. A last odd triangle repeats a corner.
     /// </summary>
-    private static void FillStrip(Vector2* points, int count, RlColor color)
+    private void FillFan(Vector2* p, int count, RlColor color)
     {
-        for (var i = 0; i + 2 < count; i++)
-            DrawTriangleFan(points + i, 3, color);
+        BeginShapeQuads(color);
+        for (var i = 1; i < count - 1; i += 2)
+            Quad(p[0], p[i], p[i + 1], p[Math.Min(i + 2, count - 1)]);
+        EndShapeQuads();
+    }
+
+    /// <summary>
+    /// The triangles of a strip (every three points in a row) as quads with the shapes' texture, so a line joins
+    /// the fills in their draw call. The strip's triangles (s0, s1, s2) and (s1, s2, s3) are the quad (s1, s3, s2, s0).
+    /// </summary>
+    private void FillStrip(Vector2* s, int count, RlColor color)
+    {
+        BeginShapeQuads(color);
+        for (var k = 0; k + 2 < count; k += 2)
+        {
+            if (k + 3 < count)
+                Quad(s[k + 1], s[k + 3], s[k + 2], s[k]);
+            else
+                Quad(s[k], s[k + 1], s[k + 2], s[k + 2]);
+        }
+        EndShapeQuads();
+    }
+
+    private void BeginShapeQuads(RlColor color)
+    {
+        if (!shapesKnown)
+        {
+            var texture = GetShapesTexture();
+            var rect = GetShapesTextureRectangle();
+            shapesTextureId = texture.Id;
+            shapesUv = new Vector4(rect.X / texture.Width, rect.Y / texture.Height, (rect.X + rect.Width) / texture.Width, (rect.Y + rect.Height) / texture.Height);
+            shapesKnown = true;
+        }
+        Rlgl.SetTexture(shapesTextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    /// <summary>One quad, its corners taking the corners of the shapes' white area as raylib's shapes do.</summary>
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var uv = shapesUv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+    }
+
+    private static void EndShapeQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -516,6 +574,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                     originalShapesRect = GetShapesTextureRectangle();
                     SetShapesTexture(texture, rect);
                     shapesInAtlas = true;
+                    shapesKnown = false;
                 }
             }
             finally
@@ -620,6 +679,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         {
             SetShapesTexture(originalShapesTexture, originalShapesRect);
             shapesInAtlas = false;
+            shapesKnown = false;
         }
         foreach (var f in fonts)
         {

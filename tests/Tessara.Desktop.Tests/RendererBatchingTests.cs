@@ -21,7 +21,7 @@ public sealed class RendererBatchingTests(ITestOutputHelper output)
     private const string Sample = "Tessara 09:59 ĄĘŁŻ ąęłż …?";
 
     [Fact]
-    public void Text_and_lines_look_as_raylib_draws_them()
+    public void Text_lines_and_fills_look_as_raylib_draws_them()
     {
         if (!DisplayCheck.HasDisplay(out var reason))
         {
@@ -42,6 +42,10 @@ public sealed class RendererBatchingTests(ITestOutputHelper output)
         Assert.Equal(2, renderer.PreloadAll([fonts.Regular, fonts.Bold]));
         Vector2[] zigzag = [new(40, 300), new(120, 250), new(200, 310), new(280, 240), new(300, 330)];
         Vector2[] closed = [new(400, 240), new(560, 250), new(540, 340), new(420, 330)];
+        // Fills with an even and an odd number of fan triangles, translucent so a doubled triangle would show.
+        Vector2[] hexagon = [new(480, 90), new(450, 142), new(390, 142), new(360, 90), new(390, 38), new(450, 38)];
+        Vector2[] pentagon = [new(600, 100), new(625, 140), new(600, 175), new(570, 160), new(575, 110)];
+        var fill = new EngineColor(0.3f, 0.6f, 1f, 0.6f);
 
         renderer.BeginFrame(EngineColor.Black);
         DrawText(renderer, fonts.Regular, new Vector2(20, 20), 40f);
@@ -52,6 +56,8 @@ public sealed class RendererBatchingTests(ITestOutputHelper output)
         renderer.DrawPolyline(closed, closed: true, 5f, EngineColor.Green);
         renderer.DrawLine(new Vector2(330, 180), new Vector2(620, 220), 7f, EngineColor.Blue);
         renderer.FillRect(new Rect(560, 20, 60, 40), EngineColor.Red);
+        renderer.FillPolygon(hexagon, fill);
+        renderer.FillPolygon(pentagon, fill);
         renderer.EndFrame();
         var batched = Grab();
 
@@ -69,6 +75,8 @@ public sealed class RendererBatchingTests(ITestOutputHelper output)
             RaylibStrip(renderer, closed, closed: true, 5f, EngineColor.Green);
             Raylib.DrawLineEx(new Vector2(330, 180), new Vector2(620, 220), 7f, RaylibRenderer.ToRaylib(EngineColor.Blue));
             Raylib.DrawRectangleRec(new Rectangle(560, 20, 60, 40), RaylibRenderer.ToRaylib(EngineColor.Red));
+            Raylib.DrawTriangleFan(hexagon, hexagon.Length, RaylibRenderer.ToRaylib(fill));
+            Raylib.DrawTriangleFan(pentagon, pentagon.Length, RaylibRenderer.ToRaylib(fill));
             Rlgl.DrawRenderBatchActive();
         }
         finally
