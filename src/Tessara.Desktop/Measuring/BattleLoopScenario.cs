@@ -4,14 +4,14 @@ namespace Tessara.Desktop.Measuring;
 
 /// <summary>
 /// Drives a Hot Seats match of the game scene into the position the frame measurements are taken in: the seats
-/// fill most of the board with legal moves that defeat nothing, then the seat to move wins a battle, and the
-/// battle's display is shown again each time it ends. Moves go through the match engine as a confirmed stone
+/// fill the board with legal moves that defeat nothing until no such move is left, then the seat to move wins a
+/// battle, and the battle's display is shown again each time it ends. Moves go through the match engine as a confirmed stone
 /// does; the cells are chosen in a fixed pseudo-random order, so every run plays the same match.
 /// </summary>
 internal sealed class BattleLoopScenario : Component
 {
-    /// <summary>The share of the board's cells that hold a stone before the battle is played.</summary>
-    public const float FillShare = 0.85f;
+    /// <summary>The least share of the board's cells that must hold a stone before the battle, or the position does not count as full.</summary>
+    public const float MinimumFillShare = 0.8f;
 
     private const int Seed = 20240601;
 
@@ -96,18 +96,18 @@ internal sealed class BattleLoopScenario : Component
         return false;
     }
 
-    /// <summary>Moves that defeat nothing and leave the next seat a legal cell, until the board is full enough.</summary>
+    /// <summary>Moves that defeat nothing and leave the next seat a legal cell, as long as the seat to move has one.</summary>
     private void FillBoard()
     {
         var board = engine!.Rules!.Board;
         order = [.. board.CellsInArrayOrder];
         new Random(Seed).Shuffle(order);
-        var target = (int)(board.CellCount * FillShare);
-        while (CountStones(board) < target)
+        while (TryPlayQuietMove())
         {
-            if (!TryPlayQuietMove())
-                break;
         }
+        var stones = CountStones(board);
+        if (stones < board.CellCount * MinimumFillShare)
+            throw new InvalidOperationException($"The seats filled only {stones} of {board.CellCount} cells.");
     }
 
     private bool TryPlayQuietMove()
