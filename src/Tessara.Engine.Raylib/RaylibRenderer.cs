@@ -534,17 +534,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             var total = glyphSets.Count * count;
             var combined = (GlyphInfo*)NativeMemory.Alloc((nuint)total, (nuint)sizeof(GlyphInfo));
             Rectangle* recs = null;
-            RlImage atlas;
             try
             {
                 for (var k = 0; k < glyphSets.Count; k++)
                     new ReadOnlySpan<GlyphInfo>((GlyphInfo*)glyphSets[k].Glyphs, count).CopyTo(new Span<GlyphInfo>(combined + (k * count), count));
-                atlas = GenImageFontAtlas(combined, &recs, total, fontBaseSize, GlyphPadding, 0);
+                var atlas = GenImageFontAtlas(combined, &recs, total, fontBaseSize, GlyphPadding, 0);
                 var texture = LoadTextureFromImage(atlas);
                 var white = WhiteCorner(atlas);
                 UnloadImage(atlas);
-                if (!IsTextureValid(texture) || recs is null)
+                if (!IsTextureValid(texture))
                     return;
+                if (recs is null)
+                {
+                    UnloadTexture(texture);
+                    return;
+                }
                 SetTextureFilter(texture, TextureFilter.Bilinear);
                 var fallback = FallbackIndex();
                 for (var k = 0; k < glyphSets.Count; k++)

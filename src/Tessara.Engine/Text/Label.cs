@@ -16,6 +16,9 @@ public class Label : UiElement, IPointerClickHandler
 {
     public const float DefaultFontSize = 36f;
 
+    /// <summary>The relative difference of box sides that counts as rounding (see <see cref="SameBox"/>).</summary>
+    private const float BoxTolerance = 1e-5f;
+
     private string text = "";
     private float fontSize = DefaultFontSize;
     private bool bold;
@@ -34,6 +37,7 @@ public class Label : UiElement, IPointerClickHandler
     private int styleVersion;
     private RichTextDocument? document;
     private bool documentCurrent;
+    private bool ownPlainDocument;
     private TextLayoutBuffer? buffer;
     private int layoutVersion = -1;
     private FontSet? layoutFonts;
@@ -284,8 +288,6 @@ public class Label : UiElement, IPointerClickHandler
         }
     }
 
-    private bool ownPlainDocument;
-
     private FontSet CurrentFonts => Owner.Host?.Ui.Fonts ?? FixedMetricsFace.Fonts;
 
     /// <summary>The layout settings, made again only when a style property, the fonts or the box changed.</summary>
@@ -323,9 +325,6 @@ public class Label : UiElement, IPointerClickHandler
     private static bool SameBox(Vector2 a, Vector2 b) => Near(a.X, b.X) && Near(a.Y, b.Y);
 
     private static bool Near(float a, float b) => a == b || MathF.Abs(a - b) <= MathF.Max(MathF.Abs(a), MathF.Abs(b)) * BoxTolerance;
-
-    /// <summary>The relative difference of box sides that counts as rounding.</summary>
-    private const float BoxTolerance = 1e-5f;
 
     /// <summary>The rectangle in the label's own units (canvas size divided by the accumulated scale).</summary>
     private Vector2 LocalBox(out Rect rect, out Vector2 scale)
