@@ -19,6 +19,7 @@ internal static class CommandLine
         ["--screenshot"] = nameof(DesktopOptions.Screenshot),
         ["--after-frames"] = nameof(DesktopOptions.AfterFrames),
         ["--measure-frames"] = nameof(DesktopOptions.MeasureFrames),
+        ["--measure-scene"] = nameof(DesktopOptions.MeasureScene),
     };
 
     private static readonly Dictionary<string, string> FlagSwitches = new(StringComparer.Ordinal)
@@ -41,7 +42,9 @@ internal static class CommandLine
           --gallery              show the gallery of controls
           --screenshot PATH      save a PNG of frame N (see --after-frames) to PATH and quit
           --after-frames N       frames drawn before the screenshot (default 30)
-          --measure-frames N     run the gallery for N frames and print the frame times
+          --measure-frames N     run the measured scene for N frames and print the frame times
+          --measure-scene NAME   what --measure-frames runs: gallery (default) or match, a battle shown on a
+                                 nearly full board
           --help                 show this text
         """;
 

@@ -1,8 +1,10 @@
 using Tessara.Desktop.Gallery;
+using Tessara.Desktop.Measuring;
 using Tessara.Engine;
 using Shop;
 using Tessara.Desktop.Backend;
 using Tessara.Engine.Raylib;
+using Tessara.Scenes;
 
 namespace Tessara.Desktop;
 
@@ -109,8 +111,7 @@ internal static class DesktopApp
         var host = new EngineHost(window.Renderer, platform);
         window.Renderer.Attach(host);
         host.Ui.Fonts = fonts.Fonts;
-        foreach (var face in fonts.Fonts.Faces)
-            window.Renderer.Preload(face);
+        window.Renderer.PreloadAll(fonts.Fonts.Faces);
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
@@ -121,10 +122,23 @@ internal static class DesktopApp
             ? EmbeddedServer.None()
             : EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir));
         BootScene.Register(host.Scenes, () => server.IsReady, SceneRegistry.StartIndex);
-        host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : BootScene.BuildIndex);
+        var measureMatch = measuring && MeasureScenes.IsMatch(options.MeasureScene);
+        BattleLoopScenario? scenario = null;
+        if (measureMatch)
+        {
+            BattleLoopScenario.PrepareHotSeats();
+            host.Scenes.LoadImmediate(GameScenes.GameIndex);
+            scenario = BattleLoopScenario.Attach(host);
+        }
+        else
+        {
+            host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : BootScene.BuildIndex);
+        }
 
         var exitCode = ExitCodes.Ok;
         var times = measuring ? new FrameTimes(options.MeasureFrames) : null;
+        // Frames are counted from the warm-up's end; the match's warm-up starts when its battle display runs.
+        var warmUpEnd = scenario is null ? MeasureWarmUpFrames : int.MaxValue;
         window.Run(host, report =>
         {
             if (settings.ScreenshotPath is { } shot && report.Frame == options.AfterFrames)
@@ -133,13 +147,17 @@ internal static class DesktopApp
                     exitCode = ExitCodes.Failure;
                 window.RequestClose();
             }
-            if (times is not null && report.Frame > MeasureWarmUpFrames)
+            if (scenario is { Ready: true } && warmUpEnd == int.MaxValue)
+                warmUpEnd = report.Frame + MeasureWarmUpFrames;
+            if (times is not null && report.Frame > warmUpEnd)
             {
                 times.Add(report.CpuSeconds);
                 if (times.IsFull)
                     window.RequestClose();
             }
         });
+        if (scenario is not null)
+            Console.Out.WriteLine($"Match: {scenario.StonesOnBoard} stones on the board of {scenario.Cells} cells, a battle removing {scenario.StonesRemoved} shown {scenario.DisplaysStarted} times.");
         if (times is not null)
             Console.Out.WriteLine(times.Summary());
         await server.StopAsync();

@@ -1,3 +1,5 @@
+using Tessara.Desktop.Measuring;
+
 namespace Tessara.Desktop;
 
 /// <summary>
@@ -39,8 +41,11 @@ public sealed class DesktopOptions
     /// <summary>Frames drawn before the screenshot is taken.</summary>
     public int AfterFrames { get; set; } = DefaultScreenshotFrames;
 
-    /// <summary>When above 0: runs the gallery for this many frames, prints the frame times and quits.</summary>
+    /// <summary>When above 0: runs <see cref="MeasureScene"/> for this many frames, prints the frame times and quits.</summary>
     public int MeasureFrames { get; set; }
+
+    /// <summary>What <see cref="MeasureFrames"/> measures: "gallery" (the default) or "match", a battle shown on a nearly full board.</summary>
+    public string MeasureScene { get; set; } = MeasureScenes.Gallery;
 
     /// <summary>A developer check: the gallery shows a grid of Polish letters above question marks.</summary>
     public bool GlyphProbe { get; set; }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Tessara.Desktop.Measuring;
 using Tessara.Engine;
 
 namespace Tessara.Desktop;
@@ -109,6 +110,11 @@ internal sealed record StartSettings(
         if (options.MeasureFrames is < 0 or > MaximumFrames)
         {
             error = $"The number of frames to measure must be between 1 and {MaximumFrames}; it is {options.MeasureFrames}.";
+            return false;
+        }
+        if (!MeasureScenes.IsKnown(options.MeasureScene))
+        {
+            error = $"The scene to measure '{options.MeasureScene}' is not one of {MeasureScenes.Gallery} or {MeasureScenes.Match}.";
             return false;
         }
         string? screenshot = null;

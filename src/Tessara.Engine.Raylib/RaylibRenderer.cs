@@ -1,8 +1,10 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
+using RlImage = Raylib_cs.Image;
 
 namespace Tessara.Engine.Raylib;
 
@@ -10,6 +12,10 @@ namespace Tessara.Engine.Raylib;
 /// Draws the engine's primitives into the raylib window, in the window's screen coordinates (raylib maps them to
 /// framebuffer pixels on high-DPI screens). Textures and fonts are loaded on first use and kept until disposal.
 /// Once attached to its host it also renders the world off-screen for captures.
+/// Every draw with another texture (or another kind of primitive) than the one before starts a new draw call, and
+/// a software renderer pays for each. So the faces loaded together (<see cref="PreloadAll"/>) share one glyph
+/// atlas, the shapes take their white from a corner of it, and lines are drawn as the same quads as the fills:
+/// panels, outlines and text then go out as one draw call.
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
@@ -22,6 +28,22 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>How far a miter may reach past a joint, in half line widths, before it is cut to that length.</summary>
     private const float MiterLimit = 4f;
 
+    /// <summary>
+    /// Vertex buffers the frame's batch takes turns with. A clip region sends the batch off in the middle of the
+    /// frame; with a single buffer the next send would have to wait until the driver had drawn everything sent so
+    /// far (a software renderer draws it then and there), with several it fills the next buffer meanwhile.
+    /// </summary>
+    public const int BatchBuffers = 3;
+
+    /// <summary>Quads each of the batch's buffers holds before it is sent.</summary>
+    public const int BatchQuads = 8192;
+
+    /// <summary>Empty pixels round each glyph in an atlas, as raylib leaves them.</summary>
+    public const int GlyphPadding = 4;
+
+    /// <summary>The character a code point outside the loaded set is drawn as.</summary>
+    private const int FallbackCodepoint = '?';
+
     private readonly int[] codepoints;
     private readonly int fontBaseSize;
     private readonly Rect[] clipStack = new Rect[64];
@@ -32,13 +54,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     private bool inFrame;
     private EngineHost? host;
     private bool capturing;
+    private RenderBatch* batch;
+    private bool shapesInAtlas;
+    private bool shapesKnown;
+    private uint shapesTextureId;
+    private Vector4 shapesUv;
+    private Texture2D originalShapesTexture;
+    private Rectangle originalShapesRect;
 
-    /// <param name="codepoints">Every code point the game's texts may use; glyphs outside it draw as the font's fallback.</param>
+    /// <param name="codepoints">Every code point the game's texts may use (none: printable ASCII); glyphs outside it draw as the font's fallback.</param>
     public RaylibRenderer(IReadOnlyCollection<int> codepoints, int fontBaseSize = DefaultFontBaseSize)
     {
         ArgumentNullException.ThrowIfNull(codepoints);
         ArgumentOutOfRangeException.ThrowIfLessThan(fontBaseSize, 8);
-        this.codepoints = [.. codepoints.Distinct().Order()];
+        // No set means raylib's own: the printable ASCII characters.
+        this.codepoints = codepoints.Count > 0 ? [.. codepoints.Distinct().Order()] : [.. Enumerable.Range(' ', '~' - ' ' + 1)];
         this.fontBaseSize = fontBaseSize;
     }
 
@@ -52,6 +82,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     /// <summary>True between <see cref="BeginFrame"/> and <see cref="EndFrame"/>.</summary>
     public bool InFrame => inFrame;
+
+    /// <summary>Replaces raylib's single-buffer batch with one of <see cref="BatchBuffers"/> buffers; needs the window's GL context.</summary>
+    internal void UseOwnBatch()
+    {
+        if (batch is not null)
+            return;
+        // The batch must stay where it is while it is active: it lives in unmanaged memory.
+        batch = (RenderBatch*)NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+        *batch = Rlgl.LoadRenderBatch(BatchBuffers, BatchQuads);
+        Rlgl.SetRenderBatchActive(batch);
+    }
+
+    /// <summary>
+    /// Clears the back buffer right after the last frame was presented. The driver may still be handing that frame
+    /// to the screen; the first drawing into the back buffer waits for it, and that wait belongs to presenting,
+    /// not to the next frame's work. The next frame clears again in its own colour.
+    /// </summary>
+    internal void ClearAfterPresent(Color clear) => ClearBackground(ToRaylib(clear));
 
     /// <summary>Reads the window size; the window loop calls it before every frame.</summary>
     internal void RefreshScreenSize() => screenSize = new Vector2(GetScreenWidth(), GetScreenHeight());
@@ -112,7 +160,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             return;
         // Back faces are not culled (see RaylibWindow), so either winding fills.
         fixed (Vector2* p = points)
-            DrawTriangleFan(p, points.Length, ToRaylib(color));
+            FillFan(p, points.Length, ToRaylib(color));
     }
 
     public void DrawPolyline(ReadOnlySpan<Vector2> points, bool closed, float thickness, Color color)
@@ -121,12 +169,77 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             return;
         if (points.Length == 2)
         {
-            DrawLineEx(points[0], points[1], thickness, ToRaylib(color));
+            DrawLine(points[0], points[1], thickness, color);
             return;
         }
         var count = BuildMiterStrip(points, closed, thickness / 2f);
         fixed (Vector2* p = strip)
-            DrawTriangleStrip(p, count, ToRaylib(color));
+            FillStrip(p, count, ToRaylib(color));
+    }
+
+    /// <summary>
+    /// The fan of triangles (p0, p[i], p[i+1]) as quads with the shapes' texture. raylib cuts a quad (a, b, c, d)
+    /// into the triangles (a, b, c) and (a, c, d), so the quad (p0, p[i], p[i+1], p[i+2]) is two of the fan's
+    /// triangles: the same picture as raylib's fan, in half its vertices. A last odd triangle repeats a corner.
+    /// </summary>
+    private void FillFan(Vector2* p, int count, RlColor color)
+    {
+        BeginShapeQuads(color);
+        for (var i = 1; i < count - 1; i += 2)
+            Quad(p[0], p[i], p[i + 1], p[Math.Min(i + 2, count - 1)]);
+        EndShapeQuads();
+    }
+
+    /// <summary>
+    /// The triangles of a strip (every three points in a row) as quads with the shapes' texture, so a line joins
+    /// the fills in their draw call. The strip's triangles (s0, s1, s2) and (s1, s2, s3) are the quad (s1, s3, s2, s0).
+    /// </summary>
+    private void FillStrip(Vector2* s, int count, RlColor color)
+    {
+        BeginShapeQuads(color);
+        for (var k = 0; k + 2 < count; k += 2)
+        {
+            if (k + 3 < count)
+                Quad(s[k + 1], s[k + 3], s[k + 2], s[k]);
+            else
+                Quad(s[k], s[k + 1], s[k + 2], s[k + 2]);
+        }
+        EndShapeQuads();
+    }
+
+    private void BeginShapeQuads(RlColor color)
+    {
+        if (!shapesKnown)
+        {
+            var texture = GetShapesTexture();
+            var rect = GetShapesTextureRectangle();
+            shapesTextureId = texture.Id;
+            shapesUv = new Vector4(rect.X / texture.Width, rect.Y / texture.Height, (rect.X + rect.Width) / texture.Width, (rect.Y + rect.Height) / texture.Height);
+            shapesKnown = true;
+        }
+        Rlgl.SetTexture(shapesTextureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+    }
+
+    /// <summary>One quad, its corners taking the corners of the shapes' white area as raylib's shapes do.</summary>
+    private void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        var uv = shapesUv;
+        Rlgl.TexCoord2f(uv.X, uv.Y);
+        Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(uv.X, uv.W);
+        Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.W);
+        Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(uv.Z, uv.Y);
+        Rlgl.Vertex2f(d.X, d.Y);
+    }
+
+    private static void EndShapeQuads()
+    {
+        Rlgl.End();
+        Rlgl.SetTexture(0);
     }
 
     /// <summary>
@@ -196,8 +309,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     public void DrawLine(Vector2 from, Vector2 to, float thickness, Color color)
     {
-        if (thickness > 0 && IsVisible(color))
-            DrawLineEx(from, to, thickness, ToRaylib(color));
+        if (!(thickness > 0) || !IsVisible(color))
+            return;
+        // The strip raylib's thick line is made of.
+        var delta = to - from;
+        var length = delta.Length();
+        if (!(length > 0))
+            return;
+        var scale = thickness / (2 * length);
+        var radius = new Vector2(-scale * delta.Y, scale * delta.X);
+        var quad = stackalloc Vector2[4];
+        quad[0] = from - radius;
+        quad[1] = from + radius;
+        quad[2] = to - radius;
+        quad[3] = to + radius;
+        FillStrip(quad, 4, ToRaylib(color));
     }
 
     public void FillCircle(Vector2 center, float radius, Color color)
@@ -222,8 +348,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         if (size <= 0 || !IsVisible(color) || codepoint is ' ' or '\t')
             return;
-        if (Load(font) is { } loaded)
-            DrawTextCodepoint(loaded, codepoint, lineTopLeft, size, ToRaylib(color));
+        if (Load(font) is not { } loaded)
+            return;
+        // raylib's own placement of a glyph quad, with the glyph found by a search of the sorted code points.
+        var index = Array.BinarySearch(codepoints, codepoint);
+        if (index < 0)
+            index = loaded.FallbackIndex;
+        var rec = loaded.Recs[index];
+        var offset = loaded.Offsets[index];
+        var scale = size / loaded.BaseSize;
+        var pad = (float)loaded.Padding;
+        var destination = new Rectangle(
+            lineTopLeft.X + (offset.X * scale) - (pad * scale),
+            lineTopLeft.Y + (offset.Y * scale) - (pad * scale),
+            (rec.Width + (2f * pad)) * scale,
+            (rec.Height + (2f * pad)) * scale);
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2f * pad), rec.Height + (2f * pad));
+        DrawTexturePro(loaded.Texture, source, destination, Vector2.Zero, 0f, ToRaylib(color));
     }
 
     public void PushClip(Rect clip)
@@ -307,14 +448,29 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         }
     }
 
-    /// <summary>Loads every font ahead of the first frame, so the first screen does not stall; false for a font that failed.</summary>
+    /// <summary>Loads a font ahead of the first frame, so the first screen does not stall; false for a font that failed.</summary>
     public bool Preload(Font font) => Load(font) is not null;
 
-    private RlFont? Load(Font font)
+    /// <summary>
+    /// Loads the faces into one glyph atlas that the shapes draw their white from too, so text of any of these
+    /// faces and the shapes around it go out in the same draw call. Faces already loaded are left as they are.
+    /// Returns how many faces are ready.
+    /// </summary>
+    public int PreloadAll(IEnumerable<Font> faces)
+    {
+        ArgumentNullException.ThrowIfNull(faces);
+        var all = faces.Distinct().ToList();
+        var fresh = all.Where(f => f.BackendHandle is null && f.FilePath is not null).ToList();
+        if (fresh.Count > 1)
+            LoadShared(fresh);
+        return all.Count(f => Load(f) is not null);
+    }
+
+    private LoadedFont? Load(Font font)
     {
         // An entry of a renderer already disposed (an earlier window) is loaded again for this one.
         if (font.BackendHandle is LoadedFont { Disposed: false } known)
-            return known.Failed ? null : known.Font;
+            return known.Failed ? null : known;
         var entry = new LoadedFont();
         font.BackendHandle = entry;
         fonts.Add(entry);
@@ -323,15 +479,142 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             entry.Failed = true;
             return null;
         }
-        entry.Font = LoadFontEx(font.FilePath, fontBaseSize, codepoints, codepoints.Length);
-        if (!IsFontValid(entry.Font) || entry.Font.Texture.Id == GetFontDefault().Texture.Id)
+        var loaded = LoadFontEx(font.FilePath, fontBaseSize, codepoints, codepoints.Length);
+        if (!IsFontValid(loaded) || loaded.Texture.Id == GetFontDefault().Texture.Id || loaded.GlyphCount != codepoints.Length)
         {
             entry.Failed = true;
             Log.Error($"The font '{font.FilePath}' could not be loaded; its text is not drawn.");
             return null;
         }
-        SetTextureFilter(entry.Font.Texture, TextureFilter.Bilinear);
-        return entry.Font;
+        entry.Font = loaded;
+        entry.OwnsFont = true;
+        entry.Texture = loaded.Texture;
+        entry.Padding = loaded.GlyphPadding;
+        entry.BaseSize = loaded.BaseSize;
+        entry.Recs = new Rectangle[codepoints.Length];
+        entry.Offsets = new Vector2[codepoints.Length];
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            entry.Recs[i] = loaded.Recs[i];
+            entry.Offsets[i] = new Vector2(loaded.Glyphs[i].OffsetX, loaded.Glyphs[i].OffsetY);
+        }
+        entry.FallbackIndex = FallbackIndex();
+        SetTextureFilter(entry.Texture, TextureFilter.Bilinear);
+        return entry;
+    }
+
+    /// <summary>The glyph drawn for a code point outside the set: '?' when the set has it, else the first glyph (as raylib does).</summary>
+    private int FallbackIndex() => Math.Max(0, Array.BinarySearch(codepoints, FallbackCodepoint));
+
+    /// <summary>
+    /// Rasterises every face at the base size and packs all their glyphs into one atlas, as raylib packs one
+    /// face's. A face whose file cannot be read is left for <see cref="Load"/> to report.
+    /// </summary>
+    private void LoadShared(List<Font> faces)
+    {
+        var count = codepoints.Length;
+        var glyphSets = new List<(Font Face, nint Glyphs)>();
+        try
+        {
+            fixed (int* cps = codepoints)
+            {
+                foreach (var face in faces)
+                {
+                    var size = 0;
+                    var data = LoadFileData(face.FilePath!, ref size);
+                    if (data is null)
+                        continue;
+                    var glyphs = LoadFontData(data, size, fontBaseSize, cps, count, FontType.Default);
+                    UnloadFileData(data);
+                    if (glyphs is not null)
+                        glyphSets.Add((face, (nint)glyphs));
+                }
+            }
+            if (glyphSets.Count < 2)
+                return;
+            var total = glyphSets.Count * count;
+            var combined = (GlyphInfo*)NativeMemory.Alloc((nuint)total, (nuint)sizeof(GlyphInfo));
+            Rectangle* recs = null;
+            try
+            {
+                for (var k = 0; k < glyphSets.Count; k++)
+                    new ReadOnlySpan<GlyphInfo>((GlyphInfo*)glyphSets[k].Glyphs, count).CopyTo(new Span<GlyphInfo>(combined + (k * count), count));
+                var atlas = GenImageFontAtlas(combined, &recs, total, fontBaseSize, GlyphPadding, 0);
+                var texture = LoadTextureFromImage(atlas);
+                var white = WhiteCorner(atlas);
+                UnloadImage(atlas);
+                if (!IsTextureValid(texture))
+                    return;
+                if (recs is null)
+                {
+                    UnloadTexture(texture);
+                    return;
+                }
+                SetTextureFilter(texture, TextureFilter.Bilinear);
+                var fallback = FallbackIndex();
+                for (var k = 0; k < glyphSets.Count; k++)
+                {
+                    var entry = new LoadedFont
+                    {
+                        Texture = texture,
+                        OwnsTexture = k == 0,
+                        Padding = GlyphPadding,
+                        BaseSize = fontBaseSize,
+                        Recs = new Rectangle[count],
+                        Offsets = new Vector2[count],
+                        FallbackIndex = fallback,
+                    };
+                    for (var i = 0; i < count; i++)
+                    {
+                        entry.Recs[i] = recs[(k * count) + i];
+                        var glyph = combined[(k * count) + i];
+                        entry.Offsets[i] = new Vector2(glyph.OffsetX, glyph.OffsetY);
+                    }
+                    glyphSets[k].Face.BackendHandle = entry;
+                    fonts.Add(entry);
+                }
+                if (white is { } rect && !shapesInAtlas)
+                {
+                    originalShapesTexture = GetShapesTexture();
+                    originalShapesRect = GetShapesTextureRectangle();
+                    SetShapesTexture(texture, rect);
+                    shapesInAtlas = true;
+                    shapesKnown = false;
+                }
+            }
+            finally
+            {
+                NativeMemory.Free(combined);
+                if (recs is not null)
+                    MemFree(recs);
+            }
+        }
+        finally
+        {
+            foreach (var (_, glyphs) in glyphSets)
+                UnloadFontData((GlyphInfo*)glyphs, count);
+        }
+    }
+
+    /// <summary>
+    /// The middle pixel of the white 3x3 block raylib leaves in an atlas's bottom-right corner for drawing shapes,
+    /// or null when the atlas has none.
+    /// </summary>
+    private static Rectangle? WhiteCorner(RlImage atlas)
+    {
+        if (atlas.Data is null || atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Width < 3 || atlas.Height < 3)
+            return null;
+        var pixels = (byte*)atlas.Data;
+        for (var y = atlas.Height - 3; y < atlas.Height; y++)
+        {
+            for (var x = atlas.Width - 3; x < atlas.Width; x++)
+            {
+                var at = ((y * atlas.Width) + x) * 2;
+                if (pixels[at] != 255 || pixels[at + 1] != 255)
+                    return null;
+            }
+        }
+        return new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1);
     }
 
     private Texture2D? Upload(Texture texture)
@@ -382,6 +665,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     public void Dispose()
     {
+        if (batch is not null)
+        {
+            // Back to raylib's own batch before this one goes.
+            Rlgl.SetRenderBatchActive(null);
+            Rlgl.UnloadRenderBatch(*batch);
+            NativeMemory.Free(batch);
+            batch = null;
+        }
         foreach (var t in textures)
         {
             if (!t.Failed)
@@ -389,10 +680,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             t.Disposed = true;
         }
         textures.Clear();
+        if (shapesInAtlas)
+        {
+            SetShapesTexture(originalShapesTexture, originalShapesRect);
+            shapesInAtlas = false;
+            shapesKnown = false;
+        }
         foreach (var f in fonts)
         {
             if (!f.Failed)
-                UnloadFont(f.Font);
+            {
+                if (f.OwnsFont)
+                    UnloadFont(f.Font);
+                else if (f.OwnsTexture)
+                    UnloadTexture(f.Texture);
+            }
             f.Disposed = true;
         }
         fonts.Clear();
@@ -414,9 +716,23 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         public bool Disposed;
     }
 
+    /// <summary>A face ready to draw: where each glyph sits in its texture and how it is placed.</summary>
     private sealed class LoadedFont
     {
+        /// <summary>The font raylib loaded on its own, unloaded with it; not set for a face in a shared atlas.</summary>
         public RlFont Font;
+        public bool OwnsFont;
+
+        /// <summary>The atlas; the first face of a shared atlas unloads it.</summary>
+        public Texture2D Texture;
+        public bool OwnsTexture;
+
+        /// <summary>Per code point of the renderer's set, in its order.</summary>
+        public Rectangle[] Recs = [];
+        public Vector2[] Offsets = [];
+        public int Padding;
+        public int BaseSize;
+        public int FallbackIndex;
         public bool Failed;
 
         /// <summary>Its renderer is gone; the font is loaded again when another renderer draws with it.</summary>

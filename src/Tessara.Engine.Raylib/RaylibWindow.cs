@@ -39,6 +39,7 @@ public sealed class RaylibWindow : IDisposable
     {
         targetFps = settings.TargetFps;
         Renderer = new RaylibRenderer(settings.Codepoints);
+        Renderer.UseOwnBatch();
         Renderer.RefreshScreenSize();
     }
 
@@ -171,6 +172,7 @@ public sealed class RaylibWindow : IDisposable
             // Present and pace by hand rather than with EndDrawing: raylib's own end of frame also takes
             // screenshots and GIF recordings on F12, a key the game uses itself.
             SwapScreenBuffer();
+            Renderer.ClearAfterPresent(host.ClearColor);
             var remaining = frameSeconds - (clock.Elapsed.TotalSeconds - start);
             if (remaining > 0)
                 WaitTime(remaining);

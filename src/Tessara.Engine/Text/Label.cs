@@ -6,6 +6,8 @@ namespace Tessara.Engine;
 /// Text on a canvas: rich text (see <see cref="RichTextParser"/>) laid out in the label's rectangle with the fonts of
 /// <see cref="UiSystem.Fonts"/>. The layout is computed on first use and kept until the text, a style property, the
 /// fonts or the rectangle's size change, so drawing a steady label does no layout work and allocates nothing.
+/// A new layout is written into the storage of the last one, so a label whose text changes often (a clock)
+/// allocates nothing either once that storage has grown, as long as its text carries no tags.
 /// The layout is in the label's own units; the object's scale (a pulse, a pop-in) scales the drawn text instead of
 /// re-wrapping it. Without fonts (a headless host) nothing is drawn and the layout measures with
 /// <see cref="FixedMetricsFace"/>.
@@ -13,6 +15,9 @@ namespace Tessara.Engine;
 public class Label : UiElement, IPointerClickHandler
 {
     public const float DefaultFontSize = 36f;
+
+    /// <summary>The relative difference of box sides that counts as rounding (see <see cref="SameBox"/>).</summary>
+    private const float BoxTolerance = 1e-5f;
 
     private string text = "";
     private float fontSize = DefaultFontSize;
@@ -27,12 +32,22 @@ public class Label : UiElement, IPointerClickHandler
     private float lineSpacing = 1f;
 
     // Anything the layout depends on bumps the version; cached results remember the version they were made for.
+    // The style version moves only with the settings (not the text), which the layout settings are made from.
     private int version;
+    private int styleVersion;
     private RichTextDocument? document;
-    private TextLayout? layout;
+    private bool documentCurrent;
+    private bool ownPlainDocument;
+    private TextLayoutBuffer? buffer;
     private int layoutVersion = -1;
     private FontSet? layoutFonts;
     private Vector2 layoutBox;
+    private TextLayout? layoutCopy;
+    private int layoutCopyCount = -1;
+    private TextLayoutSettings? settings;
+    private int settingsStyleVersion = -1;
+    private FontSet? settingsFonts;
+    private Vector2 settingsBox;
     private int measureVersion = -1;
     private FontSet? measureFonts;
     private float measureWidth;
@@ -54,7 +69,7 @@ public class Label : UiElement, IPointerClickHandler
             if (string.Equals(text, value, StringComparison.Ordinal))
                 return;
             text = value;
-            document = null;
+            documentCurrent = false;
             Changed();
             UpdateLinkTarget();
         }
@@ -83,8 +98,8 @@ public class Label : UiElement, IPointerClickHandler
             if (richText == value)
                 return;
             richText = value;
-            document = null;
-            Changed();
+            documentCurrent = false;
+            StyleChanged();
             UpdateLinkTarget();
         }
     }
@@ -103,22 +118,21 @@ public class Label : UiElement, IPointerClickHandler
     /// <summary>The text as the player reads it: tags removed, "&lt;br&gt;" as "\n".</summary>
     public string ShownText => Document.ShownText;
 
-    /// <summary>The current layout, relative to the rectangle's top-left corner in the label's own units.</summary>
+    /// <summary>
+    /// The current layout, relative to the rectangle's top-left corner in the label's own units. It is the
+    /// caller's to keep: the label makes a copy of its working layout when this is read after a change.
+    /// </summary>
     public TextLayout Layout
     {
         get
         {
-            var fonts = CurrentFonts;
-            var box = LocalBox(out _, out _);
-            if (layout is null || layoutVersion != version || !ReferenceEquals(layoutFonts, fonts) || layoutBox != box)
+            var current = CurrentLayout;
+            if (layoutCopy is null || layoutCopyCount != LayoutCount)
             {
-                layout = TextLayoutEngine.Layout(Document, Settings(fonts, box.X, box.Y));
-                layoutVersion = version;
-                layoutFonts = fonts;
-                layoutBox = box;
-                LayoutCount++;
+                layoutCopy = current.ToLayout();
+                layoutCopyCount = LayoutCount;
             }
-            return layout;
+            return layoutCopy;
         }
     }
 
@@ -126,7 +140,27 @@ public class Label : UiElement, IPointerClickHandler
     internal int LayoutCount { get; private set; }
 
     /// <summary>The width the text needs unwrapped and the height it needs at the current width, in the label's units.</summary>
-    public Vector2 PreferredSize => Layout.PreferredSize;
+    public Vector2 PreferredSize => CurrentLayout.PreferredSize;
+
+    /// <summary>The working layout, laid out again when an input changed.</summary>
+    private TextLayoutBuffer CurrentLayout
+    {
+        get
+        {
+            var fonts = CurrentFonts;
+            var box = LocalBox(out _, out _);
+            if (buffer is null || layoutVersion != version || !ReferenceEquals(layoutFonts, fonts) || !SameBox(layoutBox, box))
+            {
+                buffer ??= new TextLayoutBuffer();
+                TextLayoutEngine.Layout(Document, Settings(fonts, box), buffer);
+                layoutVersion = version;
+                layoutFonts = fonts;
+                layoutBox = box;
+                LayoutCount++;
+            }
+            return buffer;
+        }
+    }
 
     /// <summary>The height the text needs when wrapped at <paramref name="width"/> (at <see cref="FontSize"/>, before any best fit).</summary>
     public float PreferredHeightFor(float width)
@@ -134,7 +168,8 @@ public class Label : UiElement, IPointerClickHandler
         var fonts = CurrentFonts;
         if (measureVersion != version || !ReferenceEquals(measureFonts, fonts) || measureWidth != width)
         {
-            measureHeight = TextLayoutEngine.MeasureHeight(Document, Settings(fonts, width, 0), width);
+            // Measuring reads the style from the settings and takes the width on its own.
+            measureHeight = TextLayoutEngine.MeasureHeight(Document, Settings(fonts, LocalBox(out _, out _)), width);
             measureVersion = version;
             measureFonts = fonts;
             measureWidth = width;
@@ -145,19 +180,24 @@ public class Label : UiElement, IPointerClickHandler
     /// <summary>The caret before the character at <paramref name="index"/> of <see cref="ShownText"/> (0..length), in canvas units; zero width.</summary>
     public Rect CaretRect(int index)
     {
-        var local = Layout.CaretRect(index);
+        var current = CurrentLayout;
+        var local = TextLayout.CaretRect(current.ShownText, current.LineSpan, current.CharacterSpan, index);
         LocalBox(out var rect, out var scale);
         return new Rect(rect.X + (local.X * scale.X), rect.Y + (local.Y * scale.Y), local.Width * scale.X, local.Height * scale.Y);
     }
 
     /// <summary>The caret index (into <see cref="ShownText"/>) nearest to a point in canvas units.</summary>
-    public int IndexAt(Vector2 canvasPoint) => Layout.IndexAt(ToLocal(canvasPoint));
+    public int IndexAt(Vector2 canvasPoint)
+    {
+        var current = CurrentLayout;
+        return TextLayout.IndexAt(current.ShownText, current.LineSpan, current.CharacterSpan, ToLocal(canvasPoint));
+    }
 
     /// <summary>The id of the link under a point in canvas units, or null.</summary>
     public string? LinkAt(Vector2 canvasPoint)
     {
-        var current = Layout;
-        return current.LinkArray.Length == 0 ? null : current.LinkAt(ToLocal(canvasPoint));
+        var links = CurrentLayout.LinkSpan;
+        return links.Length == 0 ? null : TextLayout.LinkAt(links, ToLocal(canvasPoint));
     }
 
     /// <summary>A label that takes presses only for its links is hit only on them, so presses elsewhere reach what lies below.</summary>
@@ -180,7 +220,7 @@ public class Label : UiElement, IPointerClickHandler
     {
         if (Owner.Host?.Ui.Fonts is null)
             return;
-        var glyphs = Layout.GlyphArray;
+        var glyphs = CurrentLayout.GlyphSpan;
         if (glyphs.Length == 0)
             return;
         LocalBox(out var rect, out var scale);
@@ -205,33 +245,86 @@ public class Label : UiElement, IPointerClickHandler
     protected internal override void OnCopiedFromTemplate(TemplateCopyMap map)
     {
         base.OnCopiedFromTemplate(map);
-        layout = null;
+        // The copy starts with storage of its own.
+        buffer = null;
+        layoutCopy = null;
+        layoutCopyCount = -1;
+        settings = null;
+        settingsFonts = null;
         layoutFonts = null;
+        document = null;
+        documentCurrent = false;
         measureFonts = null;
         measureVersion = -1;
         LayoutCount = 0;
     }
 
-    private RichTextDocument Document => document ??= RichTextParser.Parse(text, richText);
+    /// <summary>The parsed text. A text without tags refills the label's own plain document instead of making a new one.</summary>
+    private RichTextDocument Document
+    {
+        get
+        {
+            if (documentCurrent && document is not null)
+                return document;
+            if (text.Length > 0 && RichTextParser.IsPlain(text, richText))
+            {
+                if (document is null || !ownPlainDocument)
+                {
+                    document = RichTextDocument.Plain(text);
+                    ownPlainDocument = true;
+                }
+                else
+                {
+                    document.SetPlain(text);
+                }
+            }
+            else
+            {
+                document = RichTextParser.Parse(text, richText);
+                ownPlainDocument = false;
+            }
+            documentCurrent = true;
+            return document;
+        }
+    }
 
     private FontSet CurrentFonts => Owner.Host?.Ui.Fonts ?? FixedMetricsFace.Fonts;
 
-    private TextLayoutSettings Settings(FontSet fonts, float width, float height) => new()
+    /// <summary>The layout settings, made again only when a style property, the fonts or the box changed.</summary>
+    private TextLayoutSettings Settings(FontSet fonts, Vector2 box)
     {
-        Fonts = fonts,
-        FontSize = fontSize,
-        Bold = bold,
-        Italic = italic,
-        Alignment = alignment,
-        VerticalAlignment = verticalAlignment,
-        WordWrap = wordWrap,
-        RichText = richText,
-        LineSpacing = lineSpacing,
-        BestFit = bestFit,
-        MinFontSize = minFontSize,
-        Width = width,
-        Height = height,
-    };
+        if (settings is null || settingsStyleVersion != styleVersion || !ReferenceEquals(settingsFonts, fonts) || !SameBox(settingsBox, box))
+        {
+            settings = new TextLayoutSettings
+            {
+                Fonts = fonts,
+                FontSize = fontSize,
+                Bold = bold,
+                Italic = italic,
+                Alignment = alignment,
+                VerticalAlignment = verticalAlignment,
+                WordWrap = wordWrap,
+                RichText = richText,
+                LineSpacing = lineSpacing,
+                BestFit = bestFit,
+                MinFontSize = minFontSize,
+                Width = box.X,
+                Height = box.Y,
+            };
+            settingsStyleVersion = styleVersion;
+            settingsFonts = fonts;
+            settingsBox = box;
+        }
+        return settings;
+    }
+
+    /// <summary>
+    /// Whether two boxes are the same but for rounding: a scaled object's rectangle divided by its scale comes
+    /// back a hair off its size, and laying out again for that would change nothing.
+    /// </summary>
+    private static bool SameBox(Vector2 a, Vector2 b) => Near(a.X, b.X) && Near(a.Y, b.Y);
+
+    private static bool Near(float a, float b) => a == b || MathF.Abs(a - b) <= MathF.Max(MathF.Abs(a), MathF.Abs(b)) * BoxTolerance;
 
     /// <summary>The rectangle in the label's own units (canvas size divided by the accumulated scale).</summary>
     private Vector2 LocalBox(out Rect rect, out Vector2 scale)
@@ -284,10 +377,16 @@ public class Label : UiElement, IPointerClickHandler
         if (EqualityComparer<T>.Default.Equals(field, value))
             return;
         field = value;
-        Changed();
+        StyleChanged();
     }
 
     private void Changed() => version++;
+
+    private void StyleChanged()
+    {
+        styleVersion++;
+        version++;
+    }
 
     private static float NonNegative(float value) => float.IsNaN(value) || value < 0 ? 0 : value;
 }

@@ -27,12 +27,15 @@ internal static class RichTextParser
 
     private readonly record struct Tag(TagKind Kind, bool Closing, SizeUnit SizeUnit = SizeUnit.Inherit, float Size = 0, Color Color = default, string? Link = null, TextAlignment Align = TextAlignment.Left);
 
+    /// <summary>Whether <paramref name="text"/> reads the same with and without tags: it has no "&lt;" that could open one.</summary>
+    public static bool IsPlain(string text, bool rich) => !rich || !text.Contains('<', StringComparison.Ordinal);
+
     public static RichTextDocument Parse(string? text, bool rich)
     {
         if (string.IsNullOrEmpty(text))
             return RichTextDocument.Empty;
-        if (!rich)
-            return new RichTextDocument(text, new int[text.Length], [default], 0);
+        if (IsPlain(text, rich))
+            return RichTextDocument.Plain(text);
 
         var shown = new StringBuilder(text.Length);
         var charStyles = new List<int>(text.Length);

@@ -87,72 +87,78 @@ public sealed class TextLayout
     }
 
     /// <summary>A zero-width rectangle as tall as the line, before the character at <paramref name="index"/> (0..length; clamped).</summary>
-    public Rect CaretRect(int index)
+    public Rect CaretRect(int index) => CaretRect(ShownText, LineArray, CharacterArray, index);
+
+    /// <summary>The caret index nearest to a point: the line under it (or the nearest line), then the nearer side of the character.</summary>
+    public int IndexAt(Vector2 point) => IndexAt(ShownText, LineArray, CharacterArray, point);
+
+    /// <summary>The id of the link under a point, or null.</summary>
+    public string? LinkAt(Vector2 point) => LinkAt(LinkArray, point);
+
+    internal static Rect CaretRect(string shownText, ReadOnlySpan<TextLine> lines, ReadOnlySpan<CharacterPlacement> characters, int index)
     {
-        index = Math.Clamp(index, 0, ShownText.Length);
+        index = Math.Clamp(index, 0, shownText.Length);
         // The second half of a surrogate pair shares the position of the first.
-        if (index > 0 && index < ShownText.Length && char.IsLowSurrogate(ShownText[index]) && char.IsHighSurrogate(ShownText[index - 1]))
+        if (index > 0 && index < shownText.Length && char.IsLowSurrogate(shownText[index]) && char.IsHighSurrogate(shownText[index - 1]))
             index--;
         TextLine line;
         float x;
-        if (index < ShownText.Length)
+        if (index < shownText.Length)
         {
-            var c = CharacterArray[index];
-            line = LineArray[c.Line];
+            var c = characters[index];
+            line = lines[c.Line];
             x = c.X;
         }
         else
         {
-            line = LineArray[^1];
+            line = lines[^1];
             x = line.X;
             if (line.End > line.Start)
             {
-                var lastChar = CharacterArray[line.End - 1];
+                var lastChar = characters[line.End - 1];
                 x = lastChar.X + lastChar.Advance;
             }
         }
         return new Rect(x, line.Top, 0, line.Height);
     }
 
-    /// <summary>The caret index nearest to a point: the line under it (or the nearest line), then the nearer side of the character.</summary>
-    public int IndexAt(Vector2 point)
+    internal static int IndexAt(string shownText, ReadOnlySpan<TextLine> lines, ReadOnlySpan<CharacterPlacement> characters, Vector2 point)
     {
-        var lineIndex = LineArray.Length - 1;
-        for (var k = 0; k < LineArray.Length - 1; k++)
+        var lineIndex = lines.Length - 1;
+        for (var k = 0; k < lines.Length - 1; k++)
         {
             // The boundary between lines is where the next one starts.
-            if (point.Y < LineArray[k + 1].Top)
+            if (point.Y < lines[k + 1].Top)
             {
                 lineIndex = k;
                 break;
             }
         }
-        var line = LineArray[lineIndex];
+        var line = lines[lineIndex];
         var end = line.End;
-        var hasBreak = end > line.Start && ShownText[end - 1] == '\n';
+        var hasBreak = end > line.Start && shownText[end - 1] == '\n';
         if (hasBreak)
             end--;
         for (var i = line.Start; i < end; i++)
         {
-            if (char.IsLowSurrogate(ShownText[i]) && i > line.Start && char.IsHighSurrogate(ShownText[i - 1]))
+            if (char.IsLowSurrogate(shownText[i]) && i > line.Start && char.IsHighSurrogate(shownText[i - 1]))
                 continue;
-            var c = CharacterArray[i];
+            var c = characters[i];
             var advance = c.Advance;
-            if (i + 1 < end && char.IsHighSurrogate(ShownText[i]))
-                advance += CharacterArray[i + 1].Advance;
+            if (i + 1 < end && char.IsHighSurrogate(shownText[i]))
+                advance += characters[i + 1].Advance;
             if (point.X < c.X + (advance / 2f))
                 return i;
         }
         // Past the end of a wrapped line: stay on it, before the space the line was broken at.
-        if (!hasBreak && lineIndex < LineArray.Length - 1 && end > line.Start && ShownText[end - 1] == ' ')
+        if (!hasBreak && lineIndex < lines.Length - 1 && end > line.Start && shownText[end - 1] == ' ')
             return end - 1;
         return end;
     }
 
-    /// <summary>The id of the link under a point, or null.</summary>
-    public string? LinkAt(Vector2 point)
+    internal static string? LinkAt(ReadOnlySpan<LinkArea> links, Vector2 point)
     {
-        foreach (var link in LinkArray)
+        foreach (var link in links)
         {
             if (link.Rect.Contains(point))
                 return link.Id;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Tessara.Engine;
@@ -19,38 +20,65 @@ internal static class TextLayoutEngine
     /// <summary>A line as the breaker sees it: the range, the width without trailing spaces and its vertical metrics.</summary>
     private readonly record struct LineSpan(int Start, int End, float Width, float Ascent, float Descent, float Gap);
 
+    /// <summary>
+    /// The working storage of one layout (styles, advances, line breaks), kept per thread and reused, so a layout
+    /// allocates nothing once it has grown to the texts it sees.
+    /// </summary>
+    private sealed class Workspace
+    {
+        public StyleMetrics[] Styles = new StyleMetrics[4];
+        public float[] Advances = new float[64];
+        public readonly List<LineSpan> Lines = [];
+        public readonly List<LineSpan> Natural = [];
+    }
+
+    [ThreadStatic]
+    private static Workspace? workspace;
+
+    private static Workspace Work => workspace ??= new Workspace();
+
     public static TextLayout Layout(RichTextDocument doc, TextLayoutSettings settings)
     {
-        var size = FittedSize(doc, settings);
-        var styles = ResolveStyles(doc, settings, size);
-        var advances = Advances(doc, styles);
-        var lines = BreakLines(doc, styles, advances, settings.WordWrap, settings.Width);
-        return Compose(doc, settings, size, styles, advances, lines);
+        var buffer = new TextLayoutBuffer();
+        Layout(doc, settings, buffer);
+        return buffer.ToLayout();
+    }
+
+    /// <summary>Lays the text out into <paramref name="into"/>, replacing what it held.</summary>
+    public static void Layout(RichTextDocument doc, TextLayoutSettings settings, TextLayoutBuffer into)
+    {
+        var work = Work;
+        var size = FittedSize(doc, settings, work);
+        ResolveStyles(doc, settings, size, work);
+        Advances(doc, work);
+        BreakLines(doc, work, work.Lines, settings.WordWrap, settings.Width);
+        Compose(doc, settings, size, work, into);
     }
 
     /// <summary>The height the text needs at a given width, without building glyphs.</summary>
     public static float MeasureHeight(RichTextDocument doc, TextLayoutSettings settings, float width)
     {
-        var styles = ResolveStyles(doc, settings, settings.FontSize);
-        var advances = Advances(doc, styles);
-        var lines = BreakLines(doc, styles, advances, settings.WordWrap, width);
-        return TotalHeight(lines, settings.LineSpacing);
+        var work = Work;
+        ResolveStyles(doc, settings, settings.FontSize, work);
+        Advances(doc, work);
+        BreakLines(doc, work, work.Lines, settings.WordWrap, width);
+        return TotalHeight(work.Lines, settings.LineSpacing);
     }
 
-    private static float FittedSize(RichTextDocument doc, TextLayoutSettings s)
+    private static float FittedSize(RichTextDocument doc, TextLayoutSettings s, Workspace work)
     {
         var size = Sanitize(s.FontSize);
         var min = Math.Min(Sanitize(s.MinFontSize), size);
-        if (!s.BestFit || Fits(doc, s, size))
+        if (!s.BestFit || Fits(doc, s, size, work))
             return size;
-        if (!Fits(doc, s, min))
+        if (!Fits(doc, s, min, work))
             return min;
         // Fitting grows with the size closely enough for a bisection; keep the largest size seen to fit.
         float lo = min, hi = size;
         for (var i = 0; i < FitSteps; i++)
         {
             var mid = (lo + hi) / 2f;
-            if (Fits(doc, s, mid))
+            if (Fits(doc, s, mid, work))
                 lo = mid;
             else
                 hi = mid;
@@ -60,23 +88,27 @@ internal static class TextLayoutEngine
 
     private static float Sanitize(float size) => float.IsFinite(size) && size > 0 ? size : 0f;
 
-    private static bool Fits(RichTextDocument doc, TextLayoutSettings s, float size)
+    private static bool Fits(RichTextDocument doc, TextLayoutSettings s, float size, Workspace work)
     {
-        var styles = ResolveStyles(doc, s, size);
-        var advances = Advances(doc, styles);
-        var lines = BreakLines(doc, styles, advances, s.WordWrap, s.Width);
+        ResolveStyles(doc, s, size, work);
+        Advances(doc, work);
+        var lines = work.Lines;
+        BreakLines(doc, work, lines, s.WordWrap, s.Width);
         var width = 0f;
         foreach (var line in lines)
             width = MathF.Max(width, line.Width);
         return width <= s.Width + Slack && TotalHeight(lines, s.LineSpacing) <= s.Height + Slack;
     }
 
-    private static StyleMetrics[] ResolveStyles(RichTextDocument doc, TextLayoutSettings s, float size)
+    private static void ResolveStyles(RichTextDocument doc, TextLayoutSettings s, float size, Workspace work)
     {
         var baseSize = Sanitize(s.FontSize);
         var ratio = baseSize > 0 ? size / baseSize : 1f;
-        var result = new StyleMetrics[doc.Styles.Length];
-        for (var i = 0; i < result.Length; i++)
+        var count = doc.StyleCount;
+        if (work.Styles.Length < count)
+            work.Styles = new StyleMetrics[Math.Max(count, work.Styles.Length * 2)];
+        var result = work.Styles;
+        for (var i = 0; i < count; i++)
         {
             var style = doc.Styles[i];
             var font = s.Fonts.Get(s.Bold || style.Bold, s.Italic || style.Italic);
@@ -90,16 +122,19 @@ internal static class TextLayoutEngine
             var m = font.Metrics;
             result[i] = new StyleMetrics(font, px, m.Ascent(px), m.Descent(px), m.LineGap(px), style.Color, style.Link, style.Alignment ?? s.Alignment);
         }
-        return result;
     }
 
-    private static float[] Advances(RichTextDocument doc, StyleMetrics[] styles)
+    private static void Advances(RichTextDocument doc, Workspace work)
     {
         var text = doc.ShownText;
-        var advances = new float[text.Length];
+        if (work.Advances.Length < text.Length)
+            work.Advances = new float[Math.Max(text.Length, work.Advances.Length * 2)];
+        var advances = work.Advances;
+        var styles = work.Styles;
         for (var i = 0; i < text.Length; i++)
         {
             var c = text[i];
+            advances[i] = 0f;
             if (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1]))
                 continue; // measured with its first half
             var m = styles[doc.CharStyles[i]];
@@ -108,7 +143,6 @@ internal static class TextLayoutEngine
             else if (!char.IsControl(c))
                 advances[i] = m.Font.Metrics.Advance(CodepointAt(text, i), m.Size);
         }
-        return advances;
     }
 
     internal static int CodepointAt(string text, int i)
@@ -121,10 +155,12 @@ internal static class TextLayoutEngine
 
     private static bool IsBreakSpace(char c) => c is ' ' or '\t';
 
-    private static List<LineSpan> BreakLines(RichTextDocument doc, StyleMetrics[] styles, float[] advances, bool wrap, float width)
+    private static void BreakLines(RichTextDocument doc, Workspace work, List<LineSpan> lines, bool wrap, float width)
     {
         var text = doc.ShownText;
-        var lines = new List<LineSpan>();
+        var styles = work.Styles;
+        var advances = work.Advances;
+        lines.Clear();
         var lineStart = 0;
         var x = 0f;
         var breakAt = -1; // where the line would end if broken at the last space
@@ -166,7 +202,6 @@ internal static class TextLayoutEngine
                 breakAt = i;
         }
         lines.Add(MakeLine(doc, styles, advances, lineStart, text.Length));
-        return lines;
     }
 
     private static float Sum(float[] values, int from, int to)
@@ -220,9 +255,12 @@ internal static class TextLayoutEngine
         return height + last.Ascent + last.Descent;
     }
 
-    private static TextLayout Compose(RichTextDocument doc, TextLayoutSettings s, float size, StyleMetrics[] styles, float[] advances, List<LineSpan> spans)
+    private static void Compose(RichTextDocument doc, TextLayoutSettings s, float size, Workspace work, TextLayoutBuffer into)
     {
         var text = doc.ShownText;
+        var styles = work.Styles;
+        var advances = work.Advances;
+        var spans = work.Lines;
         var total = TotalHeight(spans, s.LineSpacing);
         var y = s.VerticalAlignment switch
         {
@@ -231,10 +269,12 @@ internal static class TextLayoutEngine
             _ => 0f,
         };
 
-        var lines = new TextLine[spans.Count];
-        var characters = new CharacterPlacement[text.Length];
-        var glyphs = new List<TextGlyph>(text.Length);
-        var links = new List<LinkArea>();
+        into.Clear();
+        var lines = into.Lines;
+        var glyphs = into.Glyphs;
+        var links = into.Links;
+        CollectionsMarshal.SetCount(into.Characters, text.Length);
+        var characters = CollectionsMarshal.AsSpan(into.Characters);
         for (var k = 0; k < spans.Count; k++)
         {
             var span = spans[k];
@@ -274,14 +314,22 @@ internal static class TextLayoutEngine
             }
             if (linkId is not null)
                 links.Add(new LinkArea(linkId, new Rect(linkStartX, y, linkEndX - linkStartX, height)));
-            lines[k] = new TextLine(span.Start, span.End, lineX, y, span.Width, height, baseline, firstGlyph, glyphs.Count - firstGlyph);
+            lines.Add(new TextLine(span.Start, span.End, lineX, y, span.Width, height, baseline, firstGlyph, glyphs.Count - firstGlyph));
             y += Pitch(span, s.LineSpacing);
         }
 
         var preferredWidth = 0f;
-        var natural = s.WordWrap ? BreakLines(doc, styles, advances, wrap: false, 0f) : spans;
+        var natural = spans;
+        if (s.WordWrap)
+        {
+            natural = work.Natural;
+            BreakLines(doc, work, natural, wrap: false, 0f);
+        }
         foreach (var line in natural)
             preferredWidth = MathF.Max(preferredWidth, line.Width);
-        return new TextLayout(text, size, new Vector2(s.Width, s.Height), lines, [.. glyphs], [.. links], characters, new Vector2(preferredWidth, total));
+        into.ShownText = text;
+        into.FontSize = size;
+        into.Box = new Vector2(s.Width, s.Height);
+        into.PreferredSize = new Vector2(preferredWidth, total);
     }
 }

@@ -85,12 +85,12 @@ public sealed class SpriteRenderer : WorldRenderer
         return this;
     }
 
-    internal override void Draw(in WorldDrawContext context)
+    internal override void Draw(in WorldDrawContext context, in Matrix3x2 localToScreen)
     {
         var fill = FillColor;
         if (fill.A <= 0f)
             return;
-        var m = context.LocalToScreen(Owner);
+        var m = localToScreen;
         if (Sprite is { } texture)
         {
             DrawTexture(context.Renderer, texture, m, fill);
@@ -108,9 +108,9 @@ public sealed class SpriteRenderer : WorldRenderer
         context.Renderer.FillPolygon(points, fill);
     }
 
-    internal override void DrawOutline(in WorldDrawContext context)
+    internal override void DrawOutline(in WorldDrawContext context, in Matrix3x2 localToScreen)
     {
-        var m = context.LocalToScreen(Owner);
+        var m = localToScreen;
         Span<Vector2> points = stackalloc Vector2[ShapeGeometry.MaxOutlinePoints];
         points = points[..ShapeGeometry.GetOutline(Shape, size, points)];
         WorldDrawContext.Transform(points, points, m);

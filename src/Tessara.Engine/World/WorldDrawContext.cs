@@ -15,9 +15,6 @@ internal readonly struct WorldDrawContext(IRenderer renderer, WorldSystem world,
     /// <summary>Screen pixels per world unit, vertically.</summary>
     public float PixelsPerUnit { get; } = pixelsPerUnit;
 
-    /// <summary>The matrix from an object's local space to screen pixels.</summary>
-    public Matrix3x2 LocalToScreen(SceneObject obj) => obj.WorldMatrix * WorldToScreen;
-
     /// <summary>Transforms local points into <paramref name="destination"/> (which may be the same span).</summary>
     public static void Transform(ReadOnlySpan<Vector2> local, Span<Vector2> destination, Matrix3x2 matrix)
     {

@@ -58,12 +58,12 @@ public sealed class WorldLine : WorldRenderer
         }
     }
 
-    internal override void Draw(in WorldDrawContext context)
+    internal override void Draw(in WorldDrawContext context, in Matrix3x2 localToScreen)
     {
         var n = points.Count;
         if (n < 2 || Color.A <= 0f)
             return;
-        var m = context.LocalToScreen(Owner);
+        var m = localToScreen;
         var screen = context.World.Scratch(n);
         WorldDrawContext.Transform(CollectionsMarshal.AsSpan(points), screen, m);
         var scale = WorldDrawContext.LengthScale(m);

@@ -50,11 +50,11 @@ public sealed class WorldPolygon : WorldRenderer
 
     internal override bool HasOutline => OutlineWidth > 0f && OutlineColor.A > 0f && points.Length >= 2;
 
-    internal override void Draw(in WorldDrawContext context)
+    internal override void Draw(in WorldDrawContext context, in Matrix3x2 localToScreen)
     {
         if (points.Length < 3 || Color.A <= 0f)
             return;
-        var screen = Project(context);
+        var screen = Project(context, localToScreen);
         if (convex)
         {
             context.Renderer.FillPolygon(screen, Color);
@@ -70,17 +70,17 @@ public sealed class WorldPolygon : WorldRenderer
         }
     }
 
-    internal override void DrawOutline(in WorldDrawContext context)
+    internal override void DrawOutline(in WorldDrawContext context, in Matrix3x2 localToScreen)
     {
-        var screen = Project(context);
-        var scale = WorldDrawContext.LengthScale(context.LocalToScreen(Owner));
+        var screen = Project(context, localToScreen);
+        var scale = WorldDrawContext.LengthScale(localToScreen);
         context.Renderer.DrawPolyline(screen, true, OutlineWidth * scale, OutlineColor);
     }
 
-    private Span<Vector2> Project(in WorldDrawContext context)
+    private Span<Vector2> Project(in WorldDrawContext context, in Matrix3x2 localToScreen)
     {
         var screen = context.World.Scratch(points.Length);
-        WorldDrawContext.Transform(points, screen, context.LocalToScreen(Owner));
+        WorldDrawContext.Transform(points, screen, localToScreen);
         return screen;
     }
 }

@@ -40,15 +40,19 @@ public abstract class WorldRenderer : Component
 
     internal virtual bool HasOutline => false;
 
-    internal virtual bool ShouldDraw(Rect view)
+    internal bool ShouldDraw(Rect view) => ShouldDraw(view, Owner.WorldMatrix);
+
+    /// <summary>Whether the drawing, placed by <paramref name="localToWorld"/> (the object's world matrix), reaches into the view.</summary>
+    internal virtual bool ShouldDraw(Rect view, in Matrix3x2 localToWorld)
     {
-        var b = Bounds;
+        var b = TransformBounds(LocalBounds, localToWorld);
         return b.X <= view.XMax && b.XMax >= view.X && b.Y <= view.YMax && b.YMax >= view.Y;
     }
 
-    internal abstract void Draw(in WorldDrawContext context);
+    /// <summary>Draws the fill; <paramref name="localToScreen"/> maps the object's local space to screen pixels.</summary>
+    internal abstract void Draw(in WorldDrawContext context, in Matrix3x2 localToScreen);
 
-    internal virtual void DrawOutline(in WorldDrawContext context) { }
+    internal virtual void DrawOutline(in WorldDrawContext context, in Matrix3x2 localToScreen) { }
 
     protected internal override void OnEnable() => Host.World.AddRenderer(this);
 

@@ -16,6 +16,9 @@ public sealed class WorldSystem
     private readonly List<WorldRenderer> renderers = [];
     private readonly List<Collider2D> colliders = [];
     private Vector2[] scratch = new Vector2[64];
+
+    // Per renderer of the frame being drawn: where its object maps to the screen, or null when it is out of view.
+    private Matrix3x2?[] drawMatrices = new Matrix3x2?[64];
     private bool renderersDirty;
     private int rendererSequence;
     private int colliderSequence;
@@ -198,7 +201,10 @@ public sealed class WorldSystem
         SortRenderers();
         var context = new WorldDrawContext(renderer, this, camera.WorldToScreenMatrix, camera.PixelsPerUnit);
         var view = camera.ViewRect;
+        if (drawMatrices.Length < renderers.Count)
+            drawMatrices = new Matrix3x2?[Math.Max(renderers.Count, drawMatrices.Length * 2)];
         // Outlines of one sorting order go over all fills of that order, so a neighbour drawn later cannot hide them.
+        // Each object's matrix is worked out once, for the view test, the fill and the outline.
         var i = 0;
         while (i < renderers.Count)
         {
@@ -207,15 +213,24 @@ public sealed class WorldSystem
             while (end < renderers.Count && renderers[end].SortingOrder == order)
             {
                 var r = renderers[end];
-                if (r.ShouldDraw(view))
-                    r.Draw(context);
+                var world = r.Owner.WorldMatrix;
+                if (r.ShouldDraw(view, world))
+                {
+                    var localToScreen = world * context.WorldToScreen;
+                    drawMatrices[end] = localToScreen;
+                    r.Draw(context, localToScreen);
+                }
+                else
+                {
+                    drawMatrices[end] = null;
+                }
                 end++;
             }
             for (var k = i; k < end; k++)
             {
                 var r = renderers[k];
-                if (r.HasOutline && r.ShouldDraw(view))
-                    r.DrawOutline(context);
+                if (r.HasOutline && drawMatrices[k] is { } localToScreen)
+                    r.DrawOutline(context, localToScreen);
             }
             i = end;
         }

@@ -18,8 +18,10 @@ public sealed partial class Player
     public IEnumerator SetFakeScoreUI(int addScore)
     {
         var text = tmpScore?.Text ?? string.Empty;
-        var parts = text.Split(' ');
-        if (parts.Length == 2 && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown))
+        // "word number": exactly one space, a number after it (read in place, without splitting the text).
+        var space = text.IndexOf(' ', StringComparison.Ordinal);
+        if (space >= 0 && text.IndexOf(' ', space + 1) < 0
+            && int.TryParse(text.AsSpan(space + 1), NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown))
         {
             yield return Wait.EndOfFrame;
             ShowScore(shown + addScore);

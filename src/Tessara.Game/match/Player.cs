@@ -73,6 +73,7 @@ public sealed partial class Player : Component, ISeat
     private bool endMatch;
     private bool subscribed;
     private string shownTimer = string.Empty;
+    private float preparedClockSeconds = -1f;
 
     private Action? confirmListener;
     private Action? repeatListener;
@@ -323,6 +324,12 @@ public sealed partial class Player : Component, ISeat
 
     private void ShowTimer()
     {
+        // A clock set to a new time makes the texts it will count down through now, not one per second as it runs.
+        if (secondsRemaining > preparedClockSeconds)
+        {
+            ClockText.Prepare(secondsRemaining);
+            preparedClockSeconds = secondsRemaining;
+        }
         var text = ClockText.Format(secondsRemaining);
         if (ReferenceEquals(text, shownTimer))
             return;
