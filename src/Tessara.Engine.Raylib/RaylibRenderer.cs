@@ -460,7 +460,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         ArgumentNullException.ThrowIfNull(faces);
         var all = faces.Distinct().ToList();
-        var fresh = all.Where(f => f.BackendHandle is null && f.FilePath is not null).ToList();
+        // Faces this renderer has not loaded yet, also those an earlier renderer had.
+        var fresh = all.Where(f => f.BackendHandle is not LoadedFont { Disposed: false } && f.FilePath is not null).ToList();
         if (fresh.Count > 1)
             LoadShared(fresh);
         return all.Count(f => Load(f) is not null);
