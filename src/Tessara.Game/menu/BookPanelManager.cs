@@ -18,6 +18,8 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     private bool versionChecked;
     private string appURL = string.Empty;
     private bool? lastScreenOrientation;
+    private Action<LoginResult>? startUpLoginSuccess;
+    private Action<BackendError?>? startUpLoginFailure;
 
     // ---- pages ----
 
@@ -132,7 +134,10 @@ public sealed partial class BookPanelManager : Component, IMenuBook
         if (LanguageSpinner is { } picker)
             LanguagePicker.Fill(picker);
         LanguageChanger.OnLanguageAfterChanged += OnLanguageChanged;
-        BackendController.LoginRequest(OnStartUpLoginSuccess, OnStartUpLoginFailure);
+        // Made once: while offline the log-in is offered to the queue every frame.
+        startUpLoginSuccess = OnStartUpLoginSuccess;
+        startUpLoginFailure = OnStartUpLoginFailure;
+        BackendController.LoginRequest(startUpLoginSuccess, startUpLoginFailure);
     }
 
     protected override void OnEnable() => StorageDataManager.SinglePlayerMode = true;
@@ -160,8 +165,8 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     {
         FollowOrientation();
         // Offline and never logged in: keep one log-in waiting, so it goes out as soon as the network is back.
-        if (!Host.Platform.Reachability.IsReachable && !BackendController.IsLoggedIn)
-            BackendController.LoginRequestEnqueue(OnStartUpLoginSuccess, OnStartUpLoginFailure);
+        if (!Host.Platform.Reachability.IsReachable && !BackendController.IsLoggedIn && startUpLoginSuccess is not null && startUpLoginFailure is not null)
+            BackendController.LoginRequestEnqueue(startUpLoginSuccess, startUpLoginFailure);
         HandleBackKey();
     }
 
