@@ -31,7 +31,7 @@ public static class SceneUi
         return image;
     }
 
-    public static Image Picture(SceneObject parent, string name, Texture texture, Color? tint = null)
+    public static Image Picture(SceneObject parent, string name, Texture? texture, Color? tint = null)
     {
         var image = Node(parent, name).Owner.AddComponent<Image>();
         image.Texture = texture;

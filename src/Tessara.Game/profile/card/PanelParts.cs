@@ -48,29 +48,18 @@ public static class PanelParts
     /// <summary>A picture that keeps its shape and takes no presses.</summary>
     public static Image Picture(SceneObject parent, string name, Texture? texture, Color? tint = null)
     {
-        var image = Node(parent, name).Owner.AddComponent<Image>();
-        image.Texture = texture;
-        image.PreserveAspect = true;
-        image.Color = tint ?? Color.White;
-        image.RaycastTarget = false;
+        var image = Scenes.SceneUi.Picture(parent, name, texture, tint);
+        image.RectLayout.Place(Center, new Vector2(100, 100));
         return image;
     }
 
-    /// <summary>A label that shrinks its text to fit its box.</summary>
+    /// <summary>A label that shrinks its text to fit its box, in the card's text colour and smallest size.</summary>
     public static Label Text(SceneObject parent, string name, string text, float size, Color? color = null, bool bold = false,
         TextAlignment alignment = TextAlignment.Center, bool wrap = false)
     {
-        var label = Node(parent, name).Owner.AddComponent<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        label.Color = color ?? PanelStyle.Text;
-        label.Alignment = alignment;
-        label.VerticalAlignment = VerticalAlignment.Middle;
-        label.WordWrap = wrap;
-        label.BestFit = true;
+        var label = Scenes.SceneUi.Text(parent, name, text, size, color ?? PanelStyle.Text, bold, alignment, wrap);
+        label.RectLayout.Place(Center, new Vector2(100, 100));
         label.MinFontSize = MathF.Max(14f, size * 0.5f);
-        label.RaycastTarget = false;
         return label;
     }
 
