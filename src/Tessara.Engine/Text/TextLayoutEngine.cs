@@ -93,7 +93,9 @@ internal static class TextLayoutEngine
         ResolveStyles(doc, s, size, work);
         Advances(doc, work);
         var lines = work.Lines;
-        BreakLines(doc, work, lines, s.WordWrap, s.Width);
+        // A word split between characters reads badly: best fit shrinks the text until whole words fit.
+        if (BreakLines(doc, work, lines, s.WordWrap, s.Width))
+            return false;
         var width = 0f;
         foreach (var line in lines)
             width = MathF.Max(width, line.Width);
@@ -155,8 +157,10 @@ internal static class TextLayoutEngine
 
     private static bool IsBreakSpace(char c) => c is ' ' or '\t';
 
-    private static void BreakLines(RichTextDocument doc, Workspace work, List<LineSpan> lines, bool wrap, float width)
+    /// <returns>True when a word had to break between characters.</returns>
+    private static bool BreakLines(RichTextDocument doc, Workspace work, List<LineSpan> lines, bool wrap, float width)
     {
+        var brokeWord = false;
         var text = doc.ShownText;
         var styles = work.Styles;
         var advances = work.Advances;
@@ -191,6 +195,7 @@ internal static class TextLayoutEngine
                     lines.Add(MakeLine(doc, styles, advances, lineStart, i));
                     lineStart = i;
                     x = 0;
+                    brokeWord = true;
                 }
                 breakAt = -1;
                 continue; // the rest of the word may still be too long for the new line
@@ -202,6 +207,7 @@ internal static class TextLayoutEngine
                 breakAt = i;
         }
         lines.Add(MakeLine(doc, styles, advances, lineStart, text.Length));
+        return brokeWord;
     }
 
     private static float Sum(float[] values, int from, int to)

@@ -1,4 +1,5 @@
 using Tessara.Backend;
+using Tessara.Engine;
 
 namespace Tessara;
 
@@ -27,6 +28,8 @@ public sealed partial class BackendController
                     return;
                 }
                 c.SignIn(answer.AccountId, answer.SessionToken);
+                // The id is what support's tools take; the session token is never logged.
+                Log.Info($"Logged in as account {answer.AccountId}{(answer.NewlyCreated ? " (new)" : "")}");
                 onSuccess(new LoginResult(answer.AccountId, answer.NewlyCreated));
             },
             onFailure);

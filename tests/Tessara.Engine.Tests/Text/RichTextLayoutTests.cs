@@ -202,6 +202,16 @@ public class RichTextLayoutTests
     }
 
     [Fact]
+    public void Best_fit_shrinks_a_long_word_rather_than_split_it()
+    {
+        // At size 20 the lines would be tall enough, but "abcdefghij" would break between characters.
+        var layout = Lay("Warrior abcdefghij", Box(50, 100, size: 20) with { BestFit = true, MinFontSize = 4 });
+
+        Assert.InRange(layout.FontSize, 9.5f, 10.01f);
+        Assert.Equal(["Warrior", "abcdefghij"], layout.Lines.Select(l => "Warrior abcdefghij"[l.Start..l.End].Trim()));
+    }
+
+    [Fact]
     public void Astral_characters_are_one_glyph_and_share_one_caret_position()
     {
         var layout = Lay("a😀b", Box(100) with { RichText = false });

@@ -33,6 +33,9 @@ public static class SeatPanelBuilder
         shine.Speed = 1.2f;
         var nameLabel = SceneUi.Text(root, "Name", playerName, 44f, bold: true, alignment: TextAlignment.Left, wrap: true);
         nameLabel.RectLayout.At(152, 26, Width - 152 - 22, 130);
+        // Long generated names ("Warrior 4b3a…") shrink to keep their words whole.
+        nameLabel.BestFit = true;
+        nameLabel.MinFontSize = 24f;
 
         var scoreLabel = SceneUi.Text(root, "Score", LanguageChanger.TextRequestWithAdditionalData(STRINGID.Score_With_Value, 0), 42f);
         scoreLabel.RectLayout.At(24, 170, Width - 48, 60);
