@@ -9,6 +9,11 @@ namespace Tessara;
 public sealed partial class BackendController
 {
     private static readonly JsonElement NoArguments = EmptyObject();
+    private static int callsInFlight;
+    private static int callsGeneration; // a reset forgets the calls of before, whose answers may still come
+
+    /// <summary>Calls sent whose outcome has not yet been handed to their callbacks, queued or not.</summary>
+    public static int CallsInFlight => Volatile.Read(ref callsInFlight);
 
     /// <summary>
     /// Sends a call and delivers its outcome on the main thread: <paramref name="onAnswer"/> with the read answer,
@@ -29,7 +34,8 @@ public sealed partial class BackendController
             Deliver(context, () => onFailure(BackendError.NotLoggedIn()));
             return;
         }
-        _ = SendAndDeliverAsync(target, token, context, send, onAnswer, onFailure);
+        Interlocked.Increment(ref callsInFlight);
+        _ = SendAndDeliverAsync(target, token, context, send, onAnswer, onFailure, callsGeneration);
     }
 
     private static async Task SendAndDeliverAsync<TAnswer>(
@@ -38,7 +44,8 @@ public sealed partial class BackendController
         SynchronizationContext? context,
         Func<BackendClient, string?, Task<BackendOutcome<TAnswer>>> send,
         Action<BackendClient, TAnswer> onAnswer,
-        Action<BackendError?> onFailure)
+        Action<BackendError?> onFailure,
+        int generation)
     {
         BackendOutcome<TAnswer> outcome;
         try
@@ -52,15 +59,23 @@ public sealed partial class BackendController
         }
         Deliver(context, () =>
         {
-            if (outcome.Error is { } error)
+            try
             {
-                if (error.HttpStatus == 401 && token is not null)
-                    target.ForgetSession(token);
-                onFailure(error);
+                if (outcome.Error is { } error)
+                {
+                    if (error.HttpStatus == 401 && token is not null)
+                        target.ForgetSession(token);
+                    onFailure(error);
+                }
+                else
+                {
+                    onAnswer(target, outcome.Value!);
+                }
             }
-            else
+            finally
             {
-                onAnswer(target, outcome.Value!);
+                if (generation == callsGeneration)
+                    Interlocked.Decrement(ref callsInFlight);
             }
         });
     }

@@ -192,5 +192,7 @@ public sealed partial class BackendController : Component
         mainThread = null;
         lastLoggedCount = -1;
         lastSteppedFrame = -1;
+        callsGeneration++;
+        Volatile.Write(ref callsInFlight, 0);
     }
 }
