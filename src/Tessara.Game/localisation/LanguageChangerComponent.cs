@@ -38,6 +38,8 @@ public class LanguageChangerComponent : Component
     {
         currentLanguage = LanguageChanger.CurrentLanguage;
         LanguageChanger.Register(this);
+        // A page first shown from a handler draws before anything starts: render now, not a frame late.
+        OnLanguageChanged(currentLanguage);
     }
 
     protected override void Start() => OnLanguageChanged(currentLanguage);

@@ -50,6 +50,20 @@ public sealed class LanguageChangerComponentTests : IDisposable
     }
 
     [Fact]
+    public void A_page_shown_for_the_first_time_after_a_change_shows_the_new_language_in_its_first_frame()
+    {
+        var page = host.Host.Scenes.Active!.CreateObject("Page");
+        page.SetActive(false);
+        LocalisedLabel(page, "Title", STRINGID.Back, "Back");
+        host.Step();
+        LanguageChanger.ChangeLanguage(Language.PL, updateComponents: true);
+
+        // Shown from a button's handler: nothing runs before the frame is drawn but waking and enabling.
+        page.SetActive(true);
+        Assert.Equal("Powrot", host.Find<Label>("Page/Title").Text);
+    }
+
+    [Fact]
     public void A_change_without_updating_components_leaves_the_labels_alone()
     {
         LanguageChanger.ChangeLanguage(Language.PL, updateComponents: false);
