@@ -32,36 +32,15 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         }
         using var temp = new TempFolder();
         var shot = temp.File("match.png");
-        var fonts = DesktopFonts.Locate(null, [.. TextDatabase.text_en, .. TextDatabase.text_pl], out var fontMessage);
-        Assert.True(fonts is not null, fontMessage);
-
-        using var window = RaylibWindow.Open(new WindowSettings { Width = Width, Height = Height, Codepoints = [.. fonts.Codepoints] }, out var failure);
-        Assert.True(window is not null, failure);
-        using var platform = PlatformServices.ForTests();
-        var previousPlatform = GameServices.Platform;
-        GameServices.Platform = platform;
         IReadOnlyList<Tessara.Engine.Color> seatColors = [];
-        try
+        GameWindow.Run(Width, Height, (host, window) =>
         {
-            StorageDataManager.PlayerPropertiesData = null;
-            var host = new EngineHost(window.Renderer, platform);
-            host.Ui.Fonts = fonts.Fonts;
-            foreach (var face in fonts.Fonts.Faces)
-                window.Renderer.Preload(face);
-            GameScenes.Register(host.Scenes);
-            host.Scenes.LoadImmediate(GameScenes.MenuIndex);
-
             var script = new Script(host, window, shot);
             window.Run(host, script.OnFrame);
             Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
             output.WriteLine($"The match ran {script.Frames} frames.");
             seatColors = script.SeatColors;
-        }
-        finally
-        {
-            GameServices.Platform = previousPlatform;
-            StorageDataManager.PlayerPropertiesData = null;
-        }
+        });
 
         if (Environment.GetEnvironmentVariable(KeepFolderVariable) is { Length: > 0 } keep)
         {

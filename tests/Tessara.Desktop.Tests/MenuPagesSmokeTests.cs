@@ -31,41 +31,23 @@ public sealed class MenuPagesSmokeTests(ITestOutputHelper output)
         }
         using var temp = new TempFolder();
         await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = temp.File("server") });
-        var fonts = DesktopFonts.Locate(null, [.. TextDatabase.text_en, .. TextDatabase.text_pl], out var fontMessage);
-        Assert.True(fonts is not null, fontMessage);
-
         var shots = new List<string>();
-        using (var window = RaylibWindow.Open(new WindowSettings { Width = Width, Height = Height, Codepoints = [.. fonts.Codepoints] }, out var failure))
+        BackendController.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri });
+        try
         {
-            Assert.True(window is not null, failure);
-            using var platform = PlatformServices.ForTests();
-            var previousPlatform = GameServices.Platform;
-            GameServices.Platform = platform;
-            BackendController.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri });
-            try
+            GameWindow.Run(Width, Height, (host, window) =>
             {
-                StorageDataManager.PlayerPropertiesData = null;
-                var host = new EngineHost(window.Renderer, platform);
-                host.Ui.Fonts = fonts.Fonts;
-                foreach (var face in fonts.Fonts.Faces)
-                    window.Renderer.Preload(face);
-                GameScenes.Register(host.Scenes);
-                host.Scenes.LoadImmediate(GameScenes.MenuIndex);
-
                 var script = new Script(host, window, temp.Path, shots);
                 window.Run(host, script.OnFrame);
                 // The menu's labels and static subscriptions go with its scene.
                 host.Scenes.Register(99, "Empty", static _ => { });
                 host.Scenes.LoadImmediate(99);
                 Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
-            }
-            finally
-            {
-                GameServices.Platform = previousPlatform;
-                StorageDataManager.PlayerPropertiesData = null;
-                LanguageChanger.ChangeLanguage(Language.EN, false);
-                BackendController.Configure(new BackendOptions());
-            }
+            });
+        }
+        finally
+        {
+            BackendController.Configure(new BackendOptions());
         }
 
         var keep = Environment.GetEnvironmentVariable(KeepFolderVariable);

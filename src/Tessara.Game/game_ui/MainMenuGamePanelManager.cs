@@ -72,6 +72,7 @@ public sealed partial class MainMenuGamePanelManager : Component
     /// <summary>Online: the backend calls that settle the result. None in Hot Seats.</summary>
     public IMatchResultRequests? backend;
 
+    private readonly ClickBindings buttons = new();
     private readonly List<UiHit> hits = [];
     private Action? openMenuListener;
     private bool subscribed;
@@ -91,14 +92,16 @@ public sealed partial class MainMenuGamePanelManager : Component
         Win += OnWin;
         Lose += OnLose;
         subscribed = true;
-        resumeButton?.OnClick.AddListener(OnResumeButtonClicked);
-        switchMusicButton?.OnClick.AddListener(OnSwitchMusicButtonClicked);
-        backToMenuButton?.OnClick.AddListener(OnBackToMenuButtonClicked);
+        buttons
+            .Bind(resumeButton, OnResumeButtonClicked)
+            .Bind(switchMusicButton, OnSwitchMusicButtonClicked)
+            .Bind(backToMenuButton, OnBackToMenuButtonClicked)
+            .Bind(buttonSurrender, OnButtonSurrenderClicked)
+            .Bind(buttonApplySurrender, OnButtonApplySurrenderClicked)
+            .Bind(buttonCancelSurrender, OnButtonCancelSurrenderClicked);
+        // The open-menu listener is kept apart: the result panel takes it off on its own.
         openMenuListener = OnButtonOpenMenuClicked;
         buttonOpenMenu?.OnClick.AddListener(openMenuListener);
-        buttonSurrender?.OnClick.AddListener(OnButtonSurrenderClicked);
-        buttonApplySurrender?.OnClick.AddListener(OnButtonApplySurrenderClicked);
-        buttonCancelSurrender?.OnClick.AddListener(OnButtonCancelSurrenderClicked);
         foreach (var button in buttonMenuAfterWinLose)
             button?.OnClick.AddListener(OnBackToMenuButtonClicked);
         if (SinglePlayer)
@@ -111,13 +114,8 @@ public sealed partial class MainMenuGamePanelManager : Component
     protected override void OnDestroy()
     {
         Unsubscribe();
-        resumeButton?.OnClick.RemoveListener(OnResumeButtonClicked);
-        switchMusicButton?.OnClick.RemoveListener(OnSwitchMusicButtonClicked);
-        backToMenuButton?.OnClick.RemoveListener(OnBackToMenuButtonClicked);
+        buttons.UnbindAll();
         RemoveOpenMenuListener();
-        buttonSurrender?.OnClick.RemoveListener(OnButtonSurrenderClicked);
-        buttonApplySurrender?.OnClick.RemoveListener(OnButtonApplySurrenderClicked);
-        buttonCancelSurrender?.OnClick.RemoveListener(OnButtonCancelSurrenderClicked);
         foreach (var button in buttonMenuAfterWinLose)
             button?.OnClick.RemoveListener(OnBackToMenuButtonClicked);
     }

@@ -10,6 +10,8 @@ public sealed class AcceptRulesPanel : Component
 {
     public const int Accepted = 1;
 
+    private readonly ClickBindings buttons = new();
+
     /// <summary>The menu's main page, shown once the rules are accepted.</summary>
     public SceneObject? PanelMainMenu { get; set; }
 
@@ -39,26 +41,21 @@ public sealed class AcceptRulesPanel : Component
 
     protected override void Awake()
     {
-        ButtonAccept?.OnClick.AddListener(OnButtonAcceptClicked);
-        ButtonQuit?.OnClick.AddListener(OnButtonQuitClicked);
-        ButtonNews?.OnClick.AddListener(OnButtonNewsClicked);
-        ButtonEULA?.OnClick.AddListener(OnButtonEULAClicked);
-        ButtonPrivacyPolicy?.OnClick.AddListener(OnButtonPrivacyPolicyClicked);
-        ButtonTermsAndConditions?.OnClick.AddListener(OnButtonTermsAndConditionsClicked);
-        ButtonContact?.OnClick.AddListener(OnButtonContactClicked);
+        buttons
+            .Bind(ButtonAccept, OnButtonAcceptClicked)
+            .Bind(ButtonQuit, OnButtonQuitClicked)
+            .Bind(ButtonNews, OnButtonNewsClicked)
+            .Bind(ButtonEULA, OnButtonEULAClicked)
+            .Bind(ButtonPrivacyPolicy, OnButtonPrivacyPolicyClicked)
+            .Bind(ButtonTermsAndConditions, OnButtonTermsAndConditionsClicked)
+            .Bind(ButtonContact, OnButtonContactClicked);
         if (AreRulesAccepted)
             OpenMenu();
     }
 
     protected override void OnDestroy()
     {
-        ButtonAccept?.OnClick.RemoveListener(OnButtonAcceptClicked);
-        ButtonQuit?.OnClick.RemoveListener(OnButtonQuitClicked);
-        ButtonNews?.OnClick.RemoveListener(OnButtonNewsClicked);
-        ButtonEULA?.OnClick.RemoveListener(OnButtonEULAClicked);
-        ButtonPrivacyPolicy?.OnClick.RemoveListener(OnButtonPrivacyPolicyClicked);
-        ButtonTermsAndConditions?.OnClick.RemoveListener(OnButtonTermsAndConditionsClicked);
-        ButtonContact?.OnClick.RemoveListener(OnButtonContactClicked);
+        buttons.UnbindAll();
     }
 
     protected override void Update()

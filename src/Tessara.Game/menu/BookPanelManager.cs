@@ -20,6 +20,7 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     private bool? lastScreenOrientation;
     private Action<LoginResult>? startUpLoginSuccess;
     private Action<BackendError?>? startUpLoginFailure;
+    private readonly ClickBindings buttons = new();
 
     // ---- pages ----
 
@@ -206,45 +207,25 @@ public sealed partial class BookPanelManager : Component, IMenuBook
         }
     }
 
-    private void BindButtons()
-    {
-        ButtonNewGame?.OnClick.AddListener(OnButtonNewGameClicked);
-        ButtonOptions?.OnClick.AddListener(OnButtonOptionsClicked);
-        ButtonMoreInfo?.OnClick.AddListener(OnButtonMoreInfoClicked);
-        ButtonShopPanel?.OnClick.AddListener(OnButtonShopPanelClicked);
-        ButtonTutorial?.OnClick.AddListener(OnButtonTutorialClicked);
-        ButtonQuit?.OnClick.AddListener(OnButtonQuitClicked);
-        ButtonHotSeatsGame?.OnClick.AddListener(OnButtonHotSeatsGameClicked);
-        ButtonMultiplayerGame?.OnClick.AddListener(OnButtonMultiplayerGameClicked);
-        ButtonBackFromSinglePlayerLobby?.OnClick.AddListener(OnButtonBackFromSinglePlayerLobbyClicked);
-        ButtonVersionInfo?.OnClick.AddListener(OnButtonVersionInfoClicked);
-        ButtonResetSettings?.OnClick.AddListener(OnButtonResetSettingsClicked);
-        ButtonConfirmReset?.OnClick.AddListener(OnButtonConfirmResetClicked);
-        ButtonCancelReset?.OnClick.AddListener(OnButtonCancelResetClicked);
-        ButtonBackFromOption?.OnClick.AddListener(OnButtonBackFromOptionClicked);
-        ButtonRetryConnection?.OnClick.AddListener(OnButtonRetryConnectionClicked);
-        ButtonBackFromFailurePanel?.OnClick.AddListener(OnButtonBackFromFailurePanelClicked);
-    }
+    private void BindButtons() => buttons
+        .Bind(ButtonNewGame, OnButtonNewGameClicked)
+        .Bind(ButtonOptions, OnButtonOptionsClicked)
+        .Bind(ButtonMoreInfo, OnButtonMoreInfoClicked)
+        .Bind(ButtonShopPanel, OnButtonShopPanelClicked)
+        .Bind(ButtonTutorial, OnButtonTutorialClicked)
+        .Bind(ButtonQuit, OnButtonQuitClicked)
+        .Bind(ButtonHotSeatsGame, OnButtonHotSeatsGameClicked)
+        .Bind(ButtonMultiplayerGame, OnButtonMultiplayerGameClicked)
+        .Bind(ButtonBackFromSinglePlayerLobby, OnButtonBackFromSinglePlayerLobbyClicked)
+        .Bind(ButtonVersionInfo, OnButtonVersionInfoClicked)
+        .Bind(ButtonResetSettings, OnButtonResetSettingsClicked)
+        .Bind(ButtonConfirmReset, OnButtonConfirmResetClicked)
+        .Bind(ButtonCancelReset, OnButtonCancelResetClicked)
+        .Bind(ButtonBackFromOption, OnButtonBackFromOptionClicked)
+        .Bind(ButtonRetryConnection, OnButtonRetryConnectionClicked)
+        .Bind(ButtonBackFromFailurePanel, OnButtonBackFromFailurePanelClicked);
 
-    private void UnbindButtons()
-    {
-        ButtonNewGame?.OnClick.RemoveListener(OnButtonNewGameClicked);
-        ButtonOptions?.OnClick.RemoveListener(OnButtonOptionsClicked);
-        ButtonMoreInfo?.OnClick.RemoveListener(OnButtonMoreInfoClicked);
-        ButtonShopPanel?.OnClick.RemoveListener(OnButtonShopPanelClicked);
-        ButtonTutorial?.OnClick.RemoveListener(OnButtonTutorialClicked);
-        ButtonQuit?.OnClick.RemoveListener(OnButtonQuitClicked);
-        ButtonHotSeatsGame?.OnClick.RemoveListener(OnButtonHotSeatsGameClicked);
-        ButtonMultiplayerGame?.OnClick.RemoveListener(OnButtonMultiplayerGameClicked);
-        ButtonBackFromSinglePlayerLobby?.OnClick.RemoveListener(OnButtonBackFromSinglePlayerLobbyClicked);
-        ButtonVersionInfo?.OnClick.RemoveListener(OnButtonVersionInfoClicked);
-        ButtonResetSettings?.OnClick.RemoveListener(OnButtonResetSettingsClicked);
-        ButtonConfirmReset?.OnClick.RemoveListener(OnButtonConfirmResetClicked);
-        ButtonCancelReset?.OnClick.RemoveListener(OnButtonCancelResetClicked);
-        ButtonBackFromOption?.OnClick.RemoveListener(OnButtonBackFromOptionClicked);
-        ButtonRetryConnection?.OnClick.RemoveListener(OnButtonRetryConnectionClicked);
-        ButtonBackFromFailurePanel?.OnClick.RemoveListener(OnButtonBackFromFailurePanelClicked);
-    }
+    private void UnbindButtons() => buttons.UnbindAll();
 
     private void OnLanguageChanged(Language language)
     {

@@ -9,6 +9,7 @@ namespace Tessara;
 /// </summary>
 public sealed class MoreInformationPanelController : Component
 {
+    private readonly ClickBindings buttons = new();
     private string appURL = string.Empty;
 
     /// <summary>The menu's main page, shown by the back button.</summary>
@@ -43,14 +44,15 @@ public sealed class MoreInformationPanelController : Component
 
     protected override void Awake()
     {
-        ButtonBackToMenu?.OnClick.AddListener(OnButtonBackToMenuClicked);
-        ButtonNews?.OnClick.AddListener(OnButtonNewsClicked);
-        ButtonEULA?.OnClick.AddListener(OnButtonEULAClicked);
-        ButtonPrivacyPolicy?.OnClick.AddListener(OnButtonPrivacyPolicyClicked);
-        ButtonTermsAndConditions?.OnClick.AddListener(OnButtonTermsAndConditionsClicked);
-        ButtonContact?.OnClick.AddListener(OnButtonContactClicked);
-        ButtonGameInventor?.OnClick.AddListener(OnButtonGameInventorClicked);
-        ButtonDownloadNewVersion?.OnClick.AddListener(OnButtonDownloadNewVersionClicked);
+        buttons
+            .Bind(ButtonBackToMenu, OnButtonBackToMenuClicked)
+            .Bind(ButtonNews, OnButtonNewsClicked)
+            .Bind(ButtonEULA, OnButtonEULAClicked)
+            .Bind(ButtonPrivacyPolicy, OnButtonPrivacyPolicyClicked)
+            .Bind(ButtonTermsAndConditions, OnButtonTermsAndConditionsClicked)
+            .Bind(ButtonContact, OnButtonContactClicked)
+            .Bind(ButtonGameInventor, OnButtonGameInventorClicked)
+            .Bind(ButtonDownloadNewVersion, OnButtonDownloadNewVersionClicked);
     }
 
     protected override void OnEnable()
@@ -65,14 +67,7 @@ public sealed class MoreInformationPanelController : Component
 
     protected override void OnDestroy()
     {
-        ButtonBackToMenu?.OnClick.RemoveListener(OnButtonBackToMenuClicked);
-        ButtonNews?.OnClick.RemoveListener(OnButtonNewsClicked);
-        ButtonEULA?.OnClick.RemoveListener(OnButtonEULAClicked);
-        ButtonPrivacyPolicy?.OnClick.RemoveListener(OnButtonPrivacyPolicyClicked);
-        ButtonTermsAndConditions?.OnClick.RemoveListener(OnButtonTermsAndConditionsClicked);
-        ButtonContact?.OnClick.RemoveListener(OnButtonContactClicked);
-        ButtonGameInventor?.OnClick.RemoveListener(OnButtonGameInventorClicked);
-        ButtonDownloadNewVersion?.OnClick.RemoveListener(OnButtonDownloadNewVersionClicked);
+        buttons.UnbindAll();
     }
 
     protected override void Update()
