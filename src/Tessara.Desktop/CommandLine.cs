@@ -43,8 +43,8 @@ internal static class CommandLine
           --screenshot PATH      save a PNG of frame N (see --after-frames) to PATH and quit
           --after-frames N       frames drawn before the screenshot (default 30)
           --measure-frames N     run the measured scene for N frames and print the frame times
-          --measure-scene NAME   what --measure-frames runs: gallery (default) or match, a battle shown on a
-                                 nearly full board
+          --measure-scene NAME   what --measure-frames runs: gallery (default), match (a battle shown on a
+                                 nearly full board) or menu (the menu as it opens, offline)
           --help                 show this text
         """;
 

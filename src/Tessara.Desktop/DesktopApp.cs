@@ -130,6 +130,11 @@ internal static class DesktopApp
             host.Scenes.LoadImmediate(GameScenes.GameIndex);
             scenario = BattleLoopScenario.Attach(host);
         }
+        else if (measuring && MeasureScenes.IsMenu(options.MeasureScene))
+        {
+            // No server is started for a measurement: the menu runs as it does offline.
+            host.Scenes.LoadImmediate(GameScenes.MenuIndex);
+        }
         else
         {
             host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : BootScene.BuildIndex);

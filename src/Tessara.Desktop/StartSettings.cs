@@ -114,7 +114,7 @@ internal sealed record StartSettings(
         }
         if (!MeasureScenes.IsKnown(options.MeasureScene))
         {
-            error = $"The scene to measure '{options.MeasureScene}' is not one of {MeasureScenes.Gallery} or {MeasureScenes.Match}.";
+            error = $"The scene to measure '{options.MeasureScene}' is not one of {MeasureScenes.Gallery}, {MeasureScenes.Match} or {MeasureScenes.Menu}.";
             return false;
         }
         string? screenshot = null;

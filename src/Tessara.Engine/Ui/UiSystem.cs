@@ -95,7 +95,7 @@ public sealed class UiSystem
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
-            DrawTree(renderer, canvas, canvas.Owner, InheritedAlpha(canvas.Owner));
+            DrawTree(renderer, canvas, canvas.Owner, InheritedAlpha(canvas.Owner), null);
         }
     }
 
@@ -159,7 +159,8 @@ public sealed class UiSystem
         return blocked;
     }
 
-    private void DrawTree(IRenderer renderer, Canvas canvas, SceneObject obj, float alpha)
+    /// <param name="clip">The masks' rectangle in canvas units, or null outside every mask.</param>
+    private void DrawTree(IRenderer renderer, Canvas canvas, SceneObject obj, float alpha, Rect? clip)
     {
         if (!obj.ActiveInHierarchy || IsNestedCanvasRoot(obj, canvas))
             return;
@@ -173,8 +174,9 @@ public sealed class UiSystem
                     alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
                     break;
                 case RectMask m when m.IsActiveAndEnabled && !clipped:
-                    var clip = m.RectLayout.CanvasRect.Scale(ScaleFactor);
-                    renderer.PushClip(clip);
+                    var maskRect = m.RectLayout.CanvasRect;
+                    renderer.PushClip(maskRect.Scale(ScaleFactor));
+                    clip = clip is { } outer ? outer.Intersect(maskRect) : maskRect;
                     clipped = true;
                     break;
             }
@@ -188,15 +190,19 @@ public sealed class UiSystem
         var context = new UiDrawContext(renderer, ScaleFactor, alpha);
         for (var i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is UiElement e && e.IsActiveAndEnabled)
+            // What a mask hides entirely is not drawn at all: a long scrolled list costs only what shows.
+            if (comps[i] is UiElement e && e.IsActiveAndEnabled && !(clip is { } c && IsOutside(e.RectLayout.CanvasRect, c)))
                 e.Draw(context);
         }
         var children = obj.Children;
         for (var i = 0; i < children.Count; i++)
-            DrawTree(renderer, canvas, children[i], alpha);
+            DrawTree(renderer, canvas, children[i], alpha, clip);
         if (clipped)
             renderer.PopClip();
     }
+
+    private static bool IsOutside(Rect r, Rect clip) =>
+        r.XMax < clip.X || r.X > clip.XMax || r.YMax < clip.Y || r.Y > clip.YMax;
 
     // ---- raycast ----
 

@@ -84,6 +84,30 @@ public class DrawTests
     }
 
     [Fact]
+    public void What_a_mask_hides_entirely_is_not_drawn_but_its_children_still_are()
+    {
+        var renderer = new RecordingRenderer(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
+        var host = new EngineHost(renderer, new PlatformServices());
+        host.Scenes.Register(0, "Draw", scene =>
+        {
+            var canvas = scene.AddCanvas("Canvas", sortOrder: 0);
+            var view = scene.AddImage("View", canvas, Vector2.Zero, new Vector2(100, 100), new Vector2(50, 50));
+            view.Color = Color.Clear;
+            view.Owner.AddComponent<RectMask>();
+            scene.AddImage("Inside", view, Vector2.Zero, new Vector2(10, 10), new Vector2(10, 10));
+            scene.AddImage("Across", view, Vector2.Zero, new Vector2(10, 10), new Vector2(95, 95));
+            var below = scene.AddImage("Below", view, Vector2.Zero, new Vector2(10, 10), new Vector2(10, 300));
+            // A child placed back inside the mask shows, though its parent does not.
+            scene.AddImage("Back", below, Vector2.Zero, new Vector2(10, 10), new Vector2(0, -250));
+        });
+        host.Scenes.LoadImmediate(0);
+        host.Step(1 / 60f);
+
+        // "Below" (at 350 in a view from 50 to 150) is skipped; the others show.
+        Assert.Equal(["clip 50,50,100,100", "fill 60,60,10,10 a=1", "fill 145,145,10,10 a=1", "fill 60,100,10,10 a=1", "unclip"], renderer.Calls);
+    }
+
+    [Fact]
     public void A_picture_keeps_its_aspect_inside_its_rectangle_when_asked()
     {
         var renderer = new RecordingRenderer(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight);
