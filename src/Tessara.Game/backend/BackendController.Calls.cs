@@ -127,8 +127,12 @@ public sealed partial class BackendController
         ArgumentNullException.ThrowIfNull(onFailure);
         if (DropsSecond(type) && IsWaiting(type))
             return;
-        requests.Enqueue(new Request(type, () => call(Released(onSuccess), Released(onFailure))));
+        requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure)));
     }
+
+    // Apart from Enqueue, whose captured parameters would otherwise be allocated on every call, dropped or not.
+    private static Action Deferred<T>(Action<Action<T>, Action<BackendError?>> call, Action<T> onSuccess, Action<BackendError?> onFailure) =>
+        () => call(Released(onSuccess), Released(onFailure));
 
     private static Action<T> Released<T>(Action<T> callback) => value =>
     {

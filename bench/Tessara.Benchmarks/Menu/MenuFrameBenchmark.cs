@@ -1,0 +1,57 @@
+using BenchmarkDotNet.Attributes;
+using Shop;
+using Tessara.Desktop;
+using Tessara.Engine;
+using Tessara.Scenes;
+
+namespace Tessara.Benchmarks.Menu;
+
+/// <summary>
+/// Steady frames of the real menu scene at 1280x720 in the headless host, offline (the log-in waits in the queue,
+/// so nothing goes out): the main page with the profile card and the turning ring, or the shop with its long
+/// scrolled list of badges. Nothing changes but the ring's animation, so a frame must allocate nothing. Layouts use
+/// the system's font where there is one, as in the window.
+/// </summary>
+[MemoryDiagnoser]
+public class MenuFrameBenchmark
+{
+    public const int Frames = 100;
+
+    private HeadlessHost host = null!;
+
+    [Params("main", "shop")]
+    public string Page { get; set; } = "main";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var storage = new MemoryKeyValueStorage();
+        storage.SetInt(PlayerStorageKeys.AcceptRules, AcceptRulesPanel.Accepted);
+        var platform = PlatformServices.ForTests(storage: storage, reachability: new TestReachability { IsReachable = false });
+        GameServices.Platform = platform;
+        ShopTables.Load();
+        Environment.SetEnvironmentVariable(MenuDeveloperSwitch.PageVariable, Page);
+        host = new HeadlessHost(1280, 720, platform);
+        host.Host.RethrowFailures = false;
+        host.Host.Ui.Fonts = new FontLocator().Locate(SceneRegistry.Texts()).Fonts ?? FixedMetricsFace.Fonts;
+        GameScenes.Register(host.Host.Scenes);
+        host.LoadScene(GameScenes.MenuIndex);
+        // Past the page's opening, the first layouts and the ring's first turns.
+        host.StepSeconds(5f);
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public int SteadyFrame()
+    {
+        for (var i = 0; i < Frames; i++)
+            host.Step();
+        return host.Renderer.GlyphsDrawn + host.Renderer.ShapesDrawn;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Environment.SetEnvironmentVariable(MenuDeveloperSwitch.PageVariable, null);
+        Console.WriteLine($"// One frame of the menu's {Page} page drew {host.Renderer.GlyphsDrawn} glyphs and {host.Renderer.ShapesDrawn} shapes.");
+    }
+}
