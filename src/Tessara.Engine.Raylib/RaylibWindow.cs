@@ -61,6 +61,11 @@ public sealed class RaylibWindow : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         if (!DisplayCheck.HasDisplay(out failure))
             return null;
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x11 && GlxProbe.HasGlx(x11) == false)
+        {
+            failure = $"the X server of DISPLAY '{x11}' offers no OpenGL (its GLX extension is missing).";
+            return null;
+        }
         SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow;
         SetConfigFlags(flags | ConfigFlags.Msaa4xHint);

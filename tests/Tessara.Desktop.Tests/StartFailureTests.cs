@@ -1,7 +1,10 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
 namespace Tessara.Desktop.Tests;
 
 /// <summary>What the program says and returns when it cannot start; these run without a display.</summary>
-public sealed class StartFailureTests
+public sealed class StartFailureTests(ITestOutputHelper output)
 {
     [Fact]
     public async Task Without_a_display_it_says_so_and_exits_with_2()
@@ -22,6 +25,42 @@ public sealed class StartFailureTests
             new Dictionary<string, string?> { ["DISPLAY"] = $":{unused}", ["WAYLAND_DISPLAY"] = null });
         Assert.Equal(2, result.ExitCode);
         Assert.Equal(DesktopApp.NoDisplayMessage, result.Errors.Trim());
+    }
+
+    [Fact]
+    public async Task An_x_display_without_OpenGL_counts_as_no_display_rather_than_crashing_the_window_library()
+    {
+        // A virtual X server of its own, without GLX: it prints the display number it took.
+        Process? xvfb;
+        try
+        {
+            xvfb = Process.Start(new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp"])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            });
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            output.WriteLine("Xvfb is not installed: the test did not run.");
+            return;
+        }
+        using var server = xvfb!;
+        try
+        {
+            var display = (await server.StandardOutput.ReadLineAsync())?.Trim();
+            Assert.False(string.IsNullOrEmpty(display), "Xvfb gave no display number.");
+            using var temp = new TempFolder();
+            var result = await DesktopProcess.RunAsync(["--gallery", "--data-dir", temp.Path],
+                new Dictionary<string, string?> { ["DISPLAY"] = $":{display}", ["WAYLAND_DISPLAY"] = null });
+            Assert.Equal(2, result.ExitCode);
+            Assert.Equal(DesktopApp.NoDisplayMessage, result.Errors.Trim());
+        }
+        finally
+        {
+            server.Kill();
+            await server.WaitForExitAsync();
+        }
     }
 
     [Theory]

@@ -69,7 +69,7 @@ public sealed class StartSettingsTests
     [InlineData(new[] { "--screenshot", "shot.jpg" }, "screenshot path")]
     [InlineData(new[] { "--after-frames", "0" }, "between 1 and")]
     [InlineData(new[] { "--measure-frames", "-5" }, "between 1 and")]
-    [InlineData(new[] { "--measure-frames", "600", "--measure-scene", "menu" }, "scene to measure")]
+    [InlineData(new[] { "--measure-frames", "600", "--measure-scene", "lobby" }, "scene to measure")]
     [InlineData(new[] { "--package-id", "not a package" }, "package id")]
     [InlineData(new[] { "--instance" }, "needs a value")]
     [InlineData(new[] { "--data-dir", "--gallery" }, "needs a value")]

@@ -11,7 +11,7 @@ namespace Shop;
 public sealed class ShopItemGrid : Component
 {
     /// <summary>The narrowest a tile may get before a column is dropped.</summary>
-    public float MinTileWidth { get; set; } = 520f;
+    public float MinTileWidth { get; set; } = 620f; // the price and the buy button side by side
 
     public float TileHeight { get; set; } = 500f;
 

@@ -15,6 +15,9 @@ namespace Shop;
 public static class ShopPanelView
 {
     public const float HeaderHeight = 84f;
+
+    /// <summary>The width of an entry's buy button, and of the confirmation in its place.</summary>
+    public const float ActionWidth = 340f;
     public const float TabWidth = 300f;
     public const float Margin = 36f;
     public const float PictureSize = 150f;
@@ -134,9 +137,10 @@ public static class ShopPanelView
 
         var popup = ActionArea(root, "PopupAcceptPurchase");
         var accept = PanelParts.Button(popup, "ButtonAcceptPurchase", STRINGID.Join_Confirmation, primary: true);
-        accept.RectLayout.At(0f, 0f, 156f, HeaderHeight);
+        // Wide enough for the longest label it takes, "Przetwarzanie!".
+        accept.RectLayout.At(0f, 0f, 206f, HeaderHeight);
         var cancel = PanelParts.Button(popup, "ButtonCancelPurchase", STRINGID.Cancel_Purchase, primary: false, fontSize: 30f);
-        cancel.RectLayout.At(166f, 0f, 124f, HeaderHeight);
+        cancel.RectLayout.At(216f, 0f, ActionWidth - 216f, HeaderHeight);
         popup.SetActive(false);
         item.popupAcceptPurchase = popup;
         item.buttonAcceptPurchase = accept;
@@ -146,5 +150,5 @@ public static class ShopPanelView
 
     /// <summary>The corner of an entry where its buy button, and in its place the confirmation, sit.</summary>
     private static SceneObject ActionArea(SceneObject root, string name) =>
-        PanelParts.Node(root, name).Place(new Vector2(1f, 1f), new Vector2(290f, HeaderHeight), new Vector2(-24f, -24f), new Vector2(1f, 1f)).Owner;
+        PanelParts.Node(root, name).Place(new Vector2(1f, 1f), new Vector2(ActionWidth, HeaderHeight), new Vector2(-24f, -24f), new Vector2(1f, 1f)).Owner;
 }

@@ -34,6 +34,7 @@ internal sealed class CardHarness : IDisposable
 
     public const string CardPath = "Canvas/PlayerSettings";
     public const string ShopPath = "Canvas/ShopPanel";
+    public const string ShopContent = ShopPath + "/Items/Viewport/Content";
 
     private const int EmptyScene = 1;
 
@@ -147,6 +148,15 @@ internal sealed class CardHarness : IDisposable
     public string Label(string path) => Headless.LabelText(path);
 
     public SceneObject Find(string path) => Headless.Find(path);
+
+    /// <summary>Scrolls a shop entry into view, as a player would, and presses a control of it ("Badge 2/…/ButtonBuy").</summary>
+    public void PressShopEntry(string path)
+    {
+        var entry = path.Split('/')[0];
+        Headless.Find<ScrollRect>(ShopPath + "/Items").ScrollIntoView(Headless.Find<UiRect>($"{ShopContent}/{entry}"));
+        Headless.Step();
+        Headless.Press($"{ShopContent}/{path}");
+    }
 
     public void Dispose()
     {

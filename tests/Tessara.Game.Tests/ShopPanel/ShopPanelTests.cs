@@ -8,11 +8,11 @@ namespace Tessara.Game.Tests.ShopPanel;
 [Collection(GameStateCollection.Name)]
 public sealed class ShopPanelTests : IDisposable
 {
-    private const string Content = CardHarness.ShopPath + "/Items/Viewport/Content";
+    private const string Content = CardHarness.ShopContent;
     private const string Bought = """{"result":{"Result":true}}""";
     private const string Refused = """{"result":{"Result":false}}""";
 
-    private CardHarness harness;
+    private readonly CardHarness harness;
 
     public ShopPanelTests()
     {
@@ -40,8 +40,8 @@ public sealed class ShopPanelTests : IDisposable
 
     private void Buy(string name)
     {
-        harness.Headless.Press(Entry(name) + "/HolderJoinToGuild/ButtonBuy");
-        harness.Headless.Press(Entry(name) + "/PopupAcceptPurchase/ButtonAcceptPurchase");
+        harness.PressShopEntry(name + "/HolderJoinToGuild/ButtonBuy");
+        harness.PressShopEntry(name + "/PopupAcceptPurchase/ButtonAcceptPurchase");
     }
 
     private static PlayerProperties Stored()
@@ -107,7 +107,7 @@ public sealed class ShopPanelTests : IDisposable
     {
         harness.OpenShop();
         SetBalances(honor, gold);
-        harness.Headless.Press(Entry("Badge 2/HolderJoinToGuild/ButtonBuy"));
+        harness.PressShopEntry("Badge 2/HolderJoinToGuild/ButtonBuy");
 
         Assert.Equal(opens, Shown(Entry("Badge 2/PopupAcceptPurchase")));
         Assert.Equal(!opens, Shown(Entry("Badge 2/HolderJoinToGuild")));
@@ -116,7 +116,7 @@ public sealed class ShopPanelTests : IDisposable
         if (!opens)
             return;
         Assert.Equal("Join!", AcceptLabel("Badge 2"));
-        harness.Headless.Press(Entry("Badge 2/PopupAcceptPurchase/ButtonCancelPurchase"));
+        harness.PressShopEntry("Badge 2/PopupAcceptPurchase/ButtonCancelPurchase");
         Assert.True(Shown(Entry("Badge 2/HolderJoinToGuild")));
         Assert.False(Shown(Entry("Badge 2/PopupAcceptPurchase")));
         Assert.DoesNotContain(RequestType.BuyInternalItem, BackendController.WaitingKinds());
@@ -167,7 +167,7 @@ public sealed class ShopPanelTests : IDisposable
         Assert.Equal("Joined", BuyLabel("Badge 2"));
 
         // An owned entry equips its badge when pressed.
-        harness.Headless.Press(Entry("Badge 1"));
+        harness.PressShopEntry("Badge 1");
         Assert.Equal(1, harness.Card.BadgeCounter);
         Assert.True(Shown(Entry("Badge 1/Equipped")));
         Assert.False(Shown(Entry("Badge 2/Equipped")));
@@ -176,10 +176,6 @@ public sealed class ShopPanelTests : IDisposable
     [Fact]
     public void A_bought_colour_is_sewn_and_worn_on_the_card()
     {
-        harness.Dispose();
-        // A wider screen puts colour 4 in the first row.
-        harness = new CardHarness(width: 2560f);
-        harness.InitializeCard();
         harness.LogIn();
         harness.PumpUntilQueueIdle();
         harness.OpenShop();
@@ -187,9 +183,9 @@ public sealed class ShopPanelTests : IDisposable
         SetBalances(20, 0);
         harness.Answer("functions/BuyColor", Bought);
 
-        harness.Headless.Press(Entry("Color 4/HolderJoinToGuild/ButtonBuy"));
+        harness.PressShopEntry("Color 4/HolderJoinToGuild/ButtonBuy");
         Assert.Equal("Take!", AcceptLabel("Color 4"));
-        harness.Headless.Press(Entry("Color 4/PopupAcceptPurchase/ButtonAcceptPurchase"));
+        harness.PressShopEntry("Color 4/PopupAcceptPurchase/ButtonAcceptPurchase");
         harness.PumpUntil(() => Item("Color 4").IsOwned, "the answer");
 
         Assert.Equal("Sewed", BuyLabel("Color 4"));
@@ -253,10 +249,10 @@ public sealed class ShopPanelTests : IDisposable
 
         Buy("Badge 2");
         harness.PumpUntil(() => harness.Fake.HeldCount == 1, "the first purchase");
-        harness.Headless.Press(Entry("Badge 3/HolderJoinToGuild/ButtonBuy"));
+        harness.PressShopEntry("Badge 3/HolderJoinToGuild/ButtonBuy");
         var accept3 = harness.Find(Entry("Badge 3/PopupAcceptPurchase/ButtonAcceptPurchase")).RequireComponent<Button>();
         Assert.False(accept3.IsInteractable);
-        harness.Headless.Press(Entry("Badge 3/PopupAcceptPurchase/ButtonAcceptPurchase"));
+        harness.PressShopEntry("Badge 3/PopupAcceptPurchase/ButtonAcceptPurchase");
         Assert.Equal("Join!", AcceptLabel("Badge 3"));
         Assert.Empty(BackendController.WaitingKinds());
 
@@ -314,7 +310,7 @@ public sealed class ShopPanelTests : IDisposable
     public void A_change_of_language_renders_the_card_and_the_shop_again_with_their_values()
     {
         harness.OpenShop();
-        harness.Headless.Press(Entry("Badge 2/HolderJoinToGuild/ButtonBuy"));
+        harness.PressShopEntry("Badge 2/HolderJoinToGuild/ButtonBuy");
 
         LanguageChanger.ChangeLanguage(Language.PL, updateComponents: true);
 

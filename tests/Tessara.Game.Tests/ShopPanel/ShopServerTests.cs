@@ -7,7 +7,7 @@ namespace Tessara.Game.Tests.ShopPanel;
 [Collection(GameStateCollection.Name)]
 public sealed class ShopServerTests
 {
-    private const string Content = CardHarness.ShopPath + "/Items/Viewport/Content";
+    private const string Content = CardHarness.ShopContent;
 
     /// <summary>A data folder whose seed gives new accounts exactly the price of badge 2: 30 Honor and 5 Gold.</summary>
     private static string DataFolderWithStartingBalances()
@@ -46,14 +46,14 @@ public sealed class ShopServerTests
 
             // One Gold short, the shop says so before asking the server.
             harness.Card.ChangeGoldCurrency(4);
-            harness.Headless.Press(Content + "/Badge 2/HolderJoinToGuild/ButtonBuy");
+            harness.PressShopEntry("Badge 2/HolderJoinToGuild/ButtonBuy");
             Assert.Equal("Not yet!", harness.Label(Content + "/Badge 2/HolderJoinToGuild/ButtonBuy"));
             Assert.False(harness.Find(Content + "/Badge 2/PopupAcceptPurchase").ActiveSelf);
             harness.Card.ChangeGoldCurrency(5);
 
             // The exact price.
-            harness.Headless.Press(Content + "/Badge 2/HolderJoinToGuild/ButtonBuy");
-            harness.Headless.Press(Content + "/Badge 2/PopupAcceptPurchase/ButtonAcceptPurchase");
+            harness.PressShopEntry("Badge 2/HolderJoinToGuild/ButtonBuy");
+            harness.PressShopEntry("Badge 2/PopupAcceptPurchase/ButtonAcceptPurchase");
             harness.PumpUntil(() => harness.Label(Content + "/Badge 2/HolderJoinToGuild/ButtonBuy") == "Joined", "the purchase");
             Assert.Equal("Honor: 0", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Honor/Amount"));
             Assert.Equal("Gold: 0", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Gold/Amount"));
@@ -62,8 +62,8 @@ public sealed class ShopServerTests
             // The device believes it can pay again; the server knows better and nothing changes here.
             harness.Card.ChangeHonorCurrency(30);
             harness.Card.ChangeGoldCurrency(5);
-            harness.Headless.Press(Content + "/Badge 3/HolderJoinToGuild/ButtonBuy");
-            harness.Headless.Press(Content + "/Badge 3/PopupAcceptPurchase/ButtonAcceptPurchase");
+            harness.PressShopEntry("Badge 3/HolderJoinToGuild/ButtonBuy");
+            harness.PressShopEntry("Badge 3/PopupAcceptPurchase/ButtonAcceptPurchase");
             harness.PumpUntil(() => harness.Label(Content + "/Badge 3/HolderJoinToGuild/ButtonBuy") == "Not yet!", "the refusal");
             Assert.Equal([1, 2], harness.Profile.UnlockedBadges);
             Assert.Equal((30, 5), (harness.Profile.CurrencyHonorAmount, harness.Profile.CurrencyGoldAmount));

@@ -109,6 +109,33 @@ public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
 
     public void StopMovement() => velocity = Vector2.Zero;
 
+    /// <summary>
+    /// Scrolls the least distance that shows all of <paramref name="target"/>, a rectangle inside the content; one
+    /// taller (wider) than the view shows its top (left) edge.
+    /// </summary>
+    public void ScrollIntoView(UiRect target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        if (Content is null)
+            return;
+        velocity = Vector2.Zero;
+        var view = ViewportRect.CanvasRect;
+        var r = target.CanvasRect;
+        var delta = new Vector2(
+            Horizontal ? IntoView(r.X, r.XMax, view.X, view.XMax) : 0f,
+            Vertical ? IntoView(r.Y, r.YMax, view.Y, view.YMax) : 0f);
+        MoveContent(delta);
+        AfterMove();
+    }
+
+    // The move (positive: down or right) that brings [start, end] inside [viewStart, viewEnd].
+    private static float IntoView(float start, float end, float viewStart, float viewEnd)
+    {
+        if (start < viewStart || end - start > viewEnd - viewStart)
+            return viewStart - start;
+        return end > viewEnd ? viewEnd - end : 0f;
+    }
+
     // (scrolled distance from the content's top, how far it can scroll), in canvas units.
     private (float Offset, float Overflow) VerticalState()
     {

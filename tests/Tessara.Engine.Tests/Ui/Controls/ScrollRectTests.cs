@@ -56,6 +56,22 @@ public class ScrollRectTests
         Assert.Equal(700f, scroll.VerticalOffset, 3);
     }
 
+    [Theory]
+    [InlineData(0f, "Item10", 490f)]   // below: its bottom comes to the view's bottom
+    [InlineData(490f, "Item2", 210f)]  // above: its top comes to the view's top
+    [InlineData(210f, "Item5", 210f)]  // already shown: nothing moves
+    [InlineData(0f, "Item19", 1390f)]
+    public void Scrolling_into_view_moves_the_least_distance_that_shows_the_whole_entry(float from, string item, float expected)
+    {
+        var host = Build([]);
+        var scroll = Scroll(host);
+        scroll.NormalizedPosition = 1f - (from / 1400f);
+
+        scroll.ScrollIntoView(host.Find<UiRect>($"Canvas/List/Viewport/Content/{item}"));
+
+        Assert.Equal(expected, scroll.VerticalOffset, 2);
+    }
+
     [Fact]
     public void A_drag_moves_the_content_with_the_pointer_and_is_clamped_at_the_ends()
     {
