@@ -53,6 +53,25 @@ public sealed class RaylibWindow : IDisposable
     public IAudioDevice Audio { get; private set; } = NullAudioDevice.Instance;
 
     /// <summary>
+    /// On an X display, our own connection, held until the window is open; a failure when the server refuses or has
+    /// no OpenGL. Null without a failure elsewhere (Wayland, other systems, no X library).
+    /// </summary>
+    private static X11Connection? OpenX11(out string? failure)
+    {
+        failure = null;
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 } name)
+            return null;
+        var connection = X11Connection.Open(name, out failure);
+        if (connection is { HasGlx: false })
+        {
+            connection.Dispose();
+            failure = $"the X server of DISPLAY '{name}' offers no OpenGL (its GLX extension is missing).";
+            return null;
+        }
+        return connection;
+    }
+
+    /// <summary>
     /// Opens the window, or returns null (with the reason) when there is no display or the window cannot be made.
     /// Nothing native is touched before the display has been found.
     /// </summary>
@@ -61,9 +80,10 @@ public sealed class RaylibWindow : IDisposable
         ArgumentNullException.ThrowIfNull(settings);
         if (!DisplayCheck.HasDisplay(out failure))
             return null;
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } x11 && GlxProbe.HasGlx(x11) == false)
+        using var x11 = OpenX11(out var x11Failure);
+        if (x11Failure is not null)
         {
-            failure = $"the X server of DISPLAY '{x11}' offers no OpenGL (its GLX extension is missing).";
+            failure = x11Failure;
             return null;
         }
         SetTraceLogLevel(TraceLogLevel.Warning);
