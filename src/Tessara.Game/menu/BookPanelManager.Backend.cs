@@ -46,7 +46,7 @@ public sealed partial class BookPanelManager
         BackendController.ReleaseDispatcher();
         if (IsDestroyed)
             return;
-        ApplyBalances(inventory.VirtualCurrency[BackendController.GoldCurrencyCode], inventory.VirtualCurrency[BackendController.HonorCurrencyCode]);
+        PlayerManager?.ApplyBackendBalances(inventory);
     }
 
     private void OnInventoryFailure(BackendError? error)

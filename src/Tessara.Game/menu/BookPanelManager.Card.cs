@@ -13,14 +13,4 @@ public sealed partial class BookPanelManager
     private void FallBackToOwnedItems() => PlayerManager?.SetPlayerUnlockedSettings();
 
     private void UnlockPlayerCard() => PlayerManager?.ToggleActiveChangingPlayerSettings(true);
-
-    /// <summary>The backend's balances replace the local ones, on the card and in storage.</summary>
-    private void ApplyBalances(int gold, int honor)
-    {
-        if (PlayerManager is not { } card)
-            return;
-        card.ChangeGoldCurrency(gold);
-        card.ChangeHonorCurrency(honor);
-        card.Properties?.SaveCurrencies();
-    }
 }

@@ -24,6 +24,15 @@ public sealed partial class PlayerSettingsManager
         CurrenciesChanged?.Invoke();
     }
 
+    /// <summary>The backend's balances ("GO" Gold, "RP" Honor) replace the local ones, on the card and in storage.</summary>
+    public void ApplyBackendBalances(InventoryResult inventory)
+    {
+        ArgumentNullException.ThrowIfNull(inventory);
+        ChangeGoldCurrency(inventory.VirtualCurrency[BackendController.GoldCurrencyCode]);
+        ChangeHonorCurrency(inventory.VirtualCurrency[BackendController.HonorCurrencyCode]);
+        playerProperties?.SaveCurrencies();
+    }
+
     /// <summary>Shows both balances of the profile again (after a purchase, say).</summary>
     public void UpdateCurrenciesAmount()
     {

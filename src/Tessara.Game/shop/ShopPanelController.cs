@@ -78,7 +78,23 @@ public sealed class ShopPanelController : Component
         if (subscribedCard is not null)
             subscribedCard.CurrenciesChanged += RefreshBalances;
         RefreshBalances();
+        // The balances may have changed on the backend since the log-in (another device, support): read them
+        // again, so the price test before a purchase uses what the backend will charge from.
+        BackendController.GetUserInventoryRequestEnqueue(OnInventoryReceived, OnInventoryFailure);
         ShowTab(ItemType.Badge);
+    }
+
+    private void OnInventoryReceived(InventoryResult inventory)
+    {
+        BackendController.ReleaseDispatcher();
+        if (!IsDestroyed)
+            playerSettingsManager?.ApplyBackendBalances(inventory);
+    }
+
+    private static void OnInventoryFailure(BackendError? error)
+    {
+        BackendController.ReleaseDispatcher();
+        Log.Warning($"<color=yellow>The shop could not read the balances: {error?.GenerateErrorReport()}</color>");
     }
 
     protected override void OnDisable()

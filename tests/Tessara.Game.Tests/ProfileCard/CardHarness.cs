@@ -143,7 +143,16 @@ internal sealed class CardHarness : IDisposable
 
     /// <summary>Waits until the queue is empty and free: everything queued has been sent and answered.</summary>
     public void PumpUntilQueueIdle() =>
-        PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free && Fake.HeldCount == 0, "the queue to empty");
+        PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free
+            && BackendController.CallsInFlight == 0 && Fake.HeldCount == 0, "the queue to empty");
+
+    /// <summary>The backend holds these balances: the shop reads them as it opens, and the test waits for them.</summary>
+    public void OpenShopWithBalances(int honor, int gold)
+    {
+        Answer("inventory", $$$"""{"virtualCurrency":{"GO":{{{gold}}},"RP":{{{honor}}}}}""");
+        OpenShop();
+        PumpUntilQueueIdle();
+    }
 
     public string Label(string path) => Headless.LabelText(path);
 

@@ -78,6 +78,21 @@ public sealed class ShopPanelTests : IDisposable
     }
 
     [Fact]
+    public void Opening_the_shop_reads_the_balances_again_so_that_what_the_backend_holds_counts()
+    {
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+        Assert.Equal("Honor: 1", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Honor/Amount"));
+
+        // Granted since the log-in (by support, or earned on another device).
+        harness.OpenShopWithBalances(70, 40);
+
+        Assert.Equal("Honor: 70", harness.Label(CardHarness.ShopPath + "/HonorBalance/Amount"));
+        Assert.Equal("Gold: 40", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Gold/Amount"));
+        Assert.Equal((70, 40), (Stored().CurrencyHonorAmount, Stored().CurrencyGoldAmount));
+    }
+
+    [Fact]
     public void The_colour_tab_destroys_every_badge_entry_and_lists_the_colours_tinted_with_their_own_colour()
     {
         harness.OpenShop();
@@ -127,8 +142,7 @@ public sealed class ShopPanelTests : IDisposable
     {
         harness.LogIn();
         harness.PumpUntilQueueIdle();
-        harness.OpenShop();
-        SetBalances(30, 5);
+        harness.OpenShopWithBalances(30, 5);
 
         Buy("Badge 2");
         Assert.Equal("Process!", AcceptLabel("Badge 2"));
@@ -178,9 +192,8 @@ public sealed class ShopPanelTests : IDisposable
     {
         harness.LogIn();
         harness.PumpUntilQueueIdle();
-        harness.OpenShop();
+        harness.OpenShopWithBalances(20, 0);
         harness.Headless.Press(CardHarness.ShopPath + "/ButtonColors");
-        SetBalances(20, 0);
         harness.Answer("functions/BuyColor", Bought);
 
         harness.PressShopEntry("Color 4/HolderJoinToGuild/ButtonBuy");
@@ -208,8 +221,7 @@ public sealed class ShopPanelTests : IDisposable
     {
         harness.LogIn();
         harness.PumpUntilQueueIdle();
-        harness.OpenShop();
-        SetBalances(30, 5);
+        harness.OpenShopWithBalances(30, 5);
         if (outcome == "refused")
             harness.Answer("functions/BuyBadge", Refused);
         else if (outcome == "failed")
@@ -244,8 +256,7 @@ public sealed class ShopPanelTests : IDisposable
     {
         harness.LogIn();
         harness.PumpUntilQueueIdle();
-        harness.OpenShop();
-        SetBalances(100, 100);
+        harness.OpenShopWithBalances(100, 100);
 
         Buy("Badge 2");
         harness.PumpUntil(() => harness.Fake.HeldCount == 1, "the first purchase");
@@ -267,8 +278,7 @@ public sealed class ShopPanelTests : IDisposable
     {
         harness.LogIn();
         harness.PumpUntilQueueIdle();
-        harness.OpenShop();
-        SetBalances(40, 9);
+        harness.OpenShopWithBalances(40, 9);
         Buy("Badge 2");
         harness.PumpUntil(() => harness.Fake.HeldCount == 1, "the purchase");
 

@@ -31,18 +31,12 @@ public sealed class ShopServerTests
             using var harness = new CardHarness(serverUrl: server.Url);
             harness.InitializeCard();
             harness.LogIn();
-            // The menu reads the balances after its log-in.
-            var inventory = false;
-            BackendController.GetUserInventoryRequestEnqueue(result =>
-            {
-                harness.Card.ChangeGoldCurrency(result.VirtualCurrency[BackendController.GoldCurrencyCode]);
-                harness.Card.ChangeHonorCurrency(result.VirtualCurrency[BackendController.HonorCurrencyCode]);
-                harness.Profile.SaveCurrencies();
-                inventory = true;
-            }, e => throw new InvalidOperationException(e?.GenerateErrorReport()));
-            harness.PumpUntil(() => inventory && BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free, "the card's reads and the balances");
-            Assert.Equal((30, 5), (harness.Profile.CurrencyHonorAmount, harness.Profile.CurrencyGoldAmount));
+            harness.PumpUntilQueueIdle();
+            // The shop reads the server's balances as it opens.
             harness.OpenShop();
+            harness.PumpUntilQueueIdle();
+            Assert.Equal((30, 5), (harness.Profile.CurrencyHonorAmount, harness.Profile.CurrencyGoldAmount));
+            Assert.Equal("Honor: 30", harness.Label(CardHarness.ShopPath + "/HonorBalance/Amount"));
 
             // One Gold short, the shop says so before asking the server.
             harness.Card.ChangeGoldCurrency(4);
