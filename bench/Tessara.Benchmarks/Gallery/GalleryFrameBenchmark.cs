@@ -9,13 +9,8 @@ namespace Tessara.Benchmarks.Gallery;
 /// nothing moves, so a frame must allocate nothing, also while the pointer rests on a button. The null renderer's
 /// counts show that the frame really drew.
 /// </summary>
-[MemoryDiagnoser]
-public class GalleryFrameBenchmark
+public class GalleryFrameBenchmark : SteadyHeadlessFrames
 {
-    public const int Frames = 100;
-
-    private HeadlessHost host = null!;
-
     /// <summary>Whether the pointer rests on the gallery's first button (hover state) or lies outside the window.</summary>
     [Params(false, true)]
     public bool PointerOnButton { get; set; }
@@ -23,7 +18,8 @@ public class GalleryFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        host = new HeadlessHost();
+        var host = new HeadlessHost();
+        Host = host;
         host.Host.Ui.Fonts = new FontLocator().Locate(GallerySamples.Texts).Fonts ?? FixedMetricsFace.Fonts;
         host.Host.Scenes.Register(GalleryScene.BuildIndex, GalleryScene.Name, scene => GalleryScene.Build(scene, glyphProbe: false));
         host.LoadScene(GalleryScene.BuildIndex);
@@ -34,15 +30,7 @@ public class GalleryFrameBenchmark
         host.Step(120);
     }
 
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public int SteadyFrame()
-    {
-        for (var i = 0; i < Frames; i++)
-            host.Step();
-        return host.Renderer.GlyphsDrawn + host.Renderer.ShapesDrawn;
-    }
-
     [GlobalCleanup]
     public void Cleanup() =>
-        Console.WriteLine($"// One gallery frame drew {host.Renderer.GlyphsDrawn} glyphs and {host.Renderer.ShapesDrawn} shapes.");
+        Console.WriteLine($"// One gallery frame drew {Host.Renderer.GlyphsDrawn} glyphs and {Host.Renderer.ShapesDrawn} shapes.");
 }

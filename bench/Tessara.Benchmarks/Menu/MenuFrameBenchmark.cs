@@ -12,13 +12,8 @@ namespace Tessara.Benchmarks.Menu;
 /// scrolled list of badges. Nothing changes but the ring's animation, so a frame must allocate nothing. Layouts use
 /// the system's font where there is one, as in the window.
 /// </summary>
-[MemoryDiagnoser]
-public class MenuFrameBenchmark
+public class MenuFrameBenchmark : SteadyHeadlessFrames
 {
-    public const int Frames = 100;
-
-    private HeadlessHost host = null!;
-
     [Params("main", "shop")]
     public string Page { get; set; } = "main";
 
@@ -31,7 +26,8 @@ public class MenuFrameBenchmark
         GameServices.Platform = platform;
         ShopTables.Load();
         Environment.SetEnvironmentVariable(MenuDeveloperSwitch.PageVariable, Page);
-        host = new HeadlessHost(1280, 720, platform);
+        var host = new HeadlessHost(1280, 720, platform);
+        Host = host;
         host.Host.RethrowFailures = false;
         host.Host.Ui.Fonts = new FontLocator().Locate(SceneRegistry.Texts()).Fonts ?? FixedMetricsFace.Fonts;
         GameScenes.Register(host.Host.Scenes);
@@ -40,18 +36,10 @@ public class MenuFrameBenchmark
         host.StepSeconds(5f);
     }
 
-    [Benchmark(OperationsPerInvoke = Frames)]
-    public int SteadyFrame()
-    {
-        for (var i = 0; i < Frames; i++)
-            host.Step();
-        return host.Renderer.GlyphsDrawn + host.Renderer.ShapesDrawn;
-    }
-
     [GlobalCleanup]
     public void Cleanup()
     {
         Environment.SetEnvironmentVariable(MenuDeveloperSwitch.PageVariable, null);
-        Console.WriteLine($"// One frame of the menu's {Page} page drew {host.Renderer.GlyphsDrawn} glyphs and {host.Renderer.ShapesDrawn} shapes.");
+        Console.WriteLine($"// One frame of the menu's {Page} page drew {Host.Renderer.GlyphsDrawn} glyphs and {Host.Renderer.ShapesDrawn} shapes.");
     }
 }
