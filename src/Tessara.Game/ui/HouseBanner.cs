@@ -27,13 +27,22 @@ public sealed class HouseBanner : IAdvertBanner
 
         var background = root.AddComponent<Image>();
         background.Color = BackgroundColor;
-        var top = position == AdPosition.Top;
-        var anchor = new Vector2(0.5f, top ? 0f : 1f);
-        background.RectLayout.Place(anchor, new Vector2(size.Width, size.Height));
+        // The band spans the whole width at its edge; its content keeps the banner's own width, centred.
+        var edge = position == AdPosition.Top ? 0f : 1f;
+        var band = background.RectLayout;
+        band.AnchorMin = new Vector2(0f, edge);
+        band.AnchorMax = new Vector2(1f, edge);
+        band.Pivot = new Vector2(0.5f, edge);
+        band.SizeDelta = new Vector2(0f, size.Height);
+        band.AnchoredPosition = Vector2.Zero;
         root.AddComponent<PressRelay>().Pressed = OnPressed;
 
+        var content = new SceneObject("Content");
+        content.SetParent(root);
+        content.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(size.Width, size.Height));
+
         var pictureObject = new SceneObject("Picture");
-        pictureObject.SetParent(root);
+        pictureObject.SetParent(content);
         var picture = pictureObject.AddComponent<Image>();
         picture.Texture = HouseBannerPicture.Texture;
         picture.PreserveAspect = true;
@@ -42,7 +51,7 @@ public sealed class HouseBanner : IAdvertBanner
         picture.RectLayout.Place(new Vector2(0f, 0.5f), new Vector2(pictureHeight * 2f, pictureHeight), new Vector2(size.Height * 0.3f, 0f));
 
         var textObject = new SceneObject("Text");
-        textObject.SetParent(root);
+        textObject.SetParent(content);
         label = textObject.AddComponent<Label>();
         label.RectLayout.Stretch(left: (pictureHeight * 2f) + (size.Height * 0.6f), right: size.Height * 0.3f);
         label.FontSize = size.Height * 0.45f;

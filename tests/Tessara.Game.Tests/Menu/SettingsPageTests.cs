@@ -39,7 +39,7 @@ public sealed class SettingsPageTests
     public void The_language_picker_shows_the_language_in_force_and_turning_it_stores_and_switches_every_label()
     {
         using var menu = new MenuHarness(language: Language.PL);
-        const string banner = "Canvas/" + HouseBanner.ObjectName + "/Text";
+        const string banner = "Canvas/" + HouseBanner.ObjectName + "/Content/Text";
         menu.PumpUntil(() => menu.Host.Host.Find(banner) is { ActiveInHierarchy: true }, "the banner");
         Assert.Equal(Tessara.Scenes.HouseBannerLanguage.Polish, menu.LabelText(banner));
         menu.Press(Main + "/Options");

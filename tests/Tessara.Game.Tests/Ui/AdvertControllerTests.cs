@@ -41,8 +41,8 @@ public sealed class AdvertControllerTests
         Assert.True(shown.ActiveInHierarchy);
         var rect = shown.RequireComponent<UiRect>().CanvasRect;
         Assert.Equal(new Rect(0, 0, 1920, 90), rect);
-        Assert.Equal(HouseAdvertSdk.DefaultBannerText, host.LabelText("Canvas/AdvertBanner/Text"));
-        Assert.NotNull(shown.Find("Picture")!.RequireComponent<Image>().Texture);
+        Assert.Equal(HouseAdvertSdk.DefaultBannerText, host.LabelText("Canvas/AdvertBanner/Content/Text"));
+        Assert.NotNull(shown.Find("Content/Picture")!.RequireComponent<Image>().Texture);
     }
 
     [Fact]
@@ -123,7 +123,7 @@ public sealed class AdvertControllerTests
 
         Assert.True(log.Contains(LogLevel.Info, "OnAdOpeningProcess"));
         Assert.True(log.Contains(LogLevel.Info, "OnAdClosedProcess"));
-        Assert.Equal("Zagraj online!", host.LabelText("Canvas/AdvertBanner/Text"));
+        Assert.Equal("Zagraj online!", host.LabelText("Canvas/AdvertBanner/Content/Text"));
     }
 
     private sealed class FakeSdk : IAdvertSdk
