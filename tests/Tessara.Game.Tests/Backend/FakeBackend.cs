@@ -58,6 +58,13 @@ internal sealed class FakeBackend : HttpMessageHandler
 
     public int HeldCount => held.Count;
 
+    /// <summary>
+    /// Nothing waits in the queue, no answer is still to come and nothing is held here. The queue alone is not
+    /// enough: the real-time token's answer frees it while a queued call may still be on its way.
+    /// </summary>
+    public bool IsQuiet => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free
+        && BackendController.CallsInFlight == 0 && HeldCount == 0;
+
     public FakeCall TakeHeld() => held.TryDequeue(out var call) ? call : throw new InvalidOperationException("No call is held.");
 
     protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)

@@ -130,13 +130,8 @@ internal sealed class MenuHarness : IDisposable
         }
     }
 
-    /// <summary>
-    /// Waits until nothing waits in the queue, no answer is still to come and nothing is held. The queue alone is
-    /// not enough: the token's answer frees it while a queued call may still be on its way.
-    /// </summary>
-    public void PumpUntilIdle() =>
-        PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free
-            && BackendController.CallsInFlight == 0 && Fake.HeldCount == 0, "the queue to empty");
+    /// <summary>Waits until the backend is quiet: nothing queued, on its way or held.</summary>
+    public void PumpUntilIdle() => PumpUntil(() => Fake.IsQuiet, "the queue to empty");
 
     /// <summary>Waits for the start-up log-in and everything it and the card queued.</summary>
     public void PumpUntilStarted()

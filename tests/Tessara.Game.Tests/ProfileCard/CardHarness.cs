@@ -142,9 +142,7 @@ internal sealed class CardHarness : IDisposable
     }
 
     /// <summary>Waits until the queue is empty and free: everything queued has been sent and answered.</summary>
-    public void PumpUntilQueueIdle() =>
-        PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free
-            && BackendController.CallsInFlight == 0 && Fake.HeldCount == 0, "the queue to empty");
+    public void PumpUntilQueueIdle() => PumpUntil(() => Fake.IsQuiet, "the queue to empty");
 
     /// <summary>The backend holds these balances: the shop reads them as it opens, and the test waits for them.</summary>
     public void OpenShopWithBalances(int honor, int gold)

@@ -65,7 +65,7 @@ public sealed class ShopServerTests
 
             // The server holds the badge: the next opening of the menu reads it back.
             harness.Card.InitializePlayerSettings();
-            harness.PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CurrentStatus == ConnectionStatus.Free, "the card's reads");
+            harness.PumpUntilQueueIdle();
             Assert.Equal([1, 2], harness.Profile.UnlockedBadges);
         }
         finally
