@@ -82,7 +82,7 @@ internal static class GalleryControls
         label.VerticalAlignment = VerticalAlignment.Top;
         label.Color = Palette.Text;
         label.RectLayout.Stretch(12, 10, 12, 10);
-        var fitter = scroll.Content.Owner.AddComponent<ContentHeightFitter>();
+        var fitter = scroll.Content.Owner.AddComponent<Tessara.Scenes.ScrollTextFitter>();
         fitter.Label = label;
         fitter.Padding = 20;
     }

@@ -3,6 +3,7 @@ using LanguageChangerH;
 using SpinnerH;
 using Tessara;
 using Tessara.Engine;
+using Tessara.Scenes;
 
 namespace Shop;
 

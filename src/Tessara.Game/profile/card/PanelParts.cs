@@ -9,10 +9,6 @@ public static class PanelParts
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
-    /// <summary>Puts a rectangle at (x, y) from its parent's top-left corner with the given size.</summary>
-    public static UiRect At(this UiRect rect, float x, float y, float width, float height) =>
-        rect.Place(Vector2.Zero, new Vector2(width, height), new Vector2(x, y), Vector2.Zero);
-
     /// <summary>An empty UI object under <paramref name="parent"/>, centred at a readable size until it is placed.</summary>
     public static UiRect Node(SceneObject parent, string name)
     {
@@ -34,12 +30,12 @@ public static class PanelParts
     /// Makes <paramref name="root"/> a card: a rounded edge and, inside it as the first child, the card's face, so
     /// everything added later lies on the face.
     /// </summary>
-    public static Image CardFace(SceneObject root)
+    public static Image CardFace(SceneObject root, float corner = PanelStyle.CardCorner)
     {
         var edge = root.AddComponent<Image>();
         edge.Color = PanelStyle.CardEdge;
-        edge.CornerRadius = PanelStyle.CardCorner;
-        var face = Panel(root, "Face", PanelStyle.Card, PanelStyle.CardCorner - 2f);
+        edge.CornerRadius = corner;
+        var face = Panel(root, "Face", PanelStyle.Card, corner - 2f);
         face.RectLayout.Stretch(2f, 2f, 2f, 2f);
         face.RaycastTarget = false;
         return face;

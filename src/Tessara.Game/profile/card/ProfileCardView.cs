@@ -3,6 +3,7 @@ using LanguageChangerH;
 using Shop;
 using SpinnerH;
 using Tessara.Engine;
+using Tessara.Scenes;
 
 namespace Tessara;
 

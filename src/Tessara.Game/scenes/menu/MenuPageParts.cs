@@ -22,8 +22,6 @@ public static class MenuPageParts
     public const float ButtonHeight = 84f;
     public const float ButtonFont = 40f;
 
-    public static readonly Color PanelEdge = new(0.22f, 0.27f, 0.38f, 0.97f);
-    public static readonly Color PanelFace = new(0.085f, 0.105f, 0.165f, 0.97f);
     public static readonly Color Veil = new(0.02f, 0.03f, 0.06f, 0.84f);
     public static readonly Color Separator = new(0.55f, 0.65f, 0.9f, 0.22f);
 
@@ -46,12 +44,9 @@ public static class MenuPageParts
     /// <summary>A rounded panel with a thin light edge, centred in its parent and moved right by <paramref name="dx"/>.</summary>
     public static SceneObject FramedPanel(SceneObject parent, string name, float width, float height, float dx = 0f)
     {
-        var edge = SceneUi.Panel(parent, name, PanelEdge, 30f);
-        edge.RectLayout.Centered(width, height, dx: dx);
-        var face = SceneUi.Panel(edge.Owner, "Face", PanelFace, 28f);
-        face.RectLayout.Stretch(2f, 2f, 2f, 2f);
-        face.RaycastTarget = false;
-        return edge.Owner;
+        var edge = SceneUi.Node(parent, name).Centered(width, height, dx: dx).Owner;
+        PanelParts.CardFace(edge, corner: 30f);
+        return edge;
     }
 
     /// <summary>A thin line across a panel at <paramref name="y"/>.</summary>
