@@ -16,7 +16,6 @@ public sealed partial class MainMenuGamePanelManager : Component
     public const int MenuSceneIndex = 0;
     public const int WinFailureCode = -10;
     public const int LoseFailureCode = -11;
-    public const string PlayerSurrenderKey = "PlayerSurrender";
 
     /// <summary>Seconds between the result panel showing and its marks dissolving into view.</summary>
     public const float DissolveDelay = 1f;
@@ -68,6 +67,9 @@ public sealed partial class MainMenuGamePanelManager : Component
 
     /// <summary>Online: the real-time service's client. None in Hot Seats.</summary>
     public IMultiplayerClient? multiplayerClient;
+
+    /// <summary>The match whose surrender the confirmation carries out.</summary>
+    public GameEngine? engine;
 
     /// <summary>Online: the backend calls that settle the result. None in Hot Seats.</summary>
     public IMatchResultRequests? backend;
@@ -191,21 +193,15 @@ public sealed partial class MainMenuGamePanelManager : Component
         buttonSurrender?.Owner.SetActive(true);
     }
 
+    /// <summary>The match gives up for this device's player: in Hot Seats the other seat wins, online the room hears of it.</summary>
     public void OnButtonApplySurrenderClicked()
     {
-        if (SinglePlayer)
+        if (engine is null)
         {
-            RaiseWin(WinType.playerEscaped);
+            Log.Error("<color=red>Surrender without a match</color>");
             return;
         }
-        if (multiplayerClient is not { } client)
-        {
-            Log.Error("<color=red>Surrender without a connection to the room</color>");
-            return;
-        }
-        // The match side turns the room's surrender record into the end of the match.
-        var record = RaiseEventHelper.ObjectToByteArray(new SurrenderData(client.LocalActorNumber, SurrenderData.Surrendered));
-        client.SetRoomProperties([new KeyValuePair<string, object?>(PlayerSurrenderKey, record)]);
+        engine.SurrenderMatch();
     }
 
     // ---- the result ----

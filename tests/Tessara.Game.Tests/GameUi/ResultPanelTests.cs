@@ -38,6 +38,7 @@ public sealed class ResultPanelTests
     [Fact]
     public void Surrender_in_Hot_Seats_ends_the_match_as_a_win_by_escape()
     {
+        using var log = MemoryLogSink.Attach();
         using var game = new SceneTestHost(1);
         game.Host.Press("Canvas/Open Menu");
         game.Host.Press(Box + "/Surrender");
@@ -49,6 +50,8 @@ public sealed class ResultPanelTests
         Assert.Equal("Gain\n0 Honor\n0 Gold", game.Host.LabelText(EndPanel + "/Reward"));
         Assert.Equal("In hot seats mode you will not be rewarded", game.Host.LabelText(EndPanel + "/Cause Info"));
         Assert.Equal(MainMenuGamePanelManager.EndingVeil, game.Find<Image>("Menu Canvas/Background").Color);
+        // Through the match, as every other end: the winning seat is named and the win sound plays.
+        Assert.Contains(log.Lines, l => l.EndsWith(" win!", StringComparison.Ordinal));
     }
 
     [Fact]

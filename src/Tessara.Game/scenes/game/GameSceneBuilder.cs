@@ -105,7 +105,7 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         engine.players = [.. seats.Select(panel => Seat(panel, engine))];
 
         var overlay = InGameMenuBuilder.Build(scene);
-        BuildMenuManager(scene, overlay, openMenu, music);
+        BuildMenuManager(scene, overlay, openMenu, music).engine = engine;
     }
 
     private Player Seat(SeatPanel panel, GameEngine engine)
