@@ -9,41 +9,34 @@ namespace Tessara.Desktop.Backend;
 /// </summary>
 internal sealed class EmbeddedServer
 {
-    private RunningServer? running;
+    private readonly Task<RunningServer?> starting;
 
-    private EmbeddedServer(Task starting) => Starting = starting;
+    private EmbeddedServer(Task<RunningServer?> starting) => this.starting = starting;
 
     /// <summary>Done when the server runs, another one answers, or starting failed (logged).</summary>
-    public Task Starting { get; }
+    public Task Starting => starting;
 
-    public bool IsReady => Starting.IsCompleted;
+    public bool IsReady => starting.IsCompleted;
 
     /// <summary>Begins looking for (and if needed starting) the server; the frames go on meanwhile.</summary>
-    public static EmbeddedServer Begin(Uri server, bool allowed, string dataDirectory)
-    {
-        EmbeddedServer? holder = null;
-        var task = Task.Run(async () =>
-        {
-            var started = await StartIfNeededAsync(server, allowed, dataDirectory, CancellationToken.None).ConfigureAwait(false);
-            holder!.running = started;
-        });
-        holder = new EmbeddedServer(task);
-        return holder;
-    }
+    public static EmbeddedServer Begin(Uri server, bool allowed, string dataDirectory) =>
+        new(Task.Run(() => StartIfNeededAsync(server, allowed, dataDirectory, CancellationToken.None)));
 
     /// <summary>A holder for runs that never need a server (the gallery, measuring).</summary>
-    public static EmbeddedServer None() => new(Task.CompletedTask);
+    public static EmbeddedServer None() => new(Task.FromResult<RunningServer?>(null));
 
     /// <summary>Stops the server this process started, if any.</summary>
     public async Task StopAsync()
     {
+        RunningServer? running;
         try
         {
-            await Starting.ConfigureAwait(false);
+            running = await starting.ConfigureAwait(false);
         }
         catch (Exception e)
         {
             Log.Exception(e, "Starting the game server failed");
+            return;
         }
         if (running is { } server)
         {
