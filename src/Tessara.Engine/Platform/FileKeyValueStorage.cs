@@ -3,9 +3,9 @@ using System.Text.Json;
 namespace Tessara.Engine;
 
 /// <summary>
-/// Key-value storage in one JSON file. Changes are kept in memory and written together, at most once per
-/// <see cref="Flush"/> (the host calls it every frame) or at once on <see cref="Save"/>; every write replaces the
-/// file atomically. A file that cannot be read is set aside as "name.bad" and the storage starts empty.
+/// Key-value storage in one JSON file. Changes are kept in memory and written together by <see cref="Flush"/> (the
+/// host calls it every frame), at most twice a second so that a dragged slider does not write every frame, or at
+/// once on <see cref="Save"/> and when disposed; every write replaces the file atomically. A file that cannot be read is set aside as "name.bad" and the storage starts empty.
 /// </summary>
 public sealed class FileKeyValueStorage : IKeyValueStorage, IDisposable
 {
@@ -17,11 +17,14 @@ public sealed class FileKeyValueStorage : IKeyValueStorage, IDisposable
     /// <summary>After a failed write, frames wait this long before trying again, so a full disk is not hit every frame.</summary>
     private const long RetryDelayMilliseconds = 2000;
 
+    /// <summary>After a write, flushes wait this long before writing again.</summary>
+    private const long FlushIntervalMilliseconds = 500;
+
     private readonly Lock gate = new();
     private readonly KeyValueTable table;
     private bool dirty;
     private bool disposed;
-    private long retryAfter;
+    private long nextFlushAt;
     private bool lastWriteFailed;
 
     /// <summary>Opens the storage kept at <paramref name="path"/>, creating its folder when needed.</summary>
@@ -123,12 +126,13 @@ public sealed class FileKeyValueStorage : IKeyValueStorage, IDisposable
         {
             if (!dirty || disposed)
                 return;
-            if (!force && lastWriteFailed && Environment.TickCount64 < retryAfter)
+            if (!force && Environment.TickCount64 < nextFlushAt)
                 return;
             try
             {
                 AtomicFile.Write(FilePath, table.ToJson(), BeforeReplace);
                 dirty = false;
+                nextFlushAt = Environment.TickCount64 + FlushIntervalMilliseconds;
                 if (lastWriteFailed)
                     Log.Info($"Preferences are saved again to '{FilePath}'.");
                 lastWriteFailed = false;
@@ -139,7 +143,7 @@ public sealed class FileKeyValueStorage : IKeyValueStorage, IDisposable
                 if (!lastWriteFailed)
                     Log.Error($"<color=red>Could not save preferences to '{FilePath}': {e.Message}</color>");
                 lastWriteFailed = true;
-                retryAfter = Environment.TickCount64 + RetryDelayMilliseconds;
+                nextFlushAt = Environment.TickCount64 + RetryDelayMilliseconds;
             }
         }
     }

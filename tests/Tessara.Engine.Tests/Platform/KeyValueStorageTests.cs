@@ -96,6 +96,10 @@ public sealed class KeyValueStorageTests : IDisposable
 
             storage.SetInt("a", 10);
             Assert.True(storage.HasUnsavedChanges);
+            // Just after a write, a flush waits (a dragged slider changes a value every frame); disposing does not.
+            storage.Flush();
+            Assert.Equal(1, writes);
+            Assert.True(storage.HasUnsavedChanges);
         }
 
         Assert.Equal(2, writes);
