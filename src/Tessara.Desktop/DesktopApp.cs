@@ -108,10 +108,7 @@ internal static class DesktopApp
         // The game's process-wide holders (profile, settings, language) use the same services as the scenes.
         GameServices.Platform = platform;
         ShopTables.Load();
-        var host = new EngineHost(window.Renderer, platform);
-        window.Renderer.Attach(host);
-        host.Ui.Fonts = fonts.Fonts;
-        window.Renderer.PreloadAll(fonts.Fonts.Faces);
+        var host = CreateHost(window, platform, fonts);
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
@@ -168,5 +165,15 @@ internal static class DesktopApp
         await server.StopAsync();
         Log.Info("Tessara closed.");
         return exitCode;
+    }
+
+    /// <summary>The engine in the window: its renderer takes the world captures, and every face is in the glyph atlas.</summary>
+    internal static EngineHost CreateHost(RaylibWindow window, PlatformServices platform, DesktopFonts fonts)
+    {
+        var host = new EngineHost(window.Renderer, platform);
+        window.Renderer.Attach(host);
+        host.Ui.Fonts = fonts.Fonts;
+        window.Renderer.PreloadAll(fonts.Fonts.Faces);
+        return host;
     }
 }

@@ -14,7 +14,7 @@ internal static class GameWindow
 {
     public static void Run(int width, int height, Action<EngineHost, RaylibWindow> run)
     {
-        var fonts = DesktopFonts.Locate(null, [.. TextDatabase.text_en, .. TextDatabase.text_pl], out var fontMessage);
+        var fonts = DesktopFonts.Locate(null, SceneRegistry.Texts(), out var fontMessage);
         Assert.True(fonts is not null, fontMessage);
 
         using var window = RaylibWindow.Open(new WindowSettings { Width = width, Height = height, Codepoints = [.. fonts.Codepoints] }, out var failure);
@@ -25,10 +25,7 @@ internal static class GameWindow
         try
         {
             StorageDataManager.PlayerPropertiesData = null;
-            var host = new EngineHost(window.Renderer, platform);
-            host.Ui.Fonts = fonts.Fonts;
-            foreach (var face in fonts.Fonts.Faces)
-                window.Renderer.Preload(face);
+            var host = DesktopApp.CreateHost(window, platform, fonts);
             GameScenes.Register(host.Scenes);
             host.Scenes.LoadImmediate(GameScenes.MenuIndex);
             run(host, window);
