@@ -51,6 +51,7 @@ internal sealed class BattleLoopScenario : Component
         StorageDataManager.SinglePlayerMode = true;
         StorageDataManager.PlayerPropertiesData = null;
         StorageDataManager.Rejoin = false;
+        StorageDataManager.OnReceivedHexagon = false;
     }
 
     /// <summary>Adds the scenario to the active scene, which must be the game scene.</summary>

@@ -1,3 +1,4 @@
+using Tessara.Desktop.Measuring;
 using Tessara.Engine;
 using Tessara.Scenes;
 
@@ -35,10 +36,7 @@ internal sealed class HotSeatsReplay : IDisposable
     public HotSeatsReplay()
     {
         GameServices.Platform = platform;
-        StorageDataManager.PlayerPropertiesData = null;
-        StorageDataManager.SinglePlayerMode = true;
-        StorageDataManager.Rejoin = false;
-        StorageDataManager.OnReceivedHexagon = false;
+        BattleLoopScenario.PrepareHotSeats();
         GameEngine.PlaceHexResult += OnPlaceHexResult;
         GameEngine.EndAnimation += OnEndAnimation;
         MainMenuGamePanelManager.Win += OnWin;
