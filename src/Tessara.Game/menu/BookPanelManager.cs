@@ -147,11 +147,15 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     {
         InitializePlayerCard();
         if (StorageDataManager.LostInternetConnectionInGame)
-        {
-            StorageDataManager.LostInternetConnectionInGame = false;
-            MainMenuPanel?.SetActive(false);
-            ShowTextPanel(STRINGID.Lost_Internet_Connection_In_Game, BackFromLostConnectionNotice);
-        }
+            ShowLostConnectionNotice();
+    }
+
+    /// <summary>The notice after a match that lost its connection, shown once; its back button leads to the main page.</summary>
+    public void ShowLostConnectionNotice()
+    {
+        StorageDataManager.LostInternetConnectionInGame = false;
+        MainMenuPanel?.SetActive(false);
+        ShowTextPanel(STRINGID.Lost_Internet_Connection_In_Game, BackFromLostConnectionNotice);
     }
 
     protected override void OnDestroy()

@@ -119,10 +119,7 @@ public static class MenuDeveloperSwitch
                 book.OnButtonTutorialClicked();
                 break;
             case "lost":
-                StorageDataManager.LostInternetConnectionInGame = false;
-                book.MainMenuPanel?.SetActive(false);
-                book.TextPanelController?.InitializePanel(book.OnButtonBackFromSinglePlayerLobbyClicked, STRINGID.Lost_Internet_Connection_In_Game);
-                book.TextPanelController?.Owner.SetActive(true);
+                book.ShowLostConnectionNotice();
                 break;
             case "failure":
                 book.MainMenuPanel?.SetActive(false);
