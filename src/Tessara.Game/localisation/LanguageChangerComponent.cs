@@ -42,8 +42,6 @@ public class LanguageChangerComponent : Component
         OnLanguageChanged(currentLanguage);
     }
 
-    protected override void Start() => OnLanguageChanged(currentLanguage);
-
     protected override void OnDestroy() => LanguageChanger.Unregister(this);
 
     /// <summary>Renders the element in <paramref name="language"/>; an element with a forced text keeps it.</summary>
