@@ -52,7 +52,12 @@ public sealed class ScrollRect : Component, IScrollHandler, IDragHandler
     public Vector2 Velocity => velocity;
 
     /// <summary>The layout rectangle of the scroll view's object.</summary>
-    public UiRect RectLayout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    private UiRect? rect;
+
+    public UiRect RectLayout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+
+    // A copy finds its own rectangle.
+    protected internal override void OnCopiedFromTemplate(TemplateCopyMap map) => rect = null;
 
     private UiRect ViewportRect => Viewport ?? RectLayout;
 

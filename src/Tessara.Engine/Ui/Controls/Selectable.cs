@@ -47,7 +47,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool ApplyColors { get; set; } = true;
 
     /// <summary>The layout rectangle of the control's object.</summary>
-    public UiRect RectLayout => Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+    private UiRect? rect;
+
+    public UiRect RectLayout => rect ??= Owner.GetComponent<UiRect>() ?? Owner.AddComponent<UiRect>();
+
+    // A copy finds its own rectangle.
+    protected internal override void OnCopiedFromTemplate(TemplateCopyMap map) => rect = null;
 
     /// <summary>Whether the control takes presses now: its own flag and those of the opacity groups above it.</summary>
     public bool IsInteractable => interactable && UiSystem.IsInteractableInGroups(Owner);
