@@ -22,14 +22,9 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
     private const int Height = 720;
     private const int FrameLimit = 3000;
 
-    [Fact]
+    [WindowFact]
     public void A_Hot_Seats_match_plays_in_the_window_and_shows_a_battle()
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
-        {
-            output.WriteLine($"No display ({reason}): the match smoke test did not run. Run the tests under xvfb-run to include it.");
-            return;
-        }
         using var temp = new TempFolder();
         var shot = temp.File("match.png");
         IReadOnlyList<Tessara.Engine.Color> seatColors = [];

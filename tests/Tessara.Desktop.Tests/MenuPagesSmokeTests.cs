@@ -4,7 +4,6 @@ using Tessara.Engine;
 using Tessara.Engine.Raylib;
 using Tessara.Scenes;
 using Tessara.Server;
-using Xunit.Abstractions;
 
 namespace Tessara.Desktop.Tests;
 
@@ -14,21 +13,16 @@ namespace Tessara.Desktop.Tests;
 /// early and says so. Set TESSARA_SMOKE_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
 [Collection(RaylibCollection.Name)]
-public sealed class MenuPagesSmokeTests(ITestOutputHelper output)
+public sealed class MenuPagesSmokeTests
 {
     private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
     private const int Width = 1280;
     private const int Height = 720;
     private const int FrameLimit = 6000;
 
-    [Fact]
+    [WindowFact]
     public async Task Every_menu_page_draws_in_both_languages()
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
-        {
-            output.WriteLine($"No display ({reason}): the menu smoke test did not run. Run the tests under xvfb-run to include it.");
-            return;
-        }
         using var temp = new TempFolder();
         await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = temp.File("server") });
         var shots = new List<string>();

@@ -20,14 +20,9 @@ public sealed class RendererBatchingTests(ITestOutputHelper output)
     private const int Height = 360;
     private const string Sample = "Tessara 09:59 ĄĘŁŻ ąęłż …?";
 
-    [Fact]
+    [WindowFact]
     public void Text_lines_and_fills_look_as_raylib_draws_them()
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
-        {
-            output.WriteLine($"No display ({reason}): the batching test did not run.");
-            return;
-        }
         var located = new FontLocator().Locate([Sample]);
         if (located.Fonts is not { } fonts || fonts.Regular.FilePath is null || ReferenceEquals(fonts.Bold, fonts.Regular))
         {

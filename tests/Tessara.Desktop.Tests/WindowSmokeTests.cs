@@ -1,25 +1,16 @@
 using Tessara.Desktop.Gallery;
 using Tessara.Engine;
 using Tessara.Engine.Raylib;
-using Xunit.Abstractions;
 
 namespace Tessara.Desktop.Tests;
 
 /// <summary>
 /// Opens the real window and checks its screenshots. These need a display (CI runs them under xvfb-run); without
-/// one they return early and say so. Set TESSARA_SMOKE_SCREENSHOTS to a folder to keep the pictures.
+/// one they are reported as skipped. Set TESSARA_SMOKE_SCREENSHOTS to a folder to keep the pictures.
 /// </summary>
-public sealed class WindowSmokeTests(ITestOutputHelper output)
+public sealed class WindowSmokeTests
 {
     private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
-
-    private bool DisplayMissing()
-    {
-        if (DisplayCheck.HasDisplay(out var reason))
-            return false;
-        output.WriteLine($"No display ({reason}): the window smoke test did not run. Run the tests under xvfb-run to include it.");
-        return true;
-    }
 
     private async Task<Screenshot> RunAndCaptureAsync(TempFolder temp, string name, params string[] extra)
     {
@@ -38,11 +29,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         return picture;
     }
 
-    [Fact]
+    [WindowFact]
     public async Task Gallery_draws_a_full_frame_and_saves_it()
     {
-        if (DisplayMissing())
-            return;
         using var temp = new TempFolder();
         var picture = await RunAndCaptureAsync(temp, "gallery.png", "--gallery");
         // Text, pictures, cards and anti-aliased edges give thousands of colours; a blank frame has one.
@@ -50,21 +39,17 @@ public sealed class WindowSmokeTests(ITestOutputHelper output)
         Assert.True(File.Exists(Path.Combine(temp.File("data"), "logs", RotatingFileLogSink.DefaultFileName)), "The log file was not written in the data folder.");
     }
 
-    [Fact]
+    [WindowFact]
     public async Task Start_screen_draws_its_title()
     {
-        if (DisplayMissing())
-            return;
         using var temp = new TempFolder();
         var picture = await RunAndCaptureAsync(temp, "start.png");
         Assert.True(picture.DistinctColours() > 20, $"Only {picture.DistinctColours()} colours: the title is not drawn.");
     }
 
-    [Fact]
+    [WindowFact]
     public async Task Polish_letters_are_drawn_from_the_font_not_as_its_fallback()
     {
-        if (DisplayMissing())
-            return;
         using var temp = new TempFolder();
         var picture = await RunAndCaptureAsync(temp, "glyphs.png", "--gallery", "--glyph-probe");
         var scale = 1280f / UiSystem.ReferenceWidth;

@@ -1,22 +1,16 @@
 using System.Numerics;
 using Tessara.Engine;
 using Tessara.Engine.Raylib;
-using Xunit.Abstractions;
 
 namespace Tessara.Desktop.Tests;
 
 /// <summary>The renderer draws the world off-screen at the size asked for. Needs a display, like the smoke tests.</summary>
 [Collection(RaylibCollection.Name)]
-public sealed class WorldCaptureTests(ITestOutputHelper output)
+public sealed class WorldCaptureTests
 {
-    [Fact]
+    [WindowFact]
     public void A_capture_renders_the_world_at_its_own_size_with_rows_from_the_top()
     {
-        if (!DisplayCheck.HasDisplay(out var reason))
-        {
-            output.WriteLine($"No display ({reason}): the capture test did not run.");
-            return;
-        }
         using var window = RaylibWindow.Open(new WindowSettings { Width = 640, Height = 360 }, out var failure)
             ?? throw new InvalidOperationException(failure);
         var host = new EngineHost(window.Renderer, PlatformServices.ForTests());
