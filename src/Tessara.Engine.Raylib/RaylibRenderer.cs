@@ -76,6 +76,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     private Vector2 screenSize;
     private Vector2 captureSize;
+    private Vector2 clipScale = Vector2.One;
 
     /// <summary>Lets <see cref="TryCaptureWorld"/> draw the world of <paramref name="engineHost"/>.</summary>
     public void Attach(EngineHost engineHost) => host = engineHost;
@@ -388,13 +389,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             ApplyClip(clipStack[clipDepth - 1]);
     }
 
-    private static void ApplyClip(Rect clip)
+    private void ApplyClip(Rect clip)
     {
         // Whole pixels that the region touches; an empty region clips everything away.
-        var x = (int)MathF.Floor(clip.X);
-        var y = (int)MathF.Floor(clip.Y);
-        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax) - x);
-        var h = Math.Max(0, (int)MathF.Ceiling(clip.YMax) - y);
+        var x = (int)MathF.Floor(clip.X * clipScale.X);
+        var y = (int)MathF.Floor(clip.Y * clipScale.Y);
+        var w = Math.Max(0, (int)MathF.Ceiling(clip.XMax * clipScale.X) - x);
+        var h = Math.Max(0, (int)MathF.Ceiling(clip.YMax * clipScale.Y) - y);
         BeginScissorMode(x, y, w, h);
     }
 
@@ -402,7 +403,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// Renders the world pass at <paramref name="width"/> by <paramref name="height"/> into an off-screen target and
     /// reads it back as RGB rows from the top. The main camera sees a screen of that size while it draws.
     /// </summary>
-    public bool TryCaptureWorld(int width, int height, out byte[] rgb)
+    public bool TryCaptureWorld(int width, int height, out byte[] rgb) => TryCapture(width, height, withUi: false, out rgb);
+
+    /// <summary>
+    /// Like <see cref="TryCaptureWorld"/>, with the interface drawn over the world as the screen shows it, stretched
+    /// to the picture's size when that differs from the window's.
+    /// </summary>
+    public bool TryCaptureScreen(int width, int height, out byte[] rgb) => TryCapture(width, height, withUi: true, out rgb);
+
+    private bool TryCapture(int width, int height, bool withUi, out byte[] rgb)
     {
         rgb = [];
         if (host is null || capturing || width <= 0 || height <= 0 || width > MaximumCaptureSide || height > MaximumCaptureSide)
@@ -421,11 +430,26 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             BeginTextureMode(target);
             ClearBackground(ToRaylib(host.ClearColor));
             host.World.Draw(this);
+            if (withUi && screenSize.X > 0 && screenSize.Y > 0)
+            {
+                // The interface is laid out for the window: drawn through a scale, clips included.
+                clipScale = new Vector2(width / screenSize.X, height / screenSize.Y);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PushMatrix();
+                Rlgl.Scalef(clipScale.X, clipScale.Y, 1f);
+                host.Ui.Draw(this);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.PopMatrix();
+                if (clipDepth > 0)
+                    EndScissorMode();
+                clipDepth = 0;
+            }
             EndTextureMode();
         }
         finally
         {
             capturing = false;
+            clipScale = Vector2.One;
             clipDepth = depth;
             if (depth > 0)
                 ApplyClip(clipStack[depth - 1]);

@@ -36,6 +36,7 @@ internal static class GalleryScene
     {
         scene.Host.ClearColor = Palette.Background;
         var canvas = CreateCanvas(scene, "Canvas", 0);
+        Scenes.ScreenshotOverlay.Add(scene);
         // The page keeps the reference size and stays centred when the window's shape differs from 16:9.
         var page = Rect(scene, canvas.Owner, "Page");
         page.Place(new Vector2(0.5f, 0.5f), new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight));

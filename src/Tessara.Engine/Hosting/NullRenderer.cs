@@ -54,6 +54,8 @@ public sealed class NullRenderer(float width = UiSystem.ReferenceWidth, float he
 
     public void PopClip() { }
 
+    public bool TryCaptureScreen(int width, int height, out byte[] rgb) => TryCaptureWorld(width, height, out rgb);
+
     public bool TryCaptureWorld(int width, int height, out byte[] rgb)
     {
         if (width <= 0 || height <= 0 || width > MaximumCaptureSide || height > MaximumCaptureSide)

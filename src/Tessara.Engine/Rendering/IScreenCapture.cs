@@ -10,4 +10,11 @@ public interface IScreenCapture
     /// Call it on the main thread.
     /// </summary>
     bool TryCaptureWorld(int width, int height, out byte[] rgb);
+
+    /// <summary>
+    /// The picture the player sees: the world pass with the UI canvases over it, at <paramref name="width"/> by
+    /// <paramref name="height"/>, the UI stretched from the screen's size to that one. Same format and failures as
+    /// <see cref="TryCaptureWorld"/>.
+    /// </summary>
+    bool TryCaptureScreen(int width, int height, out byte[] rgb);
 }

@@ -180,4 +180,9 @@ public enum STRINGID
     Lost_Connection_In_Game_Popup = 171,
     Additional_Info_After_Lose_2_Fought_Bravely = 172,
     Enter_Name = 173,
+    Screenshot_Saved = 174,
+    Offline_Mark = 175,
+    Reconnecting = 176,
+    Name_Change_Failed = 177,
+    Link_Not_Opened = 178,
 }

@@ -5,8 +5,9 @@ using Tessara.Engine;
 namespace Tessara;
 
 /// <summary>
-/// Saves what the main camera sees as a PNG file in the screenshots folder of the data folder, at
-/// <see cref="ResWidth"/> by <see cref="ResHeight"/> pixels. On the desktop <see cref="ScreenshotKey"/> takes one.
+/// Saves what the player sees (the main camera's view with the interface over it) as a PNG file in the screenshots
+/// folder of the data folder, at <see cref="ResWidth"/> by <see cref="ResHeight"/> pixels. On the desktop
+/// <see cref="ScreenshotKey"/> takes one, and <see cref="SavedNotice"/> flashes once the file is complete.
 /// The picture is taken and encoded on the main thread; only the file is written on a short-lived thread of its own,
 /// so the frame never waits for the disk.
 /// </summary>
@@ -36,6 +37,9 @@ public sealed class HiResScreenShots : Component
 
     /// <summary>The key that takes a screenshot.</summary>
     public Key ScreenshotKey { get; set; } = Key.F12;
+
+    /// <summary>The short "Screenshot saved" notice, flashed when a file is complete; none shows nothing.</summary>
+    public UIFader? SavedNotice { get; set; }
 
     /// <summary>The last file this component finished writing; set on the main thread once the file is complete.</summary>
     public string? LastSavedPath { get; private set; }
@@ -73,7 +77,7 @@ public sealed class HiResScreenShots : Component
             Log.Warning("<color=yellow>Screenshot not taken: the renderer cannot draw off-screen</color>");
             return;
         }
-        if (!capture.TryCaptureWorld(width, height, out var rgb))
+        if (!capture.TryCaptureScreen(width, height, out var rgb))
         {
             Log.Warning($"<color=yellow>Screenshot not taken: a {width}x{height} picture could not be rendered</color>");
             return;
@@ -101,8 +105,7 @@ public sealed class HiResScreenShots : Component
             File.Move(temporary, path, overwrite: true);
             dispatcher.Post(() =>
             {
-                owner.LastSavedPath = path;
-                Log.Info($"Screenshot saved to {path}");
+                owner.Saved(path);
             });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -118,6 +121,14 @@ public sealed class HiResScreenShots : Component
             var reason = e.Message;
             dispatcher.Post(() => Log.Warning($"<color=yellow>Screenshot could not be written to {path}: {reason}</color>"));
         }
+    }
+
+    private void Saved(string path)
+    {
+        LastSavedPath = path;
+        Log.Info($"Screenshot saved to {path}");
+        if (!IsDestroyed && SavedNotice is { } notice && Owner.ActiveInHierarchy)
+            StartRoutine(notice.Flash());
     }
 
     /// <summary>The lowest round from the last one up whose file does not exist, so older screenshots are kept.</summary>

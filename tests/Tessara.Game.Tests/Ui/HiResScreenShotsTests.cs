@@ -94,3 +94,41 @@ public sealed class HiResScreenShotsTests : IDisposable
         Assert.Empty(Directory.GetFiles(folder.Screenshots));
     }
 }
+
+[Collection(GameStateCollection.Name)]
+public sealed class SceneScreenshotTests : IDisposable
+{
+    private readonly string root = Path.Combine(Path.GetTempPath(), "tessara-scene-shots-" + Guid.NewGuid().ToString("N"));
+
+    public SceneScreenshotTests() => HiResScreenShots.ResetForTests();
+
+    public void Dispose()
+    {
+        HiResScreenShots.ResetForTests();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Theory]
+    [InlineData(Tessara.Scenes.GameScenes.MenuIndex)]
+    [InlineData(Tessara.Scenes.GameScenes.GameIndex)]
+    public void F12_in_a_scene_saves_the_screen_into_the_data_folder_and_flashes_the_notice(int sceneIndex)
+    {
+        var folder = DataFolder.Open("shots", root);
+        using var game = new Tessara.Game.Tests.Scenes.SceneTestHost(sceneIndex, width: 640, height: 360,
+            platform: PlatformServices.ForTests(dataFolder: folder));
+        var notice = game.Find<OpacityGroup>("Screenshots");
+        var shots = game.Find<HiResScreenShots>("Screenshots");
+        Assert.Equal(0f, notice.Alpha);
+
+        game.Host.PressKey(Key.F12);
+        game.Host.StepUntilSettled(() => shots.LastSavedPath is not null, "screenshot written");
+        game.Host.StepUntil(() => notice.Alpha >= 1f, 120, "the notice shown");
+
+        Assert.Equal(Path.Combine(folder.Screenshots, "screen_640x360_1.png"), shots.LastSavedPath);
+        Assert.True(File.ReadAllBytes(shots.LastSavedPath!).AsSpan(0, 8).SequenceEqual(PngEncoder.Signature));
+        Assert.Equal("Screenshot saved", game.Find<Label>("Screenshots/Notice/Label").Text);
+        // The notice goes again by itself and never stands in the way of a press.
+        game.Host.StepUntil(() => notice.Alpha <= 0f, 600, "the notice gone");
+        Assert.False(notice.BlocksRaycasts);
+    }
+}

@@ -34,6 +34,7 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         camera.Size = 10f;
         var cameraManager = cameraObject.AddComponent<CameraManager>();
         scene.CreateObject("Display").AddComponent<DisplayHelper>();
+        ScreenshotOverlay.Add(scene);
 
         var backdrop = scene.CreateObject("Backdrop");
         var backdropRenderer = backdrop.AddComponent<SpriteRenderer>();

@@ -21,6 +21,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         // First, so the language is in force before any label of the scene renders.
         scene.CreateObject("Language").AddComponent<LanguageController>();
         scene.CreateObject("Backend").AddComponent<BackendController>();
+        ScreenshotOverlay.Add(scene);
 
         var camera = BuildWorld(scene);
         var volume = BuildMusic(scene);
