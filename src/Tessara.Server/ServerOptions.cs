@@ -10,7 +10,7 @@ public sealed class ServerOptions
     /// <summary>Addresses to listen on, separated by ';'. Port 0 picks a free port.</summary>
     public string Urls { get; set; } = BackendDefaults.LocalUrl;
 
-    /// <summary>Folder of the SQLite file, the generated signing key and the seed files.</summary>
+    /// <summary>Folder of the SQLite file, the generated signing key and the seed files; <see cref="ServerDataFolder"/> when empty.</summary>
     public string? DataDirectory { get; set; }
 
     /// <summary>When set, PostgreSQL is used instead of the SQLite file.</summary>
@@ -31,14 +31,6 @@ public sealed class ServerOptions
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
-    /// <summary>The data folder to use when none is set: per user, beside the game's own data.</summary>
-    public static string DefaultDataDirectory()
-    {
-        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
-        return string.IsNullOrEmpty(root)
-            ? Path.Combine(AppContext.BaseDirectory, "server-data")
-            : Path.Combine(root, "Tessara", "server");
-    }
 }
 
 public sealed class RealtimeTokenOptions

@@ -1,3 +1,4 @@
+using Tessara.Engine;
 using Tessara.Desktop.Backend;
 
 namespace Tessara.Desktop.Tests;
@@ -19,5 +20,20 @@ public class EmbeddedServerTests
     {
         Assert.Null(await EmbeddedServer.StartIfNeededAsync(EmbeddedServer.DefaultAddress, allowed: false, "unused", CancellationToken.None));
         Assert.Null(await EmbeddedServer.StartIfNeededAsync(new Uri("http://127.0.0.1:5999"), allowed: true, "unused", CancellationToken.None));
+    }
+}
+
+public class ServerDataFolderTests
+{
+    [Fact]
+    public void The_embedded_server_and_the_server_commands_share_one_folder_beside_the_players_folders()
+    {
+        var instance = DataFolder.DefaultRoot(DataFolder.DefaultInstance);
+        var server = Server.ServerDataFolder.Default();
+
+        Assert.Equal(server, EmbeddedServer.DataDirectoryFor(DataFolder.Open(DataFolder.DefaultInstance, Path.GetTempPath()), null));
+        Assert.Equal(Path.GetDirectoryName(instance), Path.GetDirectoryName(server));
+        Assert.Equal(server, Server.ServerDataFolder.Resolve(null));
+        Assert.DoesNotContain(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), server, StringComparison.Ordinal);
     }
 }

@@ -82,11 +82,12 @@ internal sealed class EmbeddedServer
         }
     }
 
-    /// <summary>The server's data: shared by the instances on this machine, unless a data folder was given.</summary>
+    /// <summary>
+    /// The server's data: the one folder every server command uses too, shared by the instances on this machine,
+    /// unless the game was given a data folder of its own, which then holds the server's.
+    /// </summary>
     public static string DataDirectoryFor(DataFolder folder, string? dataDirOverride) =>
-        dataDirOverride is null
-            ? Path.Combine(Path.GetDirectoryName(folder.Root.TrimEnd(Path.DirectorySeparatorChar))!, "server")
-            : Path.Combine(folder.Root, "server");
+        dataDirOverride is null ? ServerDataFolder.Default() : Path.Combine(folder.Root, ServerDataFolder.FolderName);
 
     public static bool IsDefaultLocal(Uri server) =>
         server.Scheme == DefaultAddress.Scheme && server.Host == DefaultAddress.Host && server.Port == DefaultAddress.Port;

@@ -28,7 +28,11 @@ internal static class GrantCommand
             return 2;
         }
 
-        var dataDirectory = ServerStorage.PrepareDataDirectory(options);
+        if (ServerStorage.ExistingDataDirectory(options, out var problem) is not { } dataDirectory)
+        {
+            await error.WriteLineAsync($"grant: {problem}");
+            return 4;
+        }
         await using var database = ServerStorage.Open(options, dataDirectory);
         await Migrations.ApplyAsync(database, TimeProvider.System, cancellation);
         var balances = await database.WriteAsync(
