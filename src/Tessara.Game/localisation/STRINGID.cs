@@ -185,4 +185,6 @@ public enum STRINGID
     Reconnecting = 176,
     Name_Change_Failed = 177,
     Link_Not_Opened = 178,
+    Reset_Player_Data = 179,
+    Confirm_Reset = 180,
 }

@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -5,9 +6,6 @@ namespace Tessara;
 // The settings page: the two toggles, stored at once, and the reset with its confirmation.
 public sealed partial class BookPanelManager
 {
-    public const string ResetPlayerDataText = "Reset player data";
-    public const string ConfirmResetText = "Confirm reset!";
-
     private void BindToggles()
     {
         var storage = GameServices.Storage;
@@ -27,17 +25,19 @@ public sealed partial class BookPanelManager
     {
         OptionSeparator?.SetActive(false);
         EnsureResetOptionHandler?.SetActive(true);
-        if (TmpResetSettings is { } label)
-            label.Text = ConfirmResetText;
+        ShowResetCaption(STRINGID.Confirm_Reset);
     }
 
     public void OnButtonCancelResetClicked()
     {
         EnsureResetOptionHandler?.SetActive(false);
         OptionSeparator?.SetActive(true);
-        if (TmpResetSettings is { } label)
-            label.Text = ResetPlayerDataText;
+        ShowResetCaption(STRINGID.Reset_Player_Data);
     }
+
+    // The caption keeps following the language while the page is open.
+    private void ShowResetCaption(STRINGID caption) =>
+        TmpResetSettings?.Owner.GetComponent<LanguageChangerComponent>()?.SetText(caption);
 
     /// <summary>
     /// Resets the player's statistics on the backend; once it has answered, the local counts follow and the card

@@ -17,8 +17,8 @@ public sealed class ResultPanelTests
     [InlineData(WinType.playerTimeUp, Language.EN, "Win\nOpponent's time up!")]
     [InlineData(WinType.unavailableMove, Language.EN, "Win\nMove is unavailable!")]
     [InlineData(WinType.scoreGained, Language.EN, "Win\nScore goal was achieved!")]
-    [InlineData(WinType.playerEscaped, Language.PL, "Wygrana\nPrzeciwnik stchorzyl!")]
-    [InlineData(WinType.scoreGained, Language.PL, "Wygrana\nOsiagnieto wyznaczona liczbe punktow!")]
+    [InlineData(WinType.playerEscaped, Language.PL, "Wygrana\nPrzeciwnik stchórzył!")]
+    [InlineData(WinType.scoreGained, Language.PL, "Wygrana\nOsiągnięto wyznaczoną liczbę punktów!")]
     public void The_win_panel_names_the_cause_and_in_Hot_Seats_says_nothing_is_rewarded(WinType type, Language language, string cause)
     {
         using var game = new SceneTestHost(1, language);

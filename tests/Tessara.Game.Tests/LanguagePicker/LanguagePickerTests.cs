@@ -48,7 +48,7 @@ public sealed class LanguagePickerTests : IDisposable
     }
 
     [Theory]
-    [InlineData(Language.PL, "PL", "Jezyk")]
+    [InlineData(Language.PL, "PL", "Język")]
     [InlineData(Language.EN, "EN", "Language")]
     public void Opening_the_settings_page_shows_the_language_in_force_and_chooses_nothing(Language stored, string shown, string caption)
     {

@@ -43,7 +43,7 @@ public sealed class LanguageChangerComponentTests : IDisposable
 
         LanguageChanger.ChangeLanguage(Language.PL, updateComponents: true);
 
-        Assert.Equal("Powrot", Text("Canvas/Back"));
+        Assert.Equal("Powrót", Text("Canvas/Back"));
         Assert.Equal("Staty: 12-4", Text("Canvas/Stats"));
         Assert.Equal("set by the scene", Text("Canvas/Fixed"));
         Assert.Equal(Language.PL, Component("Canvas/Back").CurrentLanguage);
@@ -60,7 +60,7 @@ public sealed class LanguageChangerComponentTests : IDisposable
 
         // Shown from a button's handler: nothing runs before the frame is drawn but waking and enabling.
         page.SetActive(true);
-        Assert.Equal("Powrot", host.Find<Label>("Page/Title").Text);
+        Assert.Equal("Powrót", host.Find<Label>("Page/Title").Text);
     }
 
     [Fact]
@@ -85,7 +85,7 @@ public sealed class LanguageChangerComponentTests : IDisposable
         Assert.Equal(STRINGID.FORCE_TEXT, back.StringId);
 
         back.SetText(STRINGID.Back);
-        Assert.Equal("Powrot", Text("Canvas/Back"));
+        Assert.Equal("Powrót", Text("Canvas/Back"));
         LanguageChanger.ChangeLanguage(Language.EN, updateComponents: true);
         Assert.Equal("Back", Text("Canvas/Back"));
     }
@@ -134,7 +134,7 @@ public sealed class LanguageChangerComponentTests : IDisposable
         polishDevice.LoadScene(0);
         polishDevice.Step();
 
-        Assert.Equal(["Powrot"], rendered);
+        Assert.Equal(["Powrót"], rendered);
         Assert.Equal((int)Language.PL, storage.GetInt(PlayerStorageKeys.Language, LanguageController.NoChoice));
 
         polishDevice.LoadScene(Empty);

@@ -16,7 +16,7 @@ public sealed class LanguageChangerTests
         LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
         Assert.Equal("Stats: 7-3", LanguageChanger.TextRequestWithAdditionalData(STRINGID.Stats, 7, 3));
         Assert.Equal("Staty: 7-3", LanguageChanger.TextRequestWithAdditionalData(Language.PL, STRINGID.Stats, 7, 3));
-        Assert.Equal("Zloto: {0}", LanguageChanger.TranslateTextToAnotherLanguage(Language.PL, STRINGID.Gold_Player_Settings));
+        Assert.Equal("Złoto: {0}", LanguageChanger.TranslateTextToAnotherLanguage(Language.PL, STRINGID.Gold_Player_Settings));
     }
 
     [Fact]

@@ -75,6 +75,27 @@ public sealed partial class TextTableTests
         Assert.Matches(@"<br><b>Sym\w+: [^<]+</b>$", TextDatabase.text_pl[(int)id]);
     }
 
+    // Words that Polish never writes without their marks; any of them in the table is a text typed without them.
+    [Theory]
+    [InlineData("sie")]
+    [InlineData("Cie")]
+    [InlineData("Toba")]
+    [InlineData("moze")]
+    [InlineData("mozesz")]
+    [InlineData("Zloto")]
+    [InlineData("Zlota")]
+    [InlineData("Jezyk")]
+    [InlineData("Powrot")]
+    [InlineData("Wyjdz")]
+    [InlineData("Sprobuj")]
+    [InlineData("polaczenie")]
+    [InlineData("Zostales")]
+    public void Polish_texts_carry_their_diacritics(string bare)
+    {
+        var pattern = new Regex($@"(?<![\p{{L}}]){Regex.Escape(bare)}(?![\p{{L}}])");
+        Assert.DoesNotContain(TableIds, id => pattern.IsMatch(TextDatabase.text_pl[(int)id]));
+    }
+
     [Fact]
     public void Tables_exist_only_for_the_two_languages()
     {

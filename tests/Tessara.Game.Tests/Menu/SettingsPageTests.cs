@@ -75,6 +75,19 @@ public sealed class SettingsPageTests
     }
 
     [Fact]
+    public void The_reset_captions_are_localised_and_follow_a_language_change_while_shown()
+    {
+        using var menu = new MenuHarness(language: Language.PL);
+        menu.Press(Main + "/Options");
+        Assert.Equal("Zresetuj dane gracza", menu.LabelText(Reset));
+        menu.Press(Reset);
+        Assert.Equal("Potwierdź reset!", menu.LabelText(Reset));
+
+        menu.Press(OptionsBox + "/LanguageSpinner/RightArrow");
+        Assert.Equal("Confirm reset!", menu.LabelText(Reset));
+    }
+
+    [Fact]
     public void Reset_asks_for_confirmation_which_cancel_leaving_and_the_back_key_withdraw()
     {
         using var menu = new MenuHarness();

@@ -100,7 +100,7 @@ public sealed class NicknameEditTests : IDisposable
         harness.LogIn();
         harness.PumpUntil(() => harness.Find(Error).ActiveSelf, "the refusal");
 
-        Assert.Equal("One Warrior boar this name! You have to choose another!", harness.Label(Error));
+        Assert.Equal("One Warrior bears this name! You have to choose another!", harness.Label(Error));
         Assert.Equal("Taken", harness.Profile.NickName);
         Assert.Equal("Taken", StoredName());
 

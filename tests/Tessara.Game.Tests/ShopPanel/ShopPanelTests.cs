@@ -325,11 +325,11 @@ public sealed class ShopPanelTests : IDisposable
         LanguageChanger.ChangeLanguage(Language.PL, updateComponents: true);
 
         Assert.Equal("Staty: 0-0", harness.Label(CardHarness.CardPath + "/Statistics"));
-        Assert.Equal("Zloto: 1", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Gold/Amount"));
-        Assert.Equal("Zloto: 1", harness.Label(CardHarness.ShopPath + "/GoldBalance/Amount"));
-        Assert.Equal("Dolaczono", BuyLabel("Badge 1"));
+        Assert.Equal("Złoto: 1", harness.Label(CardHarness.CardPath + "/ButtonVirtualCurrencyHolder/Gold/Amount"));
+        Assert.Equal("Złoto: 1", harness.Label(CardHarness.ShopPath + "/GoldBalance/Amount"));
+        Assert.Equal("Dołączono", BuyLabel("Badge 1"));
         Assert.Equal("Jeszcze nie!", BuyLabel("Badge 2"));
-        Assert.Equal("Zloto: 5", harness.Label(Entry("Badge 2/PriceHolder/Gold/Amount")));
+        Assert.Equal("Złoto: 5", harness.Label(Entry("Badge 2/PriceHolder/Gold/Amount")));
         Assert.StartsWith("Lotry", harness.Label(Entry("Badge 2/Description")));
         Assert.Equal("Kolory", harness.Label(CardHarness.ShopPath + "/ButtonColors"));
     }

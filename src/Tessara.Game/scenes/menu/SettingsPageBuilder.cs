@@ -54,7 +54,7 @@ public static class SettingsPageBuilder
         y += 30f;
 
         // The reset button names what a press does now; the confirmation appears beside it.
-        var reset = SceneUi.Button(panel, "Reset Settings", BookPanelManager.ResetPlayerDataText, SceneUi.ButtonLook.Danger, 36f);
+        var reset = SceneUi.Button(panel, "Reset Settings", STRINGID.Reset_Player_Data, SceneUi.ButtonLook.Danger, 36f);
         reset.RectLayout.At(left, y, 440f, 80f);
         var resetLabel = reset.Owner.Find("Label")!.RequireComponent<Label>();
         var confirmation = SceneUi.Node(panel, "Ensure Reset").At(left + 470f, y, width - 470f, 80f).Owner;
