@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Tessara.Contracts;
 using Tessara.LoadTool;
 using Tessara.Server;
 
@@ -49,7 +50,7 @@ for (var r = 0; r < SimulatedClient.Reads.Length; r++)
 }
 foreach (var client in clients)
     logins.AddRange(client.Login);
-Print("POST /api/v1/login (once per client, during warm-up)", logins);
+Print($"POST {BackendRoutes.Login} (once per client, during warm-up)", logins);
 var requests = clients.Sum(c => c.Requests);
 var errors = clients.Sum(c => c.Errors);
 var (median, p99, _) = all.Summary();

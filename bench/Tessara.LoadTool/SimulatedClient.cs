@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
+using Tessara.Contracts;
 
 namespace Tessara.LoadTool;
 
@@ -10,11 +11,11 @@ internal sealed class SimulatedClient(int number, Uri server, string titleId) : 
 {
     public static readonly string[] Reads =
     [
-        "/api/v1/statistics",
-        "/api/v1/inventory",
-        "/api/v1/title-data?keys=CURRENT_GAME_VERSION,App_URL",
-        "/api/v1/news",
-        "/api/v1/leaderboards/Win?start=0&max=10",
+        BackendRoutes.Statistics,
+        BackendRoutes.Inventory,
+        $"{BackendRoutes.TitleData}?keys={TitleDataKeys.CurrentGameVersion},{TitleDataKeys.AppUrl}",
+        BackendRoutes.News,
+        $"{BackendRoutes.Api}/leaderboards/{StatisticNames.Win}?start=0&max=10",
     ];
 
     private readonly HttpClient http = new(new SocketsHttpHandler { MaxConnectionsPerServer = 1, UseCookies = false, AllowAutoRedirect = false })
@@ -54,16 +55,15 @@ internal sealed class SimulatedClient(int number, Uri server, string titleId) : 
         var started = Stopwatch.GetTimestamp();
         try
         {
-            using var response = await http.PostAsJsonAsync("/api/v1/login",
-                new { titleId, customId = $"load-client-{number}-{Guid.NewGuid():N}" }, cancellation);
+            using var response = await http.PostAsJsonAsync(BackendRoutes.Login,
+                new LoginRequest(titleId, $"load-client-{number}-{Guid.NewGuid():N}"), cancellation);
             if (!response.IsSuccessStatusCode)
             {
                 Errors++;
                 return false;
             }
-            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancellation));
-            http.DefaultRequestHeaders.Authorization =
-                new AuthenticationHeaderValue("Bearer", body.RootElement.GetProperty("sessionToken").GetString());
+            var login = await response.Content.ReadFromJsonAsync<LoginResponse>(cancellation);
+            http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Bearer", login?.SessionToken);
             Login.Add(Stopwatch.GetElapsedTime(started).TotalMilliseconds);
             return true;
         }

@@ -1,4 +1,5 @@
 using Tessara.Backend;
+using Tessara.Contracts;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -16,10 +17,10 @@ public sealed partial class BackendController
         ArgumentNullException.ThrowIfNull(onFailure);
         if (string.IsNullOrEmpty(titleId))
             titleId = BackendOptions.DefaultTitleId;
-        var call = new LoginCall(titleId, LoginIdentifier);
+        var call = new LoginRequest(titleId, LoginIdentifier);
         Send(
             needsSession: false,
-            (c, _) => c.SendAsync(HttpMethod.Post, "login", call, BackendJson.Default.LoginCall, BackendJson.Default.LoginAnswer, null),
+            (c, _) => c.SendAsync(HttpMethod.Post, "login", call, BackendJson.Default.LoginRequest, BackendJson.Default.LoginResponse, null),
             (c, answer) =>
             {
                 if (answer.AccountId.Length == 0 || answer.SessionToken.Length == 0)
@@ -46,10 +47,10 @@ public sealed partial class BackendController
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        var call = new DisplayNameCall(nickname ?? string.Empty);
+        var call = new DisplayNameRequest(nickname ?? string.Empty);
         Send(
             needsSession: true,
-            (c, token) => c.SendAsync(HttpMethod.Put, "display-name", call, BackendJson.Default.DisplayNameCall, BackendJson.Default.DisplayNameAnswer, token),
+            (c, token) => c.SendAsync(HttpMethod.Put, "display-name", call, BackendJson.Default.DisplayNameRequest, BackendJson.Default.DisplayNameResponse, token),
             (_, answer) => onSuccess(new DisplayNameResult(answer.DisplayName)),
             onFailure);
     }
@@ -66,7 +67,7 @@ public sealed partial class BackendController
         var route = "accounts/" + Segment(backendID);
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync(route, BackendJson.Default.AccountAnswer, token),
+            (c, token) => c.GetAsync(route, BackendJson.Default.AccountInfoResponse, token),
             (_, answer) => onSuccess(new AccountInfoResult(answer.AccountId, string.IsNullOrEmpty(answer.DisplayName) ? null : answer.DisplayName)),
             onFailure);
     }
@@ -76,10 +77,10 @@ public sealed partial class BackendController
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        var call = new RealtimeTokenCall(applicationId ?? string.Empty);
+        var call = new RealtimeTokenRequest(applicationId ?? string.Empty);
         Send(
             needsSession: true,
-            (c, token) => c.SendAsync(HttpMethod.Post, "realtime-token", call, BackendJson.Default.RealtimeTokenCall, BackendJson.Default.RealtimeTokenAnswer, token),
+            (c, token) => c.SendAsync(HttpMethod.Post, "realtime-token", call, BackendJson.Default.RealtimeTokenRequest, BackendJson.Default.RealtimeTokenResponse, token),
             (_, answer) =>
             {
                 if (answer.Token.Length == 0)

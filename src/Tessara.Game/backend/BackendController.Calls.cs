@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tessara.Backend;
+using Tessara.Contracts;
 
 namespace Tessara;
 
@@ -107,11 +108,11 @@ public sealed partial class BackendController
     private static void CallFunction(
         string name, JsonElement arguments, bool generateServerEvent, Action<JsonElement> onResult, Action<BackendError?> onFailure)
     {
-        var call = new FunctionCall(arguments, generateServerEvent);
+        var call = new FunctionRequest(arguments, generateServerEvent);
         var route = "functions/" + Uri.EscapeDataString(name);
         Send(
             needsSession: true,
-            (c, token) => c.SendAsync(HttpMethod.Post, route, call, BackendJson.Default.FunctionCall, BackendJson.Default.FunctionAnswer, token),
+            (c, token) => c.SendAsync(HttpMethod.Post, route, call, BackendJson.Default.FunctionRequest, BackendJson.Default.FunctionResponse, token),
             (_, answer) => onResult(answer.Result),
             onFailure);
     }

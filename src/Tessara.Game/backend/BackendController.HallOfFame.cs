@@ -1,4 +1,5 @@
 using Tessara.Backend;
+using Tessara.Contracts;
 using static Tessara.BackendDownloadContentHelper;
 
 namespace Tessara;
@@ -21,7 +22,7 @@ public sealed partial class BackendController
     private static void GetPlayerDataToLeaderBoard(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure)
     {
         ArgumentNullException.ThrowIfNull(onFailure);
-        CallFunction(FunctionNames.GetPlayerDataToLeaderBoard, new PlayerIdArguments(backendID ?? string.Empty), FunctionJson.Default.PlayerIdArguments,
+        CallFunction(FunctionNames.GetPlayerDataToLeaderBoard, new PlayerDataArgs(backendID ?? string.Empty), FunctionJson.Default.PlayerDataArgs,
             generateServerEvent: false, result =>
             {
                 if (FunctionAnswers.ReadAllData(result, out var data) is { } problem)

@@ -1,5 +1,6 @@
 using Shop;
 using Tessara.Backend;
+using Tessara.Contracts;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -8,8 +9,8 @@ namespace Tessara;
 public sealed partial class BackendController
 {
     /// <summary>The currency codes: "GO" Gold, "RP" Honor.</summary>
-    public const string GoldCurrencyCode = "GO";
-    public const string HonorCurrencyCode = "RP";
+    public const string GoldCurrencyCode = CurrencyCodes.Gold;
+    public const string HonorCurrencyCode = CurrencyCodes.Honor;
 
     /// <summary>Reads the player's balances; an answer without both currencies is an error of the answer.</summary>
     public static void GetUserInventoryRequestEnqueue(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
@@ -18,7 +19,7 @@ public sealed partial class BackendController
     private static void GetUserInventory(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync("inventory", BackendJson.Default.InventoryAnswer, token),
+            (c, token) => c.GetAsync("inventory", BackendJson.Default.InventoryResponse, token),
             (_, answer) =>
             {
                 if (!answer.VirtualCurrency.ContainsKey(GoldCurrencyCode) || !answer.VirtualCurrency.ContainsKey(HonorCurrencyCode))
@@ -83,7 +84,7 @@ public sealed partial class BackendController
             FailLater(onFailure, null);
             return;
         }
-        CallFunction(function, new PurchaseArguments(honorCost, goldCost, elementId), FunctionJson.Default.PurchaseArguments, generateServerEvent: false, result =>
+        CallFunction(function, new BuyItemArgs(honorCost, goldCost, elementId), FunctionJson.Default.BuyItemArgs, generateServerEvent: false, result =>
         {
             ReleaseDispatcher();
             if (FunctionAnswers.ReadPurchase(result, out var bought) is { } problem)
@@ -98,7 +99,7 @@ public sealed partial class BackendController
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        CallFunction(FunctionNames.RegisterBadgeID, new BadgeArguments(badgeID), FunctionJson.Default.BadgeArguments, generateServerEvent: false,
+        CallFunction(FunctionNames.RegisterBadgeId, new RegisterBadgeArgs(badgeID), FunctionJson.Default.RegisterBadgeArgs, generateServerEvent: false,
             result => onSuccess(new FunctionResult(result)), onFailure);
     }
 }

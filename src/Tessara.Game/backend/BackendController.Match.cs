@@ -1,4 +1,5 @@
 using Tessara.Backend;
+using Tessara.Contracts;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -19,7 +20,7 @@ public sealed partial class BackendController
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        CallFunction(function, new WinTypeArguments((int)winType), FunctionJson.Default.WinTypeArguments, generateServerEvent, result =>
+        CallFunction(function, new MatchResultArgs((int)winType), FunctionJson.Default.MatchResultArgs, generateServerEvent, result =>
         {
             if (FunctionAnswers.ReadReward(result, out var reward) is { } problem)
                 onFailure(BackendError.InvalidAnswer(problem));
@@ -30,7 +31,7 @@ public sealed partial class BackendController
 
     /// <summary>Tells the backend that the player's online match in <paramref name="roomName"/> has started.</summary>
     public static void TogglePlayerGameStateRequest(string roomName) =>
-        CallFunction(FunctionNames.SaveRoom, new RoomArguments(roomName ?? string.Empty), FunctionJson.Default.RoomArguments, generateServerEvent: false,
+        CallFunction(FunctionNames.SaveRoom, new SaveRoomArgs(roomName ?? string.Empty), FunctionJson.Default.SaveRoomArgs, generateServerEvent: false,
             _ => Log.Info("TogglePlayerInGameState success"),
             _ => Log.Error("<color=red>TogglePlayerInGameState error</color>"));
 

@@ -1,4 +1,5 @@
 using Tessara.Backend;
+using Tessara.Contracts;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -17,7 +18,7 @@ public sealed partial class BackendController
     private static void GetStatistics(Action<StatisticsResult> onSuccess, Action<BackendError?> onFailure) =>
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync("statistics", BackendJson.Default.StatisticsAnswer, token),
+            (c, token) => c.GetAsync("statistics", BackendJson.Default.StatisticsResponse, token),
             (_, answer) =>
             {
                 var statistics = new List<StatisticValue>(answer.Statistics.Count);
@@ -53,7 +54,7 @@ public sealed partial class BackendController
     private static void GetLeaderboard(string route, Action<LeaderboardResult> onSuccess, Action<BackendError?> onFailure) =>
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync(route, BackendJson.Default.LeaderboardAnswer, token),
+            (c, token) => c.GetAsync(route, BackendJson.Default.LeaderboardResponse, token),
             (_, answer) =>
             {
                 var entries = new List<LeaderboardEntry>(answer.Entries.Count);

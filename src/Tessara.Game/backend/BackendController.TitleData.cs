@@ -1,15 +1,16 @@
 using Tessara.Backend;
+using Tessara.Contracts;
 
 namespace Tessara;
 
 // Title data (version, store address, legal texts) and the title news.
 public sealed partial class BackendController
 {
-    public const string CurrentGameVersionKey = "CURRENT_GAME_VERSION";
-    public const string AppUrlKey = "App_URL";
-    public const string PrivacyPolicyKey = "Privacy_Policy";
-    public const string EulaKey = "EULA";
-    public const string TermsAndConditionsKey = "Terms_And_Conditions";
+    public const string CurrentGameVersionKey = TitleDataKeys.CurrentGameVersion;
+    public const string AppUrlKey = TitleDataKeys.AppUrl;
+    public const string PrivacyPolicyKey = TitleDataKeys.PrivacyPolicy;
+    public const string EulaKey = TitleDataKeys.Eula;
+    public const string TermsAndConditionsKey = TitleDataKeys.TermsAndConditions;
 
     /// <summary>Reads "CURRENT_GAME_VERSION" and "App_URL" in one request; several of these may wait at once.</summary>
     public static void GetCurrentGameVersionTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
@@ -38,7 +39,7 @@ public sealed partial class BackendController
         var route = "title-data?keys=" + string.Join(",", keys.Select(Segment));
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync(route, BackendJson.Default.TitleDataAnswer, token),
+            (c, token) => c.GetAsync(route, BackendJson.Default.TitleDataResponse, token),
             (_, answer) =>
             {
                 var data = new Dictionary<string, string>(keys.Length, StringComparer.Ordinal);
@@ -59,7 +60,7 @@ public sealed partial class BackendController
     private static void GetNews(Action<IReadOnlyList<TitleNewsItem>> onSuccess, Action<BackendError?> onFailure) =>
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync("news", BackendJson.Default.NewsAnswer, token),
+            (c, token) => c.GetAsync("news", BackendJson.Default.NewsResponse, token),
             (_, answer) =>
             {
                 var news = new List<TitleNewsItem>(answer.News.Count);

@@ -1,13 +1,14 @@
 using System.Text.Json.Serialization;
+using Tessara.Contracts;
 
 namespace Tessara;
 
 /// <summary>The statistic names and the records of a leaderboard row's data, read from the server's JSON as named.</summary>
 public static class BackendDownloadContentHelper
 {
-    public const string AllMatchesStatisticStaticText = "AllMatches";
-    public const string WinsStatisticStaticText = "Win";
-    public const string LosesStatisticStaticText = "Loose";
+    public const string AllMatchesStatisticStaticText = StatisticNames.AllMatches;
+    public const string WinsStatisticStaticText = StatisticNames.Win;
+    public const string LosesStatisticStaticText = StatisticNames.Loose;
 
     // Member names are those of the server's JSON; keep them as they are.
 #pragma warning disable CA1051, CA1819

@@ -1,10 +1,12 @@
+using Tessara.Contracts;
+
 namespace Tessara;
 
 /// <summary>Where the backend is and how long the game waits for it.</summary>
 public sealed class BackendOptions
 {
-    public const string DefaultTitleId = "TESSARA";
-    public const string DefaultServerUrl = "http://127.0.0.1:5151";
+    public const string DefaultTitleId = BackendDefaults.TitleId;
+    public const string DefaultServerUrl = BackendDefaults.LocalUrl;
 
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
 

@@ -1,3 +1,5 @@
+using Tessara.Contracts;
+
 namespace Tessara;
 
 /// <summary>
@@ -9,7 +11,7 @@ namespace Tessara;
 public static class MultiplayerClientSettings
 {
     public const int DefaultSentCountAllowanceBeforeDisconnect = 3;
-    public const string DefaultApplicationId = "tessara-realtime";
+    public const string DefaultApplicationId = BackendDefaults.RealtimeApplicationId;
     public const string UserNameParameter = "username";
     public const string TokenParameter = "token";
 

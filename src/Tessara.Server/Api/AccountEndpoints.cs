@@ -1,4 +1,4 @@
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 using Tessara.Server.Security;
 using Tessara.Server.Storage;
 

@@ -1,5 +1,5 @@
 using System.Text.Json;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 using Tessara.Server.Functions;
 using Tessara.Server.Hosting;
 

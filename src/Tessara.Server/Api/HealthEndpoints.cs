@@ -1,6 +1,6 @@
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 using Tessara.Server.Storage;
 
 namespace Tessara.Server.Api;

@@ -1,4 +1,4 @@
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 using Tessara.Server.Storage;
 
 namespace Tessara.Server.Api;

@@ -1,5 +1,5 @@
 using Microsoft.AspNetCore.Diagnostics;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 
 namespace Tessara.Server.Hosting;
 

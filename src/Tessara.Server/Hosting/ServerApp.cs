@@ -2,7 +2,7 @@ using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Tessara.Server.Api;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 using Tessara.Server.Functions;
 using Tessara.Server.Game;
 using Tessara.Server.Security;

@@ -1,7 +1,7 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
 using Tessara.Server.Api;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 
 namespace Tessara.Server.Hosting;
 

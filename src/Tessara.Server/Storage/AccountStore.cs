@@ -1,5 +1,5 @@
 using System.Security.Cryptography;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 using Tessara.Server.Game;
 
 namespace Tessara.Server.Storage;

@@ -1,5 +1,5 @@
 using Dapper;
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 
 namespace Tessara.Server.Storage;
 
@@ -41,7 +41,7 @@ internal sealed class StatisticsStore(TimeProvider clock)
             ORDER BY {BoardOrder}
             LIMIT @Max OFFSET @Start
             """, new { Name = statistic, Start = start, Max = max }).ConfigureAwait(false);
-        return [.. rows.Select((r, i) => new LeaderboardEntry(start + i, r.AccountId, r.DisplayName, ToInt(r.Value)))];
+        return [.. rows.Select((r, i) => new LeaderboardEntry(start + i, r.AccountId, ToInt(r.Value), r.DisplayName))];
     }
 
     /// <summary>

@@ -1,4 +1,4 @@
-using Tessara.Server.Contracts;
+using Tessara.Contracts;
 
 namespace Tessara.Server.Storage;
 

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Net.Http.Json;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
+using Tessara.Contracts;
 
 namespace Tessara.Backend;
 
@@ -30,7 +31,7 @@ internal sealed class BackendClient : IDisposable
         http.Timeout = Timeout.InfiniteTimeSpan;
         http.MaxResponseContentBufferSize = MaxAnswerBytes;
         var root = serverUri.AbsoluteUri.EndsWith('/') ? serverUri : new Uri(serverUri.AbsoluteUri + "/");
-        apiRoot = new Uri(root, "api/v1/");
+        apiRoot = new Uri(root, BackendRoutes.Api.TrimStart('/') + "/");
     }
 
     public string? SessionToken { get; private set; }
@@ -105,11 +106,11 @@ internal sealed class BackendClient : IDisposable
     private static BackendError ErrorOf(HttpStatusCode statusCode, byte[] bytes)
     {
         var status = (int)statusCode;
-        ErrorAnswer? body = null;
+        ErrorResponse? body = null;
         try
         {
             if (bytes.Length > 0)
-                body = JsonSerializer.Deserialize(bytes, BackendJson.Default.ErrorAnswer);
+                body = JsonSerializer.Deserialize(bytes, ErrorJson.Default.ErrorResponse);
         }
         catch (JsonException)
         {

@@ -1,39 +1,44 @@
 using System.Text.Json.Serialization;
+using Tessara.Contracts;
 
 namespace Tessara.Backend;
 
-/// <summary>Bodies of the HTTP API: camel-case names, nulls and required members checked as declared.</summary>
+/// <summary>Bodies of the HTTP API: nulls and required members checked as declared.</summary>
 [JsonSourceGenerationOptions(
     PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase,
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true)]
-[JsonSerializable(typeof(LoginCall))]
-[JsonSerializable(typeof(LoginAnswer))]
-[JsonSerializable(typeof(DisplayNameCall))]
-[JsonSerializable(typeof(DisplayNameAnswer))]
-[JsonSerializable(typeof(AccountAnswer))]
-[JsonSerializable(typeof(StatisticsAnswer))]
-[JsonSerializable(typeof(LeaderboardAnswer))]
-[JsonSerializable(typeof(InventoryAnswer))]
-[JsonSerializable(typeof(TitleDataAnswer))]
-[JsonSerializable(typeof(NewsAnswer))]
-[JsonSerializable(typeof(FunctionCall))]
-[JsonSerializable(typeof(FunctionAnswer))]
-[JsonSerializable(typeof(RealtimeTokenCall))]
-[JsonSerializable(typeof(RealtimeTokenAnswer))]
-[JsonSerializable(typeof(ErrorAnswer))]
+[JsonSerializable(typeof(LoginRequest))]
+[JsonSerializable(typeof(LoginResponse))]
+[JsonSerializable(typeof(DisplayNameRequest))]
+[JsonSerializable(typeof(DisplayNameResponse))]
+[JsonSerializable(typeof(AccountInfoResponse))]
+[JsonSerializable(typeof(StatisticsResponse))]
+[JsonSerializable(typeof(LeaderboardResponse))]
+[JsonSerializable(typeof(InventoryResponse))]
+[JsonSerializable(typeof(TitleDataResponse))]
+[JsonSerializable(typeof(NewsResponse))]
+[JsonSerializable(typeof(FunctionRequest))]
+[JsonSerializable(typeof(FunctionResponse))]
+[JsonSerializable(typeof(RealtimeTokenRequest))]
+[JsonSerializable(typeof(RealtimeTokenResponse))]
 internal sealed partial class BackendJson : JsonSerializerContext;
+
+/// <summary>The error body, read leniently: a proxy or the framework may answer without one, or with parts of it.</summary>
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase)]
+[JsonSerializable(typeof(ErrorResponse))]
+internal sealed partial class ErrorJson : JsonSerializerContext;
 
 /// <summary>Arguments and results of the server functions, whose member names are given exactly.</summary>
 [JsonSourceGenerationOptions(
     IncludeFields = true,
     RespectNullableAnnotations = true,
     RespectRequiredConstructorParameters = true)]
-[JsonSerializable(typeof(WinTypeArguments))]
-[JsonSerializable(typeof(RoomArguments))]
-[JsonSerializable(typeof(PurchaseArguments))]
-[JsonSerializable(typeof(BadgeArguments))]
-[JsonSerializable(typeof(PlayerIdArguments))]
-[JsonSerializable(typeof(ErrorEventArguments))]
+[JsonSerializable(typeof(MatchResultArgs))]
+[JsonSerializable(typeof(SaveRoomArgs))]
+[JsonSerializable(typeof(BuyItemArgs))]
+[JsonSerializable(typeof(RegisterBadgeArgs))]
+[JsonSerializable(typeof(PlayerDataArgs))]
+[JsonSerializable(typeof(SendErrorEventArgs))]
 [JsonSerializable(typeof(BackendDownloadContentHelper.AllData))]
 internal sealed partial class FunctionJson : JsonSerializerContext;

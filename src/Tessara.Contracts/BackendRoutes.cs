@@ -1,0 +1,23 @@
+namespace Tessara.Contracts;
+
+/// <summary>
+/// The backend's routes. Every route but log-in and health needs "Authorization: Bearer &lt;sessionToken&gt;"; a
+/// refused call answers with a fitting status and an <see cref="ErrorResponse"/> body.
+/// </summary>
+public static class BackendRoutes
+{
+    public const string Api = "/api/v1";
+    public const string Login = Api + "/login";                              // POST LoginRequest -> LoginResponse
+    public const string DisplayName = Api + "/display-name";                 // PUT DisplayNameRequest -> DisplayNameResponse
+    public const string Account = Api + "/accounts/{accountId}";             // GET -> AccountInfoResponse
+    public const string Statistics = Api + "/statistics";                    // GET -> StatisticsResponse
+    public const string Leaderboard = Api + "/leaderboards/{statistic}";     // GET ?start=N&max=M -> LeaderboardResponse
+    public const string LeaderboardAround = Api + "/leaderboards/{statistic}/around/{accountId}"; // GET ?max=M
+    public const string Inventory = Api + "/inventory";                      // GET -> InventoryResponse
+    public const string TitleData = Api + "/title-data";                     // GET ?keys=K1,K2 -> TitleDataResponse
+    public const string News = Api + "/news";                                // GET ?count=N -> NewsResponse
+    public const string Function = Api + "/functions/{name}";                // POST FunctionRequest -> FunctionResponse
+    public const string RealtimeToken = Api + "/realtime-token";             // POST RealtimeTokenRequest -> RealtimeTokenResponse
+    public const string Health = "/health";                                  // 200 when the database answers
+    public const string Alive = "/alive";                                    // 200 while the process runs
+}
