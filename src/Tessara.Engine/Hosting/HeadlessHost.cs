@@ -96,7 +96,27 @@ public sealed class HeadlessHost
         Host.Ui.Raycast(point, hits);
         if (hits.Count == 0 || !IsSelfOrDescendant(hits[0].Object, obj))
             throw new InvalidOperationException($"'{path}' is covered at its centre by '{(hits.Count == 0 ? "nothing that takes presses" : hits[0].Object.Path)}'.");
+        // A player sees a control before pressing it: one that has just appeared is given its moment to settle.
+        if (NearestSelectable(hits[0].Object) is { } control)
+        {
+            while (!control.IsSettled)
+                Step();
+        }
         ClickAt(point);
+    }
+
+    private static Selectable? NearestSelectable(SceneObject start)
+    {
+        for (var o = start; o is not null; o = o.Parent)
+        {
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Selectable { IsActiveAndEnabled: true } s)
+                    return s;
+            }
+        }
+        return null;
     }
 
     private static bool IsSelfOrDescendant(SceneObject candidate, SceneObject ancestor)

@@ -89,6 +89,25 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_double_click_on_New_Game_shows_the_game_modes_and_starts_no_match()
+    {
+        using var menu = new MenuHarness();
+        var point = menu.Host.ScreenCenterOf(menu.Host.Find(Main + "/New Game"));
+        menu.Host.StepSeconds(Selectable.SettleSeconds);
+
+        menu.Host.ClickAt(point);
+        menu.Host.StepSeconds(0.05f);
+        menu.Host.ClickAt(point);
+        menu.Step(3);
+
+        Assert.Equal(0, menu.Game.ActiveScene.BuildIndex);
+        Assert.True(menu.IsShown(Modes));
+        // A deliberate press a moment later starts the match as usual.
+        menu.Press(Modes + "/Hot Seats");
+        Assert.Equal(1, menu.Game.ActiveScene.BuildIndex);
+    }
+
+    [Fact]
     public void Hot_Seats_leads_into_the_game_scene_and_its_menu_leads_back_to_the_main_page()
     {
         using var menu = new MenuHarness();

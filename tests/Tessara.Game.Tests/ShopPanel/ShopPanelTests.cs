@@ -138,6 +138,28 @@ public sealed class ShopPanelTests : IDisposable
     }
 
     [Fact]
+    public void A_double_click_on_the_buy_button_opens_the_confirmation_and_does_not_press_it()
+    {
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+        harness.OpenShopWithBalances(30, 5);
+        harness.PressShopEntry("Badge 2/HolderJoinToGuild/ButtonBuy");
+        harness.PressShopEntry("Badge 2/PopupAcceptPurchase/ButtonCancelPurchase");
+        var point = harness.Headless.ScreenCenterOf(harness.Find(Entry("Badge 2/HolderJoinToGuild/ButtonBuy")));
+        harness.Headless.StepSeconds(Selectable.SettleSeconds);
+
+        harness.Headless.ClickAt(point);
+        harness.Headless.StepSeconds(0.05f);
+        harness.Headless.ClickAt(point);
+        harness.Headless.StepSeconds(1f);
+
+        Assert.True(Shown(Entry("Badge 2/PopupAcceptPurchase")));
+        Assert.Equal("Join!", AcceptLabel("Badge 2"));
+        Assert.Equal(0, harness.Fake.HeldCount);
+        Assert.DoesNotContain("functions/BuyBadge", harness.Fake.Routes);
+    }
+
+    [Fact]
     public void A_bought_badge_is_paid_owned_worn_and_still_owned_when_the_shop_opens_again()
     {
         harness.LogIn();

@@ -7,7 +7,7 @@ public class Button : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (IsInteractable)
+        if (TakeAcceptedPress() && IsInteractable)
             OnClick.Invoke();
     }
 }

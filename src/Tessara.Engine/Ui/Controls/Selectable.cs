@@ -16,8 +16,17 @@ public enum SelectionState
 /// </summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
 {
+    /// <summary>
+    /// How long a control that has just appeared refuses presses: the second click of a double click aimed at what
+    /// stood there a moment ago (a confirmation that opens over its button, the next page of a menu) is not a press
+    /// on the new control.
+    /// </summary>
+    public const float SettleSeconds = 0.25f;
+
     private bool interactable = true;
     private bool pointerDown;
+    private bool pressAccepted;
+    private double shownAt = double.NegativeInfinity;
 
     /// <summary>The graphic whose colour follows the state; by default the element on the same object.</summary>
     public UiElement? TargetGraphic { get; set; }
@@ -68,9 +77,31 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         _ = RectLayout;
     }
 
-    protected internal override void OnEnable() => RefreshState();
+    /// <summary>Whether the control has been shown long enough to take a press that begins now.</summary>
+    public bool IsSettled => Time.TimeAsDouble - shownAt >= SettleSeconds;
 
-    protected internal override void OnDisable() => pointerDown = false;
+    protected internal override void OnEnable()
+    {
+        shownAt = Time.TimeAsDouble;
+        RefreshState();
+    }
+
+    protected internal override void OnDisable()
+    {
+        pointerDown = false;
+        pressAccepted = false;
+    }
+
+    /// <summary>
+    /// True once for a release that ends a press this control accepted: one that began on it while it was usable and
+    /// settled. A press that began before the control appeared never reached it, so it is not accepted either.
+    /// </summary>
+    protected bool TakeAcceptedPress()
+    {
+        var accepted = pressAccepted;
+        pressAccepted = false;
+        return accepted;
+    }
 
     protected internal override void Update() => RefreshState();
 
@@ -124,7 +155,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public virtual void OnPointerDown(PointerEvent e)
     {
-        if (IsInteractable)
+        pressAccepted = IsInteractable && IsSettled;
+        if (pressAccepted)
             pointerDown = true;
         RefreshState();
     }

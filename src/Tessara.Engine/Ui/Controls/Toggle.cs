@@ -52,7 +52,7 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e)
     {
-        if (!IsInteractable)
+        if (!TakeAcceptedPress() || !IsInteractable)
             return;
         if (isOn && group is { AllowSwitchOff: false } && IsActiveAndEnabled)
             return;

@@ -94,6 +94,56 @@ public class ButtonTests
         Assert.Equal(["A"], clicks);
     }
 
+    [Theory]
+    [InlineData(0.1f, 0)] // the second click of a double click lands on the button that has just appeared
+    [InlineData(Selectable.SettleSeconds, 1)] // a press after it has settled is a press on it
+    public void A_button_that_appears_under_the_pointer_ignores_presses_until_it_has_settled(float wait, int expected)
+    {
+        var clicks = new List<string>();
+        var host = UiScene.Build(canvas =>
+        {
+            UiFactory.Button(canvas, "A");
+            UiFactory.Button(canvas, "B").Owner.SetActive(false);
+            AddListeners(canvas, clicks);
+        });
+        var a = host.Find<Button>("Canvas/A");
+        var b = host.Find<Button>("Canvas/B");
+        a.OnClick.AddListener(() =>
+        {
+            a.Owner.SetActive(false);
+            b.Owner.SetActive(true);
+        });
+        var centre = host.ScreenCenterOf(a.Owner);
+
+        host.ClickAt(centre);
+        host.StepSeconds(wait);
+        host.ClickAt(centre);
+
+        Assert.Equal(["A", .. Enumerable.Repeat("B", expected)], clicks);
+    }
+
+    [Fact]
+    public void A_press_that_began_before_the_button_appeared_does_not_click_it_when_released()
+    {
+        var clicks = new List<string>();
+        var host = UiScene.Build(canvas =>
+        {
+            UiFactory.Image(canvas, "Backdrop", Color.Black, new Vector2(600, 200));
+            UiFactory.Button(canvas, "B").Owner.SetActive(false);
+            canvas.Find("B")!.RequireComponent<Button>().OnClick.AddListener(() => clicks.Add("B"));
+        });
+        var centre = host.ScreenCenterOf(host.Find("Canvas/B"));
+        host.Input.MovePointer(centre);
+        host.Input.PressPointer();
+        host.Step();
+        host.Find("Canvas/B").SetActive(true);
+        host.StepSeconds(1f);
+        host.Input.ReleasePointer();
+        host.Step();
+
+        Assert.Empty(clicks);
+    }
+
     private static void AddListeners(SceneObject canvas, List<string> clicks)
     {
         canvas.Find("A")!.RequireComponent<Button>().OnClick.AddListener(() => clicks.Add("A"));

@@ -11,6 +11,8 @@ internal static class UiScene
         host.Host.Scenes.Register(0, "T", scene => build(UiFactory.Canvas(scene).Owner));
         host.LoadScene(0);
         host.Step();
+        // The controls have been on screen long enough to take presses, as for a player who has just looked at them.
+        host.StepSeconds(Selectable.SettleSeconds);
         return host;
     }
 
