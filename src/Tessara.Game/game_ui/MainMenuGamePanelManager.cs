@@ -148,11 +148,16 @@ public sealed partial class MainMenuGamePanelManager : Component
     {
         canvas?.SetActive(true);
         mainMenuPanel?.SetActive(true);
+        engine?.PauseClocks(true);
     }
 
     public void OnButtonOpenMenuClicked() => ShowMenu();
 
-    public void OnResumeButtonClicked() => canvas?.SetActive(false);
+    public void OnResumeButtonClicked()
+    {
+        canvas?.SetActive(false);
+        engine?.PauseClocks(false);
+    }
 
     /// <summary>Mutes the music, or brings it back at the stored volume (not at the volume it had before).</summary>
     public void OnSwitchMusicButtonClicked()
@@ -211,7 +216,7 @@ public sealed partial class MainMenuGamePanelManager : Component
         Ending();
         if (SinglePlayer)
         {
-            ShowWinPanel(new MatchReward(0, 0), type);
+            ShowWinPanel(new MatchReward(0, 0), type, WinnerName());
             tmpCauseAdditionalInfo?.SetText(STRINGID.Rewared_In_Hot_Seats_Mode_Information);
             return;
         }
@@ -235,10 +240,17 @@ public sealed partial class MainMenuGamePanelManager : Component
         backend.LoseMatchRequest(type, OnLoseMatchSuccess, OnLoseMatchFailure);
     }
 
-    /// <summary>The header (the text of <see cref="STRINGID.Win"/> or <see cref="STRINGID.Lose"/>) in bold, then the cause.</summary>
-    public static string CauseText(WinType type, bool win)
+    /// <summary>
+    /// The header in bold, then the cause. The header is the text of <see cref="STRINGID.Win"/> or
+    /// <see cref="STRINGID.Lose"/>; with <paramref name="winnerName"/> (Hot Seats, where both players sit at this
+    /// device) it says who won.
+    /// </summary>
+    public static string CauseText(WinType type, bool win, string? winnerName = null)
     {
-        var header = "<b>" + LanguageChanger.TextRequest(win ? STRINGID.Win : STRINGID.Lose) + "</b><br>";
+        var title = win && !string.IsNullOrEmpty(winnerName)
+            ? LanguageChanger.TextRequestWithAdditionalData(STRINGID.Winner_Named, winnerName)
+            : LanguageChanger.TextRequest(win ? STRINGID.Win : STRINGID.Lose);
+        var header = "<b>" + title + "</b><br>";
         STRINGID? cause = type switch
         {
             WinType.playerEscaped or WinType.playerSurrender => win ? STRINGID.Win_On_player_Escaped : STRINGID.Lose_On_Player_Escaped,
@@ -260,7 +272,7 @@ public sealed partial class MainMenuGamePanelManager : Component
         if (IsDestroyed)
             return;
         mainMenuPanel?.SetActive(false);
-        ShowWinPanel(ReadReward(result), type);
+        ShowWinPanel(ReadReward(result), type, winnerName: null);
     }
 
     private void OnWinMatchFailure(string message)
@@ -297,14 +309,25 @@ public sealed partial class MainMenuGamePanelManager : Component
         Log.Error("<color=red> OnLoseMatchFailure </color>" + message);
     }
 
-    private void ShowWinPanel(MatchReward reward, WinType type)
+    private void ShowWinPanel(MatchReward reward, WinType type, string? winnerName)
     {
-        tmpEndCause?.ForceText(CauseText(type, win: true));
+        tmpEndCause?.ForceText(CauseText(type, win: true, winnerName));
         tmpReward?.SetText(STRINGID.Gain_Honor_And_Gold_After_Win, reward.HonorPoints, reward.GoldPoints);
         // The remark speaks to a player who lost or is still playing; the win panel has its own line.
         additionalInfoTMP?.Owner.SetActive(false);
         ShowResultPanel();
         StartRoutine(Dissolve());
+    }
+
+    /// <summary>
+    /// The name of the Hot Seats winner, when it tells the two players apart: two seats with one name (or none) get
+    /// the plain header.
+    /// </summary>
+    private string? WinnerName()
+    {
+        if (engine?.Winner is not { Nickname: { } name } winner || engine.OtherSeat(winner) is not { } loser)
+            return null;
+        return string.Equals(name, loser.Nickname, StringComparison.Ordinal) ? null : name;
     }
 
     private void ShowResultPanel()

@@ -187,4 +187,5 @@ public enum STRINGID
     Link_Not_Opened = 178,
     Reset_Player_Data = 179,
     Confirm_Reset = 180,
+    Winner_Named = 181,
 }

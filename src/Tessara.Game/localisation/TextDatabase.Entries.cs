@@ -548,5 +548,8 @@ public static partial class TextDatabase
         new(STRINGID.Confirm_Reset,
             "Confirm reset!",
             "Potwierdź reset!"),
+        new(STRINGID.Winner_Named,
+            "{0} wins!",
+            "{0} wygrywa!"),
     ];
 }

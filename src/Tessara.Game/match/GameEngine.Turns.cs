@@ -92,8 +92,11 @@ public sealed partial class GameEngine
             LoseMultiplayerMode(wintype);
             return;
         }
+        // Only the first result counts; a second one in the same move leaves the winner as it was.
+        if (singlePlayerMode)
+            winner ??= SeatById(winnerID) ?? CurrentPlayer;
         var name = singlePlayerMode
-            ? SeatById(winnerID)?.Owner.Name ?? CurrentPlayer?.Owner.Name
+            ? winner?.Owner.Name
             : StorageDataManager.PlayerPropertiesData?.nickName;
         Log.Info(name + " win!");
         MainMenuGamePanelManager.RaiseWin(wintype);

@@ -53,6 +53,8 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     private bool boradInitialized;
     private bool isWaitingForExecuteOpponentMove;
     private MoveEvaluator? evaluator;
+    private bool clocksPaused;
+    private Player? winner;
 
     /// <summary>Raised when a move has been resolved, with the mover.</summary>
     public static event Action<RESULT, Player>? PlaceHexResult;
@@ -89,6 +91,18 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
 
     /// <summary>The cell of the last resolved move.</summary>
     public Hexagon? LastMove => evaluator?.LastMove;
+
+    /// <summary>
+    /// Whether the clocks of a match played on this device alone stand still, as they do while its menu is open.
+    /// An online match's clock is shared with the other device and never stops for one player's menu.
+    /// </summary>
+    public bool ClocksPaused => clocksPaused;
+
+    /// <summary>In Hot Seats the seat that won the match, once it has a result.</summary>
+    public Player? Winner => winner;
+
+    /// <summary>Stops (true) or restarts the clocks of a match played on this device alone; online nothing changes.</summary>
+    public void PauseClocks(bool paused) => clocksPaused = paused && singlePlayerMode;
 
     /// <summary>The rules of this match's board; null before the board is built.</summary>
     public MoveEvaluator? Rules => evaluator;

@@ -11,7 +11,7 @@ public sealed partial class Player
             return;
         if (SinglePlayer)
         {
-            if (!myTurn)
+            if (!myTurn || gameEngine.ClocksPaused)
                 return;
             secondsRemaining -= Time.DeltaTime;
             ShowTimer();

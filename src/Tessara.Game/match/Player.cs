@@ -122,6 +122,9 @@ public sealed partial class Player : Component, ISeat
     /// <summary>True once the match has a result; the seat then ignores frames.</summary>
     public bool EndMatch => endMatch;
 
+    /// <summary>The player's name as the seat's panel shows it; null when the panel shows none.</summary>
+    public string? Nickname => tmpNickname is { Text.Length: > 0 } name ? name.Text : null;
+
     /// <summary>The name shown on the seat's panel, or the object's name when there is none.</summary>
     public string PlayerName => tmpNickname is { Text.Length: > 0 } name ? name.Text : Owner.Name;
 
@@ -201,11 +204,13 @@ public sealed partial class Player : Component, ISeat
             scoreText ??= tmpScore.Owner.GetComponent<LanguageChangerComponent>() ?? tmpScore.Owner.AddComponent<LanguageChangerComponent>();
         ShowScore(0);
         MainMenuGamePanelManager.Win += OnWin;
+        MainMenuGamePanelManager.Lose += OnWin;
     }
 
     protected override void OnDestroy()
     {
         MainMenuGamePanelManager.Win -= OnWin;
+        MainMenuGamePanelManager.Lose -= OnWin;
         GameEngine.EndAnimation -= OnEndAnimation;
         GameEngine.StartAnimation -= OnStartAnimation;
         GameEngine.PlaceHexResult -= OnPlaceHexResult;
@@ -225,11 +230,14 @@ public sealed partial class Player : Component, ISeat
         selectedShapeConnectionInfo = null;
     }
 
-    /// <summary>The match has a result: the seat stops.</summary>
+    /// <summary>The match has a result, won or lost: the seat stops and no longer says whose turn it is.</summary>
     public void OnWin(WinType winType)
     {
         _ = winType;
         endMatch = true;
+        badgeShine?.Stop();
+        tmpTurnState?.Owner.SetActive(false);
+        SetConfirmButtonEnabled(false);
     }
 
     private void OnStartAnimation() => isAnimationPerform = true;
@@ -265,12 +273,14 @@ public sealed partial class Player : Component, ISeat
     /// <summary>The seat takes (true) or gives up (false) the turn, with its label, badge shine, repeat button and not-allowed marks.</summary>
     public void ToggleTurnState(bool state)
     {
-        if (state)
+        // The turn still passes after the move that ends the match, but nobody's turn is announced any more.
+        var shown = state && !endMatch;
+        if (shown)
             badgeShine?.Play();
         else
             badgeShine?.Stop();
         myTurn = state;
-        tmpTurnState?.Owner.SetActive(state);
+        tmpTurnState?.Owner.SetActive(shown);
         var round = gameEngine?.Round ?? 1;
         if (round > 1 && IsLocalSeat)
             repeatLastMoveButton?.Owner.SetActive(state);

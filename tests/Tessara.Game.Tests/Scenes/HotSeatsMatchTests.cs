@@ -1,3 +1,4 @@
+using LanguageChangerH;
 using Tessara.Engine;
 using Tessara.Scenes;
 using Tessara.Sound;
@@ -40,9 +41,43 @@ public sealed class HotSeatsMatchTests
         Assert.Equal("Win\nScore goal was achieved!", game.Host.LabelText(EndPanel + "/Cause"));
         Assert.Contains(game.Audio.Played, p => ReferenceEquals(p.Clip, GameSounds.Win) && !p.Loop);
         Assert.True(first.EndMatch && second.EndMatch);
+        // The turn passed to seat 2 with the winning move, but nobody's turn is announced after the end.
+        Assert.False(game.IsShown("Canvas/Seat 1/Turn"));
+        Assert.False(game.IsShown("Canvas/Seat 2/Turn"));
 
         game.Host.Press(EndPanel + "/Back To Menu");
         Assert.Equal(0, game.ActiveScene.BuildIndex);
+    }
+
+    [Theory]
+    [InlineData(Language.EN, "Nemesis wins!\nOpponent chickened out!")]
+    [InlineData(Language.PL, "Nemesis wygrywa!\nPrzeciwnik stchórzył!")]
+    public void The_result_panel_names_the_seat_that_won(Language language, string cause)
+    {
+        using var game = new SceneTestHost(1, language, beforeLoad: () => StorageDataManager.PlayerPropertiesData = new PlayerProperties(1, 1, "Ann", 0, 0));
+        Assert.Equal("Ann", game.Engine.CurrentPlayer!.Nickname);
+        game.Host.Press("Canvas/Open Menu");
+        game.Host.Press("Menu Canvas/Main Menu Panel/Box/Surrender");
+        game.Host.Press("Menu Canvas/Main Menu Panel/Box/Verify Surrender/Apply");
+
+        Assert.Equal(cause, game.Host.LabelText(EndPanel + "/Cause"));
+    }
+
+    [Fact]
+    public void The_clock_of_the_seat_to_move_stands_still_while_the_menu_is_open()
+    {
+        using var game = new SceneTestHost(1, settings: GameSceneSettings.Default with { TurnDurationSeconds = 10f });
+        var first = game.Engine.players[0];
+        game.Host.Press("Canvas/Open Menu");
+        var atOpening = first.SecondsRemaining;
+
+        game.Host.StepSeconds(30f);
+        Assert.Equal(atOpening, first.SecondsRemaining);
+        Assert.False(game.IsShown(EndPanel));
+
+        game.Host.Press("Menu Canvas/Main Menu Panel/Box/Resume");
+        game.Host.StepSeconds(1f);
+        Assert.InRange(first.SecondsRemaining, atOpening - 1.2f, atOpening - 0.9f);
     }
 
     [Fact]
