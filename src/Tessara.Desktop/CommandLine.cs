@@ -14,6 +14,7 @@ internal static class CommandLine
         ["--font-path"] = nameof(DesktopOptions.FontPath),
         ["--server"] = nameof(DesktopOptions.Server),
         ["--embedded-server"] = nameof(DesktopOptions.EmbeddedServer),
+        ["--backend-timeout"] = nameof(DesktopOptions.BackendTimeout),
         ["--package-id"] = nameof(DesktopOptions.PackageId),
         ["--log-level"] = nameof(DesktopOptions.LogLevel),
         ["--screenshot"] = nameof(DesktopOptions.Screenshot),
@@ -37,6 +38,7 @@ internal static class CommandLine
           --font-path PATH       a .ttf file or a folder of them, tried before the system's fonts
           --server URL           the game server (default http://127.0.0.1:5151)
           --embedded-server B    start the server in this process when none answers (true or false)
+          --backend-timeout S    seconds a backend call may take before it counts as unanswered (default 5)
           --package-id ID        the app's package id
           --log-level LEVEL      Debug, Info, Warning or Error
           --gallery              show the gallery of controls

@@ -114,7 +114,11 @@ internal static class DesktopApp
         var measuring = options.MeasureFrames > 0;
         var developerTool = options.Gallery || measuring;
         BackendController.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
-        BackendController.Configure(new BackendOptions { ServerUrl = settings.Server.ToString() });
+        BackendController.Configure(new BackendOptions
+        {
+            ServerUrl = settings.Server.ToString(),
+            Timeout = TimeSpan.FromSeconds(options.BackendTimeout),
+        });
         var server = developerTool
             ? EmbeddedServer.None()
             : EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir));

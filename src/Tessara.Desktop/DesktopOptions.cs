@@ -23,6 +23,9 @@ public sealed class DesktopOptions
     /// <summary>The game server's address.</summary>
     public string Server { get; set; } = "http://127.0.0.1:5151";
 
+    /// <summary>Seconds one backend call may take before it fails as unanswered.</summary>
+    public double BackendTimeout { get; set; } = Tessara.BackendOptions.DefaultTimeout.TotalSeconds;
+
     /// <summary>Whether the program starts the server itself when the default local one does not answer.</summary>
     public bool EmbeddedServer { get; set; } = true;
 

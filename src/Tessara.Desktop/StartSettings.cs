@@ -21,6 +21,8 @@ internal sealed record StartSettings(
     public const int MinimumWindowHeight = 270;
     public const int MaximumWindowSide = 16384;
     public const int MaximumFrames = 1_000_000;
+    public const double MinimumBackendTimeout = 0.5;
+    public const double MaximumBackendTimeout = 120;
 
     /// <summary>
     /// Reads appsettings.json from <paramref name="baseDirectory"/>, then the environment, then the command line,
@@ -86,6 +88,11 @@ internal sealed record StartSettings(
         if (!Uri.TryCreate(options.Server, UriKind.Absolute, out var server) || server.Scheme is not ("http" or "https"))
         {
             error = $"The server address '{options.Server}' is not an http or https address, such as http://127.0.0.1:5151.";
+            return false;
+        }
+        if (!double.IsFinite(options.BackendTimeout) || options.BackendTimeout is < MinimumBackendTimeout or > MaximumBackendTimeout)
+        {
+            error = $"The backend time-out must be between {MinimumBackendTimeout} and {MaximumBackendTimeout} seconds; it is {options.BackendTimeout}.";
             return false;
         }
         if (!Enum.TryParse<LogLevel>(options.LogLevel, ignoreCase: true, out var level) || !Enum.IsDefined(level) || int.TryParse(options.LogLevel, out _))

@@ -30,6 +30,7 @@ public sealed class StartSettingsTests
         Assert.Equal((1280, 720), (s.WindowWidth, s.WindowHeight));
         Assert.Equal(new Uri("http://127.0.0.1:5151"), s.Server);
         Assert.True(s.Options.EmbeddedServer);
+        Assert.Equal(5, s.Options.BackendTimeout);
         Assert.False(s.Options.Gallery);
         Assert.Null(s.ScreenshotPath);
         Assert.Equal(DesktopOptions.DefaultScreenshotFrames, s.Options.AfterFrames);
@@ -71,6 +72,8 @@ public sealed class StartSettingsTests
     [InlineData(new[] { "--measure-frames", "-5" }, "between 1 and")]
     [InlineData(new[] { "--measure-frames", "600", "--measure-scene", "lobby" }, "scene to measure")]
     [InlineData(new[] { "--package-id", "not a package" }, "package id")]
+    [InlineData(new[] { "--backend-timeout", "0" }, "backend time-out")]
+    [InlineData(new[] { "--backend-timeout", "NaN" }, "backend time-out")]
     [InlineData(new[] { "--instance" }, "needs a value")]
     [InlineData(new[] { "--data-dir", "--gallery" }, "needs a value")]
     [InlineData(new[] { "gallery" }, "Unexpected argument")]

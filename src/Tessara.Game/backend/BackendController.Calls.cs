@@ -58,6 +58,7 @@ public sealed partial class BackendController
             // Whatever went wrong on the way is one more failure of the call, never an unobserved task.
             outcome = BackendOutcome<TAnswer>.Failed(BackendError.Unexpected(e));
         }
+        target.Availability.Record(outcome.Error);
         Deliver(context, () =>
         {
             try
@@ -128,7 +129,7 @@ public sealed partial class BackendController
         ArgumentNullException.ThrowIfNull(onFailure);
         if (DropsSecond(type) && IsWaiting(type))
             return;
-        requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure)));
+        requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure), Released(onFailure)));
     }
 
     // Apart from Enqueue, whose captured parameters would otherwise be allocated on every call, dropped or not.

@@ -19,6 +19,9 @@ public sealed partial class BackendController : Component
     private static MainThreadDispatcher? mainThread;
     private static int lastLoggedCount = -1;
     private static int lastSteppedFrame = -1;
+    private static ServerAvailability availability = new();
+    private static TimeSpan queueTimeout = BackendOptions.DefaultTimeout;
+    private static double stalledSince = double.NaN;
 
     public static ConnectionStatus CurrentStatus => currentStatus;
 
@@ -52,6 +55,24 @@ public sealed partial class BackendController : Component
         set => mainThread = value;
     }
 
+    /// <summary>
+    /// True while the backend cannot be reached: the machine has no network, or the last call found no server (no
+    /// connection, or no answer in time) and nothing has answered since.
+    /// </summary>
+    public static bool IsOffline => !GameServices.Platform.Reachability.IsReachable || availability.NotAnswering;
+
+    /// <summary>True while the server this program runs itself is starting or starting again; calls wait for it.</summary>
+    public static bool IsWaitingForServer => availability.WaitingForServer;
+
+    /// <summary>True once the server has answered any call in this process.</summary>
+    public static bool HasReachedServer => availability.AnsweredOnce;
+
+    /// <summary>Calls the server has answered so far; it changes when the server answers again after a gap.</summary>
+    public static long ServerAnswers => availability.Answers;
+
+    /// <summary>Calls wait for <paramref name="serverReady"/> (a server this program starts) before they go out, within their time-out.</summary>
+    public static void HoldCallsUntil(Task serverReady) => availability.HoldCallsUntil(serverReady);
+
     private static BackendClient Client => client ??= CreateClient(new BackendOptions(), null);
 
     /// <summary>Points the facade at a server. Calls in flight on the previous server fail; the session starts over.</summary>
@@ -64,10 +85,11 @@ public sealed partial class BackendController : Component
         client?.Dispose();
         client = created;
         titleId = options.TitleId;
+        queueTimeout = options.Timeout;
     }
 
     private static BackendClient CreateClient(BackendOptions options, HttpMessageHandler? handler) =>
-        new(options.ValidatedServerUri(), options.Timeout, handler);
+        new(options.ValidatedServerUri(), options.Timeout, handler, availability);
 
     protected override void Awake()
     {
@@ -76,7 +98,7 @@ public sealed partial class BackendController : Component
         mainThread = Host.Dispatcher;
     }
 
-    protected override void Update() => StepQueue(Time.FrameCount);
+    protected override void Update() => StepQueue(Time.FrameCount, Time.TimeAsDouble);
 
     // ---- queue control ----
 
@@ -107,11 +129,12 @@ public sealed partial class BackendController : Component
     }
 
     /// <summary>One step of the queue; runs at most once per frame however many components there are.</summary>
-    internal static void StepQueue(int frame)
+    internal static void StepQueue(int frame, double now)
     {
         if (frame == lastSteppedFrame)
             return;
         lastSteppedFrame = frame;
+        FailStalledRequests(now);
         // The count is logged when it changes, not every frame: the log would otherwise fill at the frame rate.
         if (requests.Count != lastLoggedCount)
         {
@@ -141,6 +164,39 @@ public sealed partial class BackendController : Component
             return;
         }
         Log.Debug($"{requests.Count} - requests count");
+    }
+
+    /// <summary>
+    /// A queue that cannot send anything (no network, or no log-in that could ever let it) while nothing is out
+    /// would keep its screens waiting for ever: once it has stood still for the time-out, every waiting request
+    /// fails through its own failure callback, as a call without an answer does.
+    /// </summary>
+    private static void FailStalledRequests(double now)
+    {
+        var stalled = requests.Count > 0 && currentStatus == ConnectionStatus.Free && CallsInFlight == 0
+            && (!GameServices.Platform.Reachability.IsReachable || (!IsLoggedIn && !IsWaiting(RequestType.Login)));
+        if (!stalled)
+        {
+            stalledSince = double.NaN;
+            return;
+        }
+        if (double.IsNaN(stalledSince))
+            stalledSince = now;
+        if (now - stalledSince < queueTimeout.TotalSeconds)
+            return;
+        stalledSince = double.NaN;
+        var error = GameServices.Platform.Reachability.IsReachable
+            ? BackendError.NotLoggedIn()
+            : BackendError.Offline();
+        var waiting = requests.ToArray();
+        requests.Clear();
+        foreach (var request in waiting)
+        {
+            if (request.RequestType == RequestType.Disposable)
+                continue;
+            Log.Warning($"<color=yellow>Backend request {request.RequestType} waited {queueTimeout.TotalSeconds:0.#} s without going out</color>");
+            request.Fail(error);
+        }
     }
 
     private static void Dispatch()
@@ -192,6 +248,9 @@ public sealed partial class BackendController : Component
         mainThread = null;
         lastLoggedCount = -1;
         lastSteppedFrame = -1;
+        availability = new ServerAvailability();
+        queueTimeout = BackendOptions.DefaultTimeout;
+        stalledSince = double.NaN;
         callsGeneration++;
         Volatile.Write(ref callsInFlight, 0);
     }

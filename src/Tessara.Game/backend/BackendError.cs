@@ -36,6 +36,9 @@ public sealed class BackendError
     internal static BackendError InvalidAnswer(string detail, int httpStatus = 200) =>
         new(BackendErrorCodes.InvalidAnswer, $"The server's answer could not be used: {detail}", httpStatus);
 
+    internal static BackendError Offline() =>
+        new(BackendErrorCodes.Offline, "This computer is not connected to a network.");
+
     internal static BackendError NotLoggedIn() =>
         new(BackendErrorCodes.NotLoggedIn, "Not logged in to the server.");
 

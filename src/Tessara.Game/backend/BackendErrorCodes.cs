@@ -12,11 +12,17 @@ public static class BackendErrorCodes
     /// <summary>An answer arrived but lacks what the game relies on.</summary>
     public const string InvalidAnswer = "InvalidAnswer";
 
+    /// <summary>The machine has no network, so the call never went out.</summary>
+    public const string Offline = "Offline";
+
     /// <summary>A call that needs a session was made before a log-in succeeded.</summary>
     public const string NotLoggedIn = "NotLoggedIn";
 
     /// <summary>The session was refused (HTTP 401) without an error body.</summary>
     public const string Unauthorized = "Unauthorized";
+
+    /// <summary>The server's answer to a display name that another account owns.</summary>
+    public const string NameTaken = "NameTaken";
 
     /// <summary>Anything else that went wrong on the way.</summary>
     public const string Unexpected = "Unexpected";

@@ -8,7 +8,7 @@ public sealed class BackendOptions
     public const string DefaultTitleId = BackendDefaults.TitleId;
     public const string DefaultServerUrl = BackendDefaults.LocalUrl;
 
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(5);
 
     /// <summary>The server's base address (http or https).</summary>
     public string ServerUrl { get; set; } = DefaultServerUrl;

@@ -4,6 +4,7 @@ namespace Tessara;
 public sealed class Request
 {
     private readonly Action request;
+    private readonly Action<BackendError?>? fail;
     private RequestType requestType;
 
     public Request(RequestType requestType, Action request)
@@ -11,6 +12,13 @@ public sealed class Request
         this.requestType = requestType;
         this.request = request ?? throw new ArgumentNullException(nameof(request));
     }
+
+    /// <param name="fail">Runs the request's failure callback when it can never go out.</param>
+    internal Request(RequestType requestType, Action request, Action<BackendError?> fail)
+        : this(requestType, request) => this.fail = fail;
+
+    /// <summary>Ends a request that never went out through its failure callback.</summary>
+    internal void Fail(BackendError error) => fail?.Invoke(error);
 
     public Action RequestAction => request;
 

@@ -8,7 +8,29 @@ public sealed partial class BookPanelManager
     public const string CheckInternetConnectionText = "Check internet connection!";
     public const string TryingAgainText = "Trying again!";
 
+    /// <summary>Seconds between log-in attempts while the server does not answer.</summary>
+    public const float LoginRetrySeconds = 3f;
+
     // ---- the start-up log-in ----
+
+    /// <summary>
+    /// Keeps the menu in touch with a server that went away: while not logged in and the server does not answer,
+    /// a log-in is tried every few seconds, so the menu logs in as soon as the server is back; and when the server
+    /// answers again after a gap, the balances are read again instead of showing what they were before it.
+    /// </summary>
+    private void FollowServer()
+    {
+        var offline = BackendController.IsOffline;
+        if (wasOffline && !offline && BackendController.IsLoggedIn)
+            BackendController.GetUserInventoryRequestEnqueue(OnInventorySuccess, OnInventoryFailure);
+        wasOffline = offline;
+        if (BackendController.IsLoggedIn || !offline || !Host.Platform.Reachability.IsReachable
+            || BackendController.CallsInFlight > 0 || Time.TimeAsDouble < nextLoginRetry
+            || startUpLoginSuccess is null || startUpLoginFailure is null)
+            return;
+        nextLoginRetry = Time.TimeAsDouble + LoginRetrySeconds;
+        BackendController.LoginRequestEnqueue(startUpLoginSuccess, startUpLoginFailure);
+    }
 
     private void OnStartUpLoginSuccess(LoginResult result)
     {

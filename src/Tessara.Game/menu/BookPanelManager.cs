@@ -19,6 +19,8 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     private string appURL = string.Empty;
     private bool? lastScreenOrientation;
     private Action<LoginResult>? startUpLoginSuccess;
+    private bool wasOffline;
+    private double nextLoginRetry;
     private Action<BackendError?>? startUpLoginFailure;
     private readonly ClickBindings buttons = new();
 
@@ -172,6 +174,7 @@ public sealed partial class BookPanelManager : Component, IMenuBook
         // Offline and never logged in: keep one log-in waiting, so it goes out as soon as the network is back.
         if (!Host.Platform.Reachability.IsReachable && !BackendController.IsLoggedIn && startUpLoginSuccess is not null && startUpLoginFailure is not null)
             BackendController.LoginRequestEnqueue(startUpLoginSuccess, startUpLoginFailure);
+        FollowServer();
         HandleBackKey();
     }
 

@@ -22,7 +22,8 @@ public sealed partial class PlayerSettingsManager
     /// <summary>
     /// The end of an edit of the name field. An empty entry becomes a random name; one of the wrong length is
     /// refused here (the field empties and its placeholder says why) and nothing is sent; any other goes to the
-    /// backend and is kept in the profile at once, whatever the backend answers.
+    /// backend and is kept in the profile at once. When the backend does not take it, the card says why and goes
+    /// back to the name the backend has.
     /// </summary>
     public void OnNickNameEndEdit(string entered)
     {
@@ -45,18 +46,50 @@ public sealed partial class PlayerSettingsManager
         }
         // A name still waiting in the queue has been replaced by this one; only the latest may reach the backend.
         BackendController.DisposeRequest(RequestType.RegisterName);
-        BackendController.RegisterDisplayNameRequestEnqueue(nickname, OnRegisterNameSuccess, OnRegisterNameFailure);
+        var previous = profile.NickName ?? string.Empty;
+        BackendController.RegisterDisplayNameRequestEnqueue(nickname, OnRegisterNameSuccess, error => OnRegisterNameFailure(error, previous));
         ChangeNickName(nickname);
         profile.Save();
     }
 
     private void OnRegisterNameSuccess(DisplayNameResult result) => Log.Info("Register name success");
 
-    private void OnRegisterNameFailure(BackendError? error)
+    /// <summary>
+    /// The backend did not take the name: a taken name has its own text, any other failure says what went wrong.
+    /// Either way the card does not keep a name the backend does not have: it goes back to the name before the edit
+    /// and, when logged in, asks the backend for the name it keeps.
+    /// </summary>
+    private void OnRegisterNameFailure(BackendError? error, string previous)
     {
         Log.Warning($"<color=yellow>Name refused: {error?.GenerateErrorReport()}</color>");
-        if (!IsDestroyed)
-            tmpNickNameError?.Owner.SetActive(true);
+        if (IsDestroyed || playerProperties is not { } profile)
+            return;
+        if (tmpNickNameError is { } label)
+        {
+            if (error?.Error == BackendErrorCodes.NameTaken)
+                ShowText(label, STRINGID.Nick_Name_Not_Available_Information);
+            else
+                ShowText(label, STRINGID.Name_Change_Failed, error?.ErrorMessage ?? string.Empty);
+            label.Owner.SetActive(true);
+        }
+        TakeServerName(profile, previous);
+        if (BackendController.IsLoggedIn && StorageDataManager.BackendID is { Length: > 0 } account)
+        {
+            BackendController.GetAccountInfoRequestEnqueue(account, info =>
+            {
+                if (!IsDestroyed && info.DisplayName is { Length: > 0 } name && playerProperties is { } current)
+                    TakeServerName(current, name);
+            }, _ => { });
+        }
+    }
+
+    private void TakeServerName(PlayerProperties profile, string name)
+    {
+        if (string.Equals(profile.NickName, name, StringComparison.Ordinal))
+            return;
+        ChangeNickName(name);
+        SetNickInputField(name);
+        profile.Save();
     }
 
     /// <summary>Shows <paramref name="forcedText"/> in the empty field, or the localised hint when null.</summary>

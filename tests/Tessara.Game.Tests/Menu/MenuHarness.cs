@@ -38,7 +38,7 @@ internal sealed class MenuHarness : IDisposable
 
     public MenuHarness(bool rulesAccepted = true, bool online = true, MemoryKeyValueStorage? storage = null, Language language = Language.EN,
         Action<IKeyValueStorage>? seed = null, float width = 1920f, float height = 1080f, FontSet? fonts = null, Action<MenuHarness>? beforeStart = null,
-        Uri? server = null)
+        Uri? server = null, Action? beforeLoad = null)
     {
         Reachability.IsReachable = online;
         Storage = storage ?? new MemoryKeyValueStorage();
@@ -48,7 +48,7 @@ internal sealed class MenuHarness : IDisposable
         seed?.Invoke(Storage);
         Fake.AutoReply = Reply;
         beforeStart?.Invoke(this);
-        Game = new SceneTestHost(0, language, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server);
+        Game = new SceneTestHost(0, language, beforeLoad: beforeLoad, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server);
     }
 
     public SceneTestHost Game { get; }

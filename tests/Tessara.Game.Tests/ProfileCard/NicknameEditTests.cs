@@ -91,25 +91,51 @@ public sealed class NicknameEditTests : IDisposable
         Assert.Equal(1, WaitingNames());
     }
 
-    [Fact]
-    public void A_name_the_backend_refuses_shows_the_error_and_stays_in_the_profile_and_storage()
+    public static TheoryData<int, string, string> Refusals => new()
     {
-        harness.Answer("display-name", """{"error":"NameNotAvailable","errorMessage":"Taken"}""", status: 409);
-        Enter("Taken");
+        { 409, """{"error":"NameTaken","errorMessage":"That name is already taken."}""", "One Warrior bears this name! You have to choose another!" },
+        { 503, """{"error":"Unavailable","errorMessage":"The server is busy."}""", "The name could not be changed: The server is busy." },
+        { 400, """{"error":"InvalidName","errorMessage":"That name is not allowed."}""", "The name could not be changed: That name is not allowed." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void A_name_the_backend_does_not_take_is_explained_and_the_card_keeps_the_name_the_backend_has(int status, string reply, string shown)
+    {
+        harness.Answer("display-name", reply, status);
+        harness.Answer("accounts/ACC1", """{"accountId":"ACC1","displayName":"Server Name"}""");
+        StorageDataManager.BackendID = "ACC1";
+        Enter("Wanted");
+        Assert.Equal("Wanted", harness.Profile.NickName);
         harness.Reachability.IsReachable = true;
         harness.LogIn();
         harness.PumpUntil(() => harness.Find(Error).ActiveSelf, "the refusal");
+        harness.PumpUntil(() => harness.Profile.NickName == "Server Name", "the backend's name");
 
-        Assert.Equal("One Warrior bears this name! You have to choose another!", harness.Label(Error));
-        Assert.Equal("Taken", harness.Profile.NickName);
-        Assert.Equal("Taken", StoredName());
+        Assert.Equal(shown, harness.Label(Error));
+        Assert.Equal("Server Name", NameField.Text);
+        Assert.Equal("Server Name", StoredName());
 
-        // The next edit hides the error again; an accepted name leaves it hidden.
+        // The next edit hides the error again; an accepted name leaves it hidden and is remembered as the backend's.
         harness.Answer("display-name", """{"displayName":"Accepted"}""");
         Enter("Accepted");
         Assert.False(harness.Find(Error).ActiveSelf);
         harness.PumpUntilQueueIdle();
         Assert.False(harness.Find(Error).ActiveSelf);
+        Assert.Equal("Accepted", harness.Profile.NickName);
+    }
+
+    [Fact]
+    public void Without_an_answer_the_card_goes_back_to_the_name_before_the_edit()
+    {
+        var before = harness.Profile.NickName;
+        Enter("Wanted");
+        // Offline: the request times out in the queue.
+        harness.PumpUntil(() => harness.Find(Error).ActiveSelf, "the failure");
+
+        Assert.StartsWith("The name could not be changed: ", harness.Label(Error));
+        Assert.Equal(before, harness.Profile.NickName);
+        Assert.Equal(before, NameField.Text);
     }
 
     [Fact]

@@ -21,9 +21,10 @@ internal sealed class BackendClient : IDisposable
     private readonly Uri apiRoot;
     private readonly TimeSpan timeout;
 
-    public BackendClient(Uri serverUri, TimeSpan timeout, HttpMessageHandler? handler = null)
+    public BackendClient(Uri serverUri, TimeSpan timeout, HttpMessageHandler? handler = null, ServerAvailability? availability = null)
     {
         this.timeout = timeout;
+        Availability = availability ?? new ServerAvailability();
         http = handler is null
             ? new HttpClient(new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5), ConnectTimeout = timeout })
             : new HttpClient(handler, disposeHandler: false);
@@ -33,6 +34,9 @@ internal sealed class BackendClient : IDisposable
         var root = serverUri.AbsoluteUri.EndsWith('/') ? serverUri : new Uri(serverUri.AbsoluteUri + "/");
         apiRoot = new Uri(root, BackendRoutes.Api.TrimStart('/') + "/");
     }
+
+    /// <summary>Whether the server answers, and the start of a server to wait for before sending.</summary>
+    public ServerAvailability Availability { get; }
 
     public string? SessionToken { get; private set; }
 
@@ -71,6 +75,8 @@ internal sealed class BackendClient : IDisposable
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
         try
         {
+            // A server this program is starting gets the call once it listens; the wait counts against the deadline.
+            await Availability.WaitForServerAsync(deadline.Token).ConfigureAwait(false);
             using var response = await http.SendAsync(request, deadline.Token).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;

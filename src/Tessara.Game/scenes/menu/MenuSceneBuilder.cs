@@ -100,6 +100,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         start.Panels = [columns.Main, columns.Modes, settings.Page, shop, info.Page, failure.Page, text.Page, card, rules.Story, rules.Panel];
         start.StartPanels = [rules.Story, rules.Panel];
 
+        BuildOfflineMark(canvas);
+
         var adverts = scene.CreateObject("Adverts").AddComponent<AdvertController>();
         adverts.BannerParent = canvas;
         var houseAdverts = new HouseAdvertSdk();
@@ -138,6 +140,20 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         placement.PagesWidth = MenuPageParts.ColumnLeft + MenuPageParts.ColumnWidth + 40f;
         placement.TopHeight = MenuPageParts.BannerHeight;
         return camera;
+    }
+
+    /// <summary>A small mark below the banner's right end while the backend cannot be reached.</summary>
+    private static void BuildOfflineMark(SceneObject canvas)
+    {
+        var mark = SceneUi.Panel(canvas, "Offline Mark", ScenePalette.Danger.WithAlpha(0.9f), corner: 24f);
+        mark.RaycastTarget = false;
+        mark.RectLayout.Place(new Vector2(1f, 0f), new Vector2(300f, 56f), new Vector2(-30f, MenuPageParts.BannerHeight + 20f), new Vector2(1f, 0f));
+        var text = SceneUi.Text(mark.Owner, "Text", LanguageChangerH.STRINGID.Offline_Mark, 32f, ScenePalette.Text, bold: true);
+        text.RectLayout.Stretch(12f, 4f, 12f, 4f);
+        var watcher = canvas.AddComponent<OfflineMark>();
+        watcher.Mark = mark.Owner;
+        watcher.Text = text.Owner.GetComponent<LanguageChangerH.LanguageChangerComponent>();
+        mark.Owner.SetActive(false);
     }
 
     private static VolumeController BuildMusic(Scene scene)
