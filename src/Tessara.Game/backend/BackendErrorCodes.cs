@@ -21,9 +21,6 @@ public static class BackendErrorCodes
     /// <summary>The session was refused (HTTP 401) without an error body.</summary>
     public const string Unauthorized = "Unauthorized";
 
-    /// <summary>The server's answer to a display name that another account owns.</summary>
-    public const string NameTaken = "NameTaken";
-
     /// <summary>Anything else that went wrong on the way.</summary>
     public const string Unexpected = "Unexpected";
 }

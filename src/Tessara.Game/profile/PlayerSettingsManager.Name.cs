@@ -66,7 +66,7 @@ public sealed partial class PlayerSettingsManager
             return;
         if (tmpNickNameError is { } label)
         {
-            if (error?.Error == BackendErrorCodes.NameTaken)
+            if (error?.Error == Tessara.Contracts.ErrorCodes.NameTaken)
                 ShowText(label, STRINGID.Nick_Name_Not_Available_Information);
             else
                 ShowText(label, STRINGID.Name_Change_Failed, error?.ErrorMessage ?? string.Empty);
