@@ -179,8 +179,7 @@ public class BattleTests
         Assert.Equal((position.A, position.B), (call.Mover, call.Opponent));
         Assert.Equal((Shapes.Straight2, Shapes.Point1), (call.MyShape, call.OpponentShape));
         Assert.Equal([[north], [southEast]], call.Armies.Select(a => a.ToArray()));
-        // Emptied at once, but their colour is left for the display.
-        Assert.Equal(CellColor.Blue, north.Color);
+        Assert.True(north.IsEmpty && southEast.IsEmpty);
     }
 
     [Fact]

@@ -93,7 +93,7 @@ public class BoardGeometryTests
         using var log = new LogCapture();
 
         Assert.Null(board.GetConnectedHexFromDirection(board.CenterHexagon, DIRECTIONS.count));
-        Assert.Equal(["<color=red>Direction not defined</color>"], log.Errors);
+        Assert.Equal(["Direction not defined"], log.Errors);
     }
 
     [Theory]

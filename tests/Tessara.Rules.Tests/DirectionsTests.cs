@@ -23,7 +23,7 @@ public class DirectionsTests
         using var log = new LogCapture();
 
         Assert.Equal(DIRECTIONS.N, Directions.ReverseDirection(direction));
-        Assert.Equal(["<color=red>Direction doesn't exist</color>"], log.Errors);
+        Assert.Equal(["Direction doesn't exist"], log.Errors);
     }
 
     [Fact]

@@ -49,7 +49,7 @@ public class GameStateTests
     [InlineData(49)]
     [InlineData(500)]
     [InlineData(0)]
-    public void Round_trip_gives_the_same_owners_colours_and_links_and_reports_once(int processorCount)
+    public void Round_trip_gives_the_same_owners_and_links_and_reports_once(int processorCount)
     {
         var source = Position.Parse(Midgame);
         var target = Position.Empty(4);
@@ -63,9 +63,6 @@ public class GameStateTests
         Assert.True(applied);
         Assert.Equal(1, loaded);
         Assert.Equal(source.Render(), target.Render());
-        Assert.Equal(
-            source.Board.Cells().Select(c => c.Color),
-            target.Board.Cells().Select(c => c.Color));
         Assert.Equal(Sorted(source), Sorted(target));
         Oracle.AssertLinksMatchAdjacency(target.Board);
         Assert.Contains((RulesLogLevel.Info, "Processor count: " + Math.Max(1, processorCount)), log.Lines);
@@ -106,7 +103,6 @@ public class GameStateTests
             fresh.Board.PrepareGameStateDataToSend(), position.Seats, position.Rules.OnTryToPlaceHex, 2));
 
         Assert.Equal(fresh.Render(), position.Render());
-        Assert.Equal(fresh.Board.Cells().Select(c => c.Color), position.Board.Cells().Select(c => c.Color));
         Oracle.AssertLinksMatchAdjacency(position.Board);
     }
 
@@ -145,14 +141,14 @@ public class GameStateTests
         Assert.Equal(0, loaded);
         Assert.Equal(board, position.Render());
         Assert.Equal(links, position.Links());
-        Assert.StartsWith("<color=red>Refused board state", Assert.Single(log.Errors));
+        Assert.StartsWith("Refused board state", Assert.Single(log.Errors));
     }
 
     [Fact]
     public void Seats_sharing_an_id_make_every_stone_ambiguous()
     {
         var position = Position.Parse(Midgame);
-        var twins = new[] { new TestSeat(1, CellColor.Red, 'A'), new TestSeat(1, CellColor.Blue, 'B') };
+        var twins = new[] { new TestSeat(1, 'A'), new TestSeat(1, 'B') };
         using var log = new LogCapture();
 
         Assert.False(position.Board.SetReceivedGameStateDataAsync(

@@ -80,6 +80,6 @@ public class RandomPlayTests
         cell.PlaceHexagonOnBoard(mover);
         position.Rules.GetDefeatableArmies(info, mover);
         cell.DestroyConnections(position.Board.GetConnectedHexFromDirection);
-        cell.Destroy(true);
+        cell.Destroy();
     }
 }

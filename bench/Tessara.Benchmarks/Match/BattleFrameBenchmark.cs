@@ -104,8 +104,9 @@ public class BattleFrameBenchmark
         Array.Fill(state, Hexagon.EmptyOwner);
         foreach (var cell in board.Cells())
         {
-            cell.Destroy(true);
-            cell.ToggleHighlight(false);
+            var look = boardCreator.CellObject(cell)!;
+            look.Destroy(true);
+            look.ToggleHighlight(false);
             var index = (cell.X * board.LengthY) + cell.Y;
             var besideBattle = reserved.Any(r => r != cell && IsNeighbour(board, r, cell));
             var colour = ((cell.X - cell.Y) % 3 + 3) % 3;

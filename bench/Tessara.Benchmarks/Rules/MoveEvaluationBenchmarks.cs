@@ -10,16 +10,14 @@ namespace Tessara.Benchmarks.Rules;
 [MemoryDiagnoser]
 public class MoveEvaluationBenchmarks
 {
-    private sealed class Seat(int id, CellColor color) : ISeat
+    private sealed class Seat(int id) : ISeat
     {
         public int ID { get; } = id;
-
-        public CellColor HexColor { get; } = color;
 
         public int Score { get; set; }
     }
 
-    private readonly Seat[] seats = [new(1, CellColor.Red), new(2, CellColor.Blue)];
+    private readonly Seat[] seats = [new(1), new(2)];
     private readonly HexagonsConnectionInfo reusable = HexagonsConnectionInfo.CreateReusable();
     private MoveEvaluator midGame = null!;
     private Hexagon midGameCell = null!;
@@ -90,7 +88,7 @@ public class MoveEvaluationBenchmarks
         var info = battle.OnTryToPlaceHex(battleMover, 1)!;
         var outcome = battle.ExecutePlaceHexOnBoard(info, seats[0]);
         battleMover.DestroyConnections(battle.Board.GetConnectedHexFromDirection);
-        battleMover.Destroy(false);
+        battleMover.Destroy();
         seats[0].Score = 0;
         return outcome.ScoreGained;
     }

@@ -174,14 +174,14 @@ internal sealed class BattleLoopScenario : Component
 
     /// <summary>
     /// What a stone of <paramref name="mover"/> on the empty <paramref name="cell"/> would do, tried the way a
-    /// tentative stone is: placed, looked at, and taken back with its links and the cell's colour.
+    /// tentative stone is: placed, looked at, and taken back with its links. Only the rules' cell changes, so the
+    /// cell on the screen keeps its look.
     /// </summary>
     private (int Defeated, int Stones, bool OpponentCanMove) Probe(Hexagon cell, Player mover, Player opponent)
     {
         var info = engine!.OnTryToPlaceHex(cell, mover.ID);
         if (info is null)
             return (0, 0, false);
-        var colour = cell.Color;
         cell.PlaceHexagonOnBoard(mover);
         var armies = engine.Rules!.GetDefeatableArmies(info, mover);
         var stones = 0;
@@ -189,8 +189,7 @@ internal sealed class BattleLoopScenario : Component
             stones += army.Length;
         var opponentCanMove = engine.Rules.IsMoveAvailable(opponent.ID);
         cell.DestroyConnections(engine.Rules.Board.GetConnectedHexFromDirection);
-        cell.Destroy(false);
-        cell.ColorHex(colour);
+        cell.Destroy();
         return (armies.Count, stones, opponentCanMove);
     }
 

@@ -112,6 +112,12 @@ public sealed class BoardCreator : Component
             ? cell
             : null;
 
+    /// <summary>Paints the cell object of <paramref name="hexagon"/>; a cell of no board of this builder is left alone.</summary>
+    public void ColorHex(Hexagon hexagon, Color color) => CellObject(hexagon)?.ColorHex(color);
+
+    /// <summary>Outlines the cell object of <paramref name="hexagon"/>, or takes the outline off.</summary>
+    public void ToggleHighlight(Hexagon hexagon, bool state) => CellObject(hexagon)?.ToggleHighlight(state);
+
     public Hexagon? GetConnectedHexFromDirection(Hexagon hex, DIRECTIONS direction) =>
         board?.GetConnectedHexFromDirection(hex, direction);
 
@@ -119,13 +125,14 @@ public sealed class BoardCreator : Component
     public int[] PrepareGameStateDataToSend() => board?.PrepareGameStateDataToSend() ?? [];
 
     /// <summary>
-    /// Applies a received board state array with <paramref name="connectionBuilder"/> rebuilding the links, then
-    /// raises <see cref="ConnectionsLoaded"/>. A state that does not fit the board or the seats is refused with a
+    /// Applies a received board state array: owners first, each owned cell painted in its seat's colour and each
+    /// cell that lost its stone painted white, then <paramref name="connectionBuilder"/> rebuilds the links and
+    /// <see cref="ConnectionsLoaded"/> is raised. A state that does not fit the board or the seats is refused with a
     /// logged error and leaves the board as it was (false).
     /// </summary>
     public bool SetReceivedGameStateDataAsync(
         int[] receivedHexagons,
-        IReadOnlyList<ISeat> players,
+        IReadOnlyList<Player> players,
         Func<Hexagon, int, HexagonsConnectionInfo?> connectionBuilder)
     {
         if (board is null)
@@ -133,7 +140,33 @@ public sealed class BoardCreator : Component
             Log.Error("<color=red>A board state arrived before the board was built</color>");
             return false;
         }
-        return board.SetReceivedGameStateDataAsync(receivedHexagons, players, connectionBuilder, Environment.ProcessorCount);
+        var before = board.PrepareGameStateDataToSend();
+        var oneDimHexagons = board.SetHexagonsMembershipAndGetOneDimensionalArray(receivedHexagons, players);
+        if (oneDimHexagons is null)
+            return false;
+        // Painted before the links are rebuilt, so that what listens for the loaded board sees it as it stands.
+        for (var i = 0; i < oneDimHexagons.Length; i++)
+        {
+            if (oneDimHexagons[i] is not { } cell)
+                continue;
+            if (!cell.IsEmpty)
+                ColorHex(cell, SeatColor(players, cell.OwnerID));
+            else if (before[i] != Hexagon.EmptyOwner)
+                ColorHex(cell, Color.White);
+        }
+        board.InitializeHexagonsByChunks(oneDimHexagons, connectionBuilder, Environment.ProcessorCount);
+        return true;
+    }
+
+    /// <summary>The colour of the seat <paramref name="id"/>; the board has just checked that exactly one seat has it.</summary>
+    private static Color SeatColor(IReadOnlyList<Player> players, int id)
+    {
+        for (var i = 0; i < players.Count; i++)
+        {
+            if (players[i].ID == id)
+                return players[i].HexColor;
+        }
+        return Color.White;
     }
 
     /// <summary>Destroys every cell object; the board array stays.</summary>

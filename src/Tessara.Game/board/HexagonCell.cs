@@ -3,10 +3,11 @@ using Tessara.Engine;
 namespace Tessara;
 
 /// <summary>
-/// The scene object of one board cell: the picture that shows the rules' <see cref="Tessara.Hexagon"/> and the
-/// collider that the seats' taps hit. The rules paint and outline the cell through <see cref="IHexagonView"/>.
+/// The scene object of one board cell: the picture that shows the rules' <see cref="Tessara.Hexagon"/>, the
+/// collider that the seats' taps hit, and the cell's look. The rules' cell knows nothing of it: whatever changes a
+/// cell's owner in the scene paints it here, through its material.
 /// </summary>
-public sealed class HexagonCell : Component, IHexagonView
+public sealed class HexagonCell : Component
 {
     private SpriteRenderer? spriteRenderer;
     private Hexagon? hexagon;
@@ -34,16 +35,36 @@ public sealed class HexagonCell : Component, IHexagonView
         spriteRenderer ??= Owner.GetComponent<SpriteRenderer>()
             ?? throw new InvalidOperationException($"Cell '{Owner}' has no sprite renderer.");
 
+    /// <summary>The colour the cell was last painted with.</summary>
+    public Color Color => Renderer.Material.Color;
+
+    public bool IsHighlighted => Renderer.Material.HasOutline;
+
     /// <summary>Binds this object to the rules' cell and looks up the renderer.</summary>
     public void Initialize(Hexagon cell)
     {
         ArgumentNullException.ThrowIfNull(cell);
         hexagon = cell;
-        cell.View = this;
         spriteRenderer = Owner.GetComponent<SpriteRenderer>();
     }
 
-    public void ColorHex(CellColor color) => MaterialManager.PassColorToHexShader(Renderer, color.ToColor());
+    /// <summary>Puts a stone of <paramref name="player"/> here and paints the cell in the seat's colour.</summary>
+    public void PlaceHexagonOnBoard(Player player)
+    {
+        ArgumentNullException.ThrowIfNull(player);
+        Hexagon.PlaceHexagonOnBoard(player);
+        ColorHex(player.HexColor);
+    }
+
+    /// <summary>Empties the cell and, with <paramref name="colorHexToWhite"/>, paints it white; otherwise its colour stays.</summary>
+    public void Destroy(bool colorHexToWhite)
+    {
+        Hexagon.Destroy();
+        if (colorHexToWhite)
+            ColorHex(Color.White);
+    }
+
+    public void ColorHex(Color color) => MaterialManager.PassColorToHexShader(Renderer, color);
 
     public void ToggleHighlight(bool state) => MaterialManager.ToggleOutline(Renderer, state);
 
@@ -51,11 +72,5 @@ public sealed class HexagonCell : Component, IHexagonView
     {
         spriteRenderer = null;
         hexagon = null;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (hexagon is not null && ReferenceEquals(hexagon.View, this))
-            hexagon.View = null;
     }
 }

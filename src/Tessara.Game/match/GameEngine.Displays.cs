@@ -15,7 +15,7 @@ public sealed partial class GameEngine : IMoveDisplay
     public void ToggleHighlightShape(IReadOnlyList<Hexagon> connectedHexagons, bool state)
     {
         for (var i = 0; i < connectedHexagons.Count; i++)
-            connectedHexagons[i].ToggleHighlight(state);
+            boardCreator?.ToggleHighlight(connectedHexagons[i], state);
     }
 
     public void ToggleHighlightShape(List<Hexagon> connectedHexagons, bool state) =>
@@ -24,7 +24,7 @@ public sealed partial class GameEngine : IMoveDisplay
     public void ToggleHighlightShape(HashSet<Hexagon> connectedHexagons, bool state)
     {
         foreach (var cell in connectedHexagons)
-            cell.ToggleHighlight(state);
+            boardCreator?.ToggleHighlight(cell, state);
     }
 
     /// <summary>Shows (or hides) a tapped army: its stones outlined, its shape lit on the ring in its owner's colour.</summary>
@@ -110,7 +110,7 @@ public sealed partial class GameEngine : IMoveDisplay
             yield return DisplayStep;
             ToggleHighlightShape(army, false);
             for (var k = 0; k < army.Count; k++)
-                army[k].ColorHex(CellColor.White);
+                boardCreator?.ColorHex(army[k], Color.White);
             if (StorageDataManager.Rejoin)
                 currentPlayer.SetScoreUI();
             else if (currentPlayer.IsActiveAndEnabled)
@@ -151,12 +151,12 @@ public sealed partial class GameEngine : IMoveDisplay
 
     private void ColorRing(Shapes shape, Color color) => boardRulesManager?.ColorShape(shape, color);
 
-    private static void OutlineOwned(HexagonSet cells, int ownerID, bool state)
+    private void OutlineOwned(HexagonSet cells, int ownerID, bool state)
     {
         for (var i = 0; i < cells.Count; i++)
         {
             if (cells[i].OwnerID == ownerID)
-                cells[i].ToggleHighlight(state);
+                boardCreator?.ToggleHighlight(cells[i], state);
         }
     }
 }

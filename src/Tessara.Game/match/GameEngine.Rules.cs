@@ -9,9 +9,14 @@ public sealed partial class GameEngine
     /// <summary>Explores the army of the stone standing on <paramref name="hex"/>; null for an empty cell.</summary>
     public HexagonsConnectionInfo? ShowSelectedShape(Hexagon hex) => evaluator?.ShowSelectedShape(hex);
 
-    /// <summary>Places <paramref name="currentPlayer"/>'s stone, resolves the battle and starts its display.</summary>
-    public MoveOutcome? ExecutePlaceHexOnBoard(HexagonsConnectionInfo info, Player currentPlayer) =>
-        evaluator?.ExecutePlaceHexOnBoard(info, currentPlayer);
+    /// <summary>Places <paramref name="currentPlayer"/>'s stone in its colour, resolves the battle and starts its display.</summary>
+    public MoveOutcome? ExecutePlaceHexOnBoard(HexagonsConnectionInfo info, Player currentPlayer)
+    {
+        if (evaluator is null)
+            return null;
+        boardCreator?.ColorHex(info.SelectedHexagon, currentPlayer.HexColor);
+        return evaluator.ExecutePlaceHexOnBoard(info, currentPlayer);
+    }
 
     /// <summary>The seat whose stone stands on <paramref name="hex"/>; null for an empty cell.</summary>
     public Player? GetHexOwner(Hexagon hex) => evaluator?.GetHexOwner(hex) as Player;

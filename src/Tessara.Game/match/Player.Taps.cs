@@ -133,6 +133,7 @@ public sealed partial class Player
         wantedHexagon = cell;
         SetConfirmButtonEnabled(true);
         cell.PlaceHexagonOnBoard(this);
+        gameEngine?.BoardCreatorHandler?.ColorHex(cell, HexColor);
         if (connectionInfo is not null)
             gameEngine!.ToggleHighlightConnectedShapes(connectionInfo, this, true, true, true);
     }
@@ -144,9 +145,12 @@ public sealed partial class Player
             return;
         if (connectionInfo is not null)
             gameEngine?.ToggleHighlightConnectedShapes(connectionInfo, this, false, true, true);
-        if (gameEngine?.BoardCreatorHandler?.Board is { } board)
+        if (gameEngine?.BoardCreatorHandler is { Board: { } board } creator)
+        {
             cell.DestroyConnections(board.GetConnectedHexFromDirection);
-        cell.Destroy(true);
+            creator.ColorHex(cell, Color.White);
+        }
+        cell.Destroy();
         wantedHexagon = null;
         SetConfirmButtonEnabled(false);
     }
@@ -227,7 +231,7 @@ public sealed partial class Player
         {
             var cell = info.ConnectedHexagons[i];
             if (cell.OwnerID == playerID)
-                cell.ToggleHighlight(true);
+                gameEngine.BoardCreatorHandler?.ToggleHighlight(cell, true);
         }
         gameEngine.ExecutePlaceHexOnBoard(info, this);
     }
@@ -270,7 +274,7 @@ public sealed partial class Player
         set.Add(last);
         selectedShapeConnectionInfo = new HexagonsConnectionInfo(0, set, last);
         // The set holds the last move's cell alone, whose owner is the last move's owner.
-        last.ToggleHighlight(true);
+        gameEngine.BoardCreatorHandler?.ToggleHighlight(last, true);
     }
 
     /// <summary>Hides the fast-forward button.</summary>

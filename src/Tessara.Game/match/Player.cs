@@ -85,8 +85,6 @@ public sealed partial class Player : Component, ISeat
     /// <summary>The colour of the seat's stones.</summary>
     public Color HexColor => color;
 
-    CellColor ISeat.HexColor => color.ToCellColor();
-
     public Texture? BadgeSprite => badgeSprite;
 
     public int Score
@@ -354,9 +352,8 @@ public sealed partial class Player : Component, ISeat
             return;
         UnmarkUnavailableMoves();
         unavailableMoves = gameEngine.GetUnavailableMovesSync(playerID);
-        var mark = UnavailableMoveColor.ToCellColor();
         foreach (var cell in unavailableMoves)
-            cell.ColorHex(mark);
+            gameEngine.BoardCreatorHandler?.ColorHex(cell, UnavailableMoveColor);
     }
 
     private void UnmarkUnavailableMoves()
@@ -364,7 +361,7 @@ public sealed partial class Player : Component, ISeat
         foreach (var cell in unavailableMoves)
         {
             if (cell.IsEmpty)
-                cell.ColorHex(CellColor.White);
+                gameEngine?.BoardCreatorHandler?.ColorHex(cell, Color.White);
         }
         unavailableMoves.Clear();
     }

@@ -2,7 +2,10 @@ using Tessara.Engine;
 
 namespace Tessara;
 
-/// <summary>Sends the rules' diagnostic lines to the engine log.</summary>
+/// <summary>
+/// Sends the rules' diagnostic lines to the engine log, in the game's colours: errors red, oddities yellow. The
+/// rules write plain lines, since they also run where nothing shows colour.
+/// </summary>
 public static class RulesLogBridge
 {
     private static readonly Action<RulesLogLevel, string> Sink = static (level, message) =>
@@ -11,7 +14,12 @@ public static class RulesLogBridge
             RulesLogLevel.Error => LogLevel.Error,
             RulesLogLevel.Warning => LogLevel.Warning,
             _ => LogLevel.Info,
-        }, message);
+        }, level switch
+        {
+            RulesLogLevel.Error => "<color=red>" + message + "</color>",
+            RulesLogLevel.Warning => "<color=yellow>" + message + "</color>",
+            _ => message,
+        });
 
     /// <summary>Connects the rules' log to the engine's; calling it again changes nothing.</summary>
     public static void Connect()

@@ -143,7 +143,7 @@ public sealed class Board
     }
 
     /// <summary>
-    /// Applies a received board state array: owners and colours first, then the links of every owned cell through
+    /// Applies a received board state array: owners first, then the links of every owned cell through
     /// <paramref name="connectionBuilder"/> (the legality test of the match), in <paramref name="processorCount"/>
     /// consecutive chunks, and finally <see cref="ConnectionsLoaded"/>. An array that does not fit this board or
     /// these seats is refused: the board stays as it was and false is returned.
@@ -157,7 +157,20 @@ public sealed class Board
         var oneDimHexagons = SetHexagonsMembershipAndGetOneDimensionalArray(receivedHexagons, players);
         if (oneDimHexagons is null)
             return false;
+        InitializeHexagonsByChunks(oneDimHexagons, connectionBuilder, processorCount);
+        return true;
+    }
 
+    /// <summary>
+    /// Second half of applying a board state: rebuilds the links of every owned cell of
+    /// <paramref name="oneDimHexagons"/> in <paramref name="processorCount"/> consecutive chunks, the last taking the
+    /// remainder, then raises <see cref="ConnectionsLoaded"/>.
+    /// </summary>
+    public void InitializeHexagonsByChunks(
+        Hexagon?[] oneDimHexagons,
+        Func<Hexagon, int, HexagonsConnectionInfo?> connectionBuilder,
+        int processorCount)
+    {
         var chunks = Math.Max(1, processorCount);
         RulesLog.Info("Processor count: " + chunks);
         var length = oneDimHexagons.Length;
@@ -169,11 +182,10 @@ public sealed class Board
             var end = chunk == chunks - 1 ? length : Math.Min(start + chunkLength, length);
             InitializeHexagonByChunkAsync(start, end, oneDimHexagons, connectionBuilder, ref processExecuted, chunks);
         }
-        return true;
     }
 
     /// <summary>
-    /// First half of applying a board state: checks it, sets every cell's owner and colour, and returns the cells
+    /// First half of applying a board state: checks it, sets every cell's owner, and returns the cells
     /// in array order (null where a position holds no cell). Returns null, changing nothing, when the array is
     /// refused.
     /// </summary>
@@ -192,15 +204,9 @@ public sealed class Board
                 oneDimHexagons[counter] = cell;
                 if (cell is null)
                     continue;
-                var owner = receivedHexagons[counter];
-                var previousOwner = cell.OwnerID;
                 // Links are rebuilt from scratch afterwards; on a freshly built board there are none to drop.
                 cell.Connections.Clear();
-                cell.OwnerID = owner;
-                if (owner != Hexagon.EmptyOwner)
-                    cell.ColorHex(FindSeat(players, owner)!.HexColor);
-                else if (previousOwner != Hexagon.EmptyOwner)
-                    cell.ColorHex(CellColor.White);
+                cell.OwnerID = receivedHexagons[counter];
             }
         }
         return oneDimHexagons;
@@ -264,16 +270,6 @@ public sealed class Board
             }
         }
         return true;
-    }
-
-    private static ISeat? FindSeat(IReadOnlyList<ISeat> players, int id)
-    {
-        foreach (var seat in players)
-        {
-            if (seat.ID == id)
-                return seat;
-        }
-        return null;
     }
 
     private static int CountSeats(IReadOnlyList<ISeat> players, int id)

@@ -2,7 +2,8 @@ namespace Tessara;
 
 /// <summary>
 /// One board cell: its indices in the board array, the seat whose stone stands on it and the links to the
-/// neighbouring stones of the same seat. Painting and outlining go to the optional <see cref="View"/>.
+/// neighbouring stones of the same seat. It has no look: the scene's cell object paints and outlines it, so many
+/// boards can be played at once with nothing drawn.
 /// </summary>
 public sealed class Hexagon
 {
@@ -23,13 +24,6 @@ public sealed class Hexagon
 
     /// <summary>Directions towards linked stones of the same owner; never holds a direction twice.</summary>
     public List<DIRECTIONS> Connections { get; set; } = new(Directions.Count);
-
-    public IHexagonView? View { get; set; }
-
-    /// <summary>The colour the cell was last painted with.</summary>
-    public CellColor Color { get; private set; } = CellColor.White;
-
-    public bool IsHighlighted { get; private set; }
 
     public bool IsEmpty => OwnerID == EmptyOwner;
 
@@ -56,12 +50,8 @@ public sealed class Hexagon
     internal Hexagon?[]? NeighboursOn(Board owner) =>
         ReferenceEquals(board, owner) && X == builtX && Y == builtY ? neighbours : null;
 
-    /// <summary>Puts a stone of the seat here: the owner becomes the seat and the cell takes its colour.</summary>
-    public void PlaceHexagonOnBoard(ISeat player)
-    {
-        OwnerID = player.ID;
-        ColorHex(player.HexColor);
-    }
+    /// <summary>Puts a stone of the seat here: the owner becomes the seat.</summary>
+    public void PlaceHexagonOnBoard(ISeat player) => OwnerID = player.ID;
 
     /// <summary>Links this stone with the neighbour in <paramref name="direction"/>, on both sides.</summary>
     public void AddConnection(Hexagon connectionTo, DIRECTIONS direction)
@@ -85,24 +75,10 @@ public sealed class Hexagon
     }
 
     /// <summary>Empties the cell. The neighbours' lists are not touched (see <see cref="DestroyConnections"/>).</summary>
-    public void Destroy(bool colorHexToWhite)
+    public void Destroy()
     {
         OwnerID = EmptyOwner;
         Connections.Clear();
-        if (colorHexToWhite)
-            ColorHex(CellColor.White);
-    }
-
-    public void ColorHex(CellColor color)
-    {
-        Color = color;
-        View?.ColorHex(color);
-    }
-
-    public void ToggleHighlight(bool state)
-    {
-        IsHighlighted = state;
-        View?.ToggleHighlight(state);
     }
 
     public override string ToString() => $"[{X},{Y}] owner {OwnerID}";

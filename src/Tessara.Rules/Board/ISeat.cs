@@ -1,12 +1,10 @@
 namespace Tessara;
 
-/// <summary>What the rules need of a seat: who it is, the colour of its stones and its score.</summary>
+/// <summary>What the rules need of a seat: who it is and its score.</summary>
 public interface ISeat
 {
     /// <summary>The owner id written on its stones; never -1, which marks an empty cell.</summary>
     int ID { get; }
-
-    CellColor HexColor { get; }
 
     int Score { get; set; }
 }

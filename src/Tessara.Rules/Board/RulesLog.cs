@@ -9,7 +9,7 @@ public enum RulesLogLevel
 
 /// <summary>
 /// Where the rules write their diagnostic lines. The host connects <see cref="Sink"/> to its own log at start;
-/// until then lines are dropped. Error lines arrive already wrapped in the red rich-text colour tag.
+/// until then lines are dropped. Lines are plain text: a host that shows them in colour adds its own markup.
 /// </summary>
 public static class RulesLog
 {
@@ -23,7 +23,7 @@ public static class RulesLog
 
     public static void Info(string message) => sink(RulesLogLevel.Info, message);
 
-    public static void Warning(string message) => sink(RulesLogLevel.Warning, "<color=yellow>" + message + "</color>");
+    public static void Warning(string message) => sink(RulesLogLevel.Warning, message);
 
-    public static void Error(string message) => sink(RulesLogLevel.Error, "<color=red>" + message + "</color>");
+    public static void Error(string message) => sink(RulesLogLevel.Error, message);
 }

@@ -11,7 +11,7 @@ public interface IMoveDisplay
 
     /// <summary>
     /// A battle: the mover's army, then each defeated army in <paramref name="animatedHex"/> in order. Their cells
-    /// are already empty but keep their colour for the display to change.
+    /// are already empty; the display decides when they look empty.
     /// </summary>
     void PerformAnimation(
         HexagonsConnectionInfo info,

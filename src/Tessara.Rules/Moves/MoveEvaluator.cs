@@ -181,7 +181,7 @@ public sealed class MoveEvaluator
                 defeated.Add(stones);
                 foreach (var stone in stones)
                 {
-                    stone.Destroy(false);
+                    stone.Destroy();
                     if (!replay)
                     {
                         currentPlayer.Score++;

@@ -25,7 +25,7 @@ internal sealed class GreedyMatch
     public static GreedyMatch Play()
     {
         var board = new Board(7, 13);
-        Seat[] seats = [new(1, CellColor.Red), new(2, CellColor.Blue)];
+        Seat[] seats = [new(1), new(2)];
         var rules = new MoveEvaluator(board, seats);
         var moves = new List<PlayedMove>();
         for (var turn = 0; ; turn++)
@@ -54,18 +54,16 @@ internal sealed class GreedyMatch
             cell.PlaceHexagonOnBoard(mover);
             var gain = rules.GetDefeatableArmies(info, mover).Sum(a => a.Length);
             cell.DestroyConnections(board.GetConnectedHexFromDirection);
-            cell.Destroy(true);
+            cell.Destroy();
             if (gain > bestGain)
                 (best, bestGain) = (cell, gain);
         }
         return best;
     }
 
-    private sealed class Seat(int id, CellColor color) : ISeat
+    private sealed class Seat(int id) : ISeat
     {
         public int ID { get; } = id;
-
-        public CellColor HexColor { get; } = color;
 
         public int Score { get; set; }
     }

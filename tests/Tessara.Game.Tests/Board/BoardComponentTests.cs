@@ -21,7 +21,7 @@ public sealed class BoardComponentTests
         {
             var cell = match.CellObject(hexagon);
             Assert.Equal(BoardLayout.CellName(hexagon.X, hexagon.Y - 6), cell.Owner.Name);
-            Assert.Same(cell, hexagon.View);
+            Assert.Same(hexagon, cell.Hexagon);
             var hit = match.Host.Host.World.RayTestPoint(cell.Owner.WorldPosition, WorldSystem.LayerBit(MatchTestScene.CellLayer));
             Assert.Same(cell.Owner, hit!.Owner);
         }
@@ -58,20 +58,36 @@ public sealed class BoardComponentTests
     }
 
     [Fact]
-    public void The_rules_paint_and_outline_a_cell_through_its_material()
+    public void A_cell_object_paints_and_outlines_through_its_material()
     {
         using var match = new MatchTestScene();
-        var hexagon = match.Cell(3, 5);
-        var material = match.CellObject(hexagon).Renderer.Material;
+        var cell = match.CellObject(match.Cell(3, 5));
+        var material = cell.Renderer.Material;
 
-        hexagon.ColorHex(new CellColor(0.25f, 0.5f, 0.75f));
-        hexagon.ToggleHighlight(true);
+        cell.ColorHex(new Color(0.25f, 0.5f, 0.75f));
+        cell.ToggleHighlight(true);
         Assert.Equal(new Color(0.25f, 0.5f, 0.75f), material.GetColor("_Color"));
         Assert.Equal(MaterialManager.outlineWidth, material.GetFloat("_OutlineWidth"));
 
-        hexagon.ToggleHighlight(false);
+        cell.ToggleHighlight(false);
         Assert.Equal(1.0f, material.GetFloat("_OutlineWidth"));
         Assert.Equal(1.1f, MaterialManager.outlineWidth);
+    }
+
+    [Fact]
+    public void A_placed_stone_takes_its_seat_colour_and_destroy_without_white_keeps_the_colour()
+    {
+        using var match = new MatchTestScene();
+        var second = match.Seats[1];
+        var cell = match.CellObject(match.Cell(1, 9));
+
+        cell.PlaceHexagonOnBoard(second);
+        cell.ToggleHighlight(true);
+        cell.Destroy(false);
+        Assert.Equal((Hexagon.EmptyOwner, second.HexColor, true), (cell.OwnerID, cell.Color, cell.IsHighlighted));
+
+        cell.Destroy(true);
+        Assert.Equal(Color.White, cell.Color);
     }
 
     [Fact]
@@ -91,12 +107,23 @@ public sealed class BoardComponentTests
             Assert.Equal(state, match.BoardCreator.PrepareGameStateDataToSend());
             Assert.Equal([DIRECTIONS.N], match.Cell(6, 6).Connections);
             Assert.Equal(Color.Blue, match.MaterialColor(match.Cell(2, 10)));
+            Assert.Equal(Color.Red, match.MaterialColor(match.Cell(6, 7)));
 
             var unknownOwner = match.State((1, 8, 99));
             Assert.False(match.BoardCreator.SetReceivedGameStateDataAsync(unknownOwner, match.Seats, match.Engine.OnTryToPlaceHex));
             Assert.False(match.BoardCreator.SetReceivedGameStateDataAsync([1, 2], match.Seats, match.Engine.OnTryToPlaceHex));
             Assert.Equal(state, match.BoardCreator.PrepareGameStateDataToSend());
             Assert.Equal(1, loaded);
+
+            // A later state leaves no colour of the stones it lacks; empty cells it does not touch keep their look.
+            var mark = new Color(0.5f, 0.5f, 0.5f);
+            match.CellObject(match.Cell(3, 3)).ColorHex(mark);
+            var later = match.State((6, 6, second.ID));
+            Assert.True(match.BoardCreator.SetReceivedGameStateDataAsync(later, match.Seats, match.Engine.OnTryToPlaceHex));
+            Assert.Equal(
+                (Color.Blue, Color.White, Color.White, mark),
+                (match.MaterialColor(match.Cell(6, 6)), match.MaterialColor(match.Cell(6, 7)), match.MaterialColor(match.Cell(2, 10)),
+                    match.MaterialColor(match.Cell(3, 3))));
         }
         finally
         {

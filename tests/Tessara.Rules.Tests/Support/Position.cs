@@ -12,8 +12,8 @@ internal sealed class Position
     {
         this.marks = marks;
         Board = new Board(side, (2 * side) - 1);
-        A = new TestSeat(AId, CellColor.Red, 'A');
-        B = new TestSeat(BId, CellColor.Blue, 'B');
+        A = new TestSeat(AId, 'A');
+        B = new TestSeat(BId, 'B');
         Seats = [A, B];
         Rules = new MoveEvaluator(Board, Seats, Display, Flag);
         Rules.PlaceHexResult += (result, seat) => Results.Add((result, seat, Flag.Rejoin));

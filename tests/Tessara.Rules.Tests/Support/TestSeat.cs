@@ -1,10 +1,8 @@
 namespace Tessara.Rules.Tests.Support;
 
-internal sealed class TestSeat(int id, CellColor color, char letter) : ISeat
+internal sealed class TestSeat(int id, char letter) : ISeat
 {
     public int ID { get; } = id;
-
-    public CellColor HexColor { get; } = color;
 
     public char Letter { get; } = letter;
 
