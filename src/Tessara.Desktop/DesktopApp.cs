@@ -105,16 +105,17 @@ internal static class DesktopApp
             Clipboard = window.Clipboard,
             Audio = audio,
         });
-        // The game's process-wide holders (profile, settings, language) use the same services as the scenes.
-        GameServices.Platform = platform;
         ShopTables.Load();
         var host = CreateHost(window, platform, fonts);
+        // The program runs one game: it stays current for the whole run, start-up included.
+        using var game = RunningGame.Of(host);
+        using var current = game.MakeCurrent();
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         var measuring = options.MeasureFrames > 0;
         var developerTool = options.Gallery || measuring;
-        BackendController.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
-        BackendController.Configure(new BackendOptions
+        game.Backend.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
+        game.Backend.Configure(new BackendOptions
         {
             ServerUrl = settings.Server.ToString(),
             Timeout = TimeSpan.FromSeconds(options.BackendTimeout),
@@ -127,7 +128,7 @@ internal static class DesktopApp
         BattleLoopScenario? scenario = null;
         if (measureMatch)
         {
-            BattleLoopScenario.PrepareHotSeats();
+            BattleLoopScenario.PrepareHotSeats(game.Values);
             host.Scenes.LoadImmediate(GameScenes.GameIndex);
             scenario = BattleLoopScenario.Attach(host);
         }
@@ -171,10 +172,14 @@ internal static class DesktopApp
         return exitCode;
     }
 
-    /// <summary>The engine in the window: its renderer takes the world captures, and every face is in the glyph atlas.</summary>
+    /// <summary>
+    /// The engine in the window with its running game: its renderer takes the world captures, and every face is in
+    /// the glyph atlas.
+    /// </summary>
     internal static EngineHost CreateHost(RaylibWindow window, PlatformServices platform, DesktopFonts fonts)
     {
         var host = new EngineHost(window.Renderer, platform);
+        _ = new RunningGame(host);
         window.Renderer.Attach(host);
         host.Ui.Fonts = fonts.Fonts;
         window.Renderer.PreloadAll(fonts.Fonts.Faces);

@@ -2,19 +2,10 @@ using Tessara.Engine;
 
 namespace Tessara;
 
-/// <summary>
-/// The platform services the game's static holders use (local storage, URLs, app info). The program sets them
-/// once at start; tests give each their own in-memory set.
-/// </summary>
+/// <summary>The platform services of the running game (local storage, URLs, app info), those of its host.</summary>
 public static class GameServices
 {
-    private static PlatformServices platform = new();
+    public static PlatformServices Platform => RunningGame.Current.Platform;
 
-    public static PlatformServices Platform
-    {
-        get => platform;
-        set => platform = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    public static IKeyValueStorage Storage => platform.Storage;
+    public static IKeyValueStorage Storage => Platform.Storage;
 }

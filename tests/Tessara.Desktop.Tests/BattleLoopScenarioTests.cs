@@ -11,14 +11,12 @@ public sealed class BattleLoopScenarioTests
     [Fact]
     public void The_seats_fill_the_board_legally_and_the_battle_is_shown_again_and_again()
     {
-        var previous = GameServices.Platform;
-        var platform = PlatformServices.ForTests();
-        GameServices.Platform = platform;
-        var host = new HeadlessHost(1280, 720, platform);
+        var host = new HeadlessHost(1280, 720, PlatformServices.ForTests());
+        using var game = new RunningGame(host.Host);
         try
         {
             GameScenes.Register(host.Host.Scenes);
-            BattleLoopScenario.PrepareHotSeats();
+            BattleLoopScenario.PrepareHotSeats(game.Values);
             host.LoadScene(GameScenes.GameIndex);
             var scenario = BattleLoopScenario.Attach(host.Host);
             host.StepUntil(() => scenario.Ready, 600, "the battle display loop");
@@ -43,9 +41,6 @@ public sealed class BattleLoopScenarioTests
         {
             host.Host.Scenes.Register(99, "Empty", _ => { });
             host.LoadScene(99);
-            StorageDataManager.SinglePlayerMode = true;
-            StorageDataManager.PlayerPropertiesData = null;
-            GameServices.Platform = previous;
         }
     }
 }

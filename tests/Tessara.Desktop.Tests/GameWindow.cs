@@ -1,4 +1,3 @@
-using LanguageChangerH;
 using Tessara.Engine;
 using Tessara.Engine.Raylib;
 using Tessara.Scenes;
@@ -7,12 +6,12 @@ namespace Tessara.Desktop.Tests;
 
 /// <summary>
 /// The whole game in a real window for a scripted run: the fonts found as the game finds them, a window holding
-/// their code points, test platform services for the run and the menu scene loaded. Whatever the run changed in
-/// the game's shared state (services, the local profile, the language) is put back afterwards.
+/// their code points, test platform services and a running game of its own for the run, and the menu scene loaded.
 /// </summary>
 internal static class GameWindow
 {
-    public static void Run(int width, int height, Action<EngineHost, RaylibWindow> run)
+    /// <param name="prepare">Sets the game up before its menu scene opens.</param>
+    public static void Run(int width, int height, Action<EngineHost, RaylibWindow> run, Action<RunningGame>? prepare = null)
     {
         var fonts = DesktopFonts.Locate(null, SceneRegistry.Texts(), out var fontMessage);
         Assert.True(fonts is not null, fontMessage);
@@ -20,21 +19,12 @@ internal static class GameWindow
         using var window = RaylibWindow.Open(new WindowSettings { Width = width, Height = height, Codepoints = [.. fonts.Codepoints] }, out var failure);
         Assert.True(window is not null, failure);
         using var platform = PlatformServices.ForTests();
-        var previousPlatform = GameServices.Platform;
-        GameServices.Platform = platform;
-        try
-        {
-            StorageDataManager.PlayerPropertiesData = null;
-            var host = DesktopApp.CreateHost(window, platform, fonts);
-            GameScenes.Register(host.Scenes);
-            host.Scenes.LoadImmediate(GameScenes.MenuIndex);
-            run(host, window);
-        }
-        finally
-        {
-            GameServices.Platform = previousPlatform;
-            StorageDataManager.PlayerPropertiesData = null;
-            LanguageChanger.ChangeLanguage(Language.EN, false);
-        }
+        var host = DesktopApp.CreateHost(window, platform, fonts);
+        using var game = RunningGame.Of(host);
+        using var current = game.MakeCurrent();
+        prepare?.Invoke(game);
+        GameScenes.Register(host.Scenes);
+        host.Scenes.LoadImmediate(GameScenes.MenuIndex);
+        run(host, window);
     }
 }

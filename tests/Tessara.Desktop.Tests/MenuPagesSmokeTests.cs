@@ -26,23 +26,15 @@ public sealed class MenuPagesSmokeTests
         using var temp = new TempFolder();
         await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = temp.File("server") });
         var shots = new List<string>();
-        BackendController.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri });
-        try
+        GameWindow.Run(Width, Height, (host, window) =>
         {
-            GameWindow.Run(Width, Height, (host, window) =>
-            {
-                var script = new Script(host, window, temp.Path, shots);
-                window.Run(host, script.OnFrame);
-                // The menu's labels and static subscriptions go with its scene.
-                host.Scenes.Register(99, "Empty", static _ => { });
-                host.Scenes.LoadImmediate(99);
-                Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
-            });
-        }
-        finally
-        {
-            BackendController.Configure(new BackendOptions());
-        }
+            var script = new Script(host, window, temp.Path, shots);
+            window.Run(host, script.OnFrame);
+            // The menu's labels and static subscriptions go with its scene.
+            host.Scenes.Register(99, "Empty", static _ => { });
+            host.Scenes.LoadImmediate(99);
+            Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
+        }, game => game.Backend.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri }));
 
         var keep = Environment.GetEnvironmentVariable(KeepFolderVariable);
         Assert.Equal(MenuDeveloperSwitch.Pages.Count * 2, shots.Count);

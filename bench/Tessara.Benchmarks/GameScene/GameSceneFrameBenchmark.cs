@@ -37,13 +37,14 @@ public class GameSceneFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        var platform = PlatformServices.ForTests();
-        GameServices.Platform = platform;
-        host = new HeadlessHost(Width, Height, platform);
+        host = new HeadlessHost(Width, Height, PlatformServices.ForTests());
+        var game = new RunningGame(host.Host);
+        // Current for the whole run, as the program's one game is: a frame then has nothing to switch.
+        _ = game.MakeCurrent();
         host.Host.RethrowFailures = false;
         host.Host.Ui.Fonts = new FontLocator().Locate(SceneRegistry.Texts()).Fonts ?? FixedMetricsFace.Fonts;
         GameScenes.Register(host.Host.Scenes);
-        BattleLoopScenario.PrepareHotSeats();
+        BattleLoopScenario.PrepareHotSeats(game.Values);
         host.LoadScene(GameScenes.GameIndex);
         scenario = BattleLoopScenario.Attach(host.Host);
         host.StepUntil(() => scenario.Ready, 1200, "the battle display loop");

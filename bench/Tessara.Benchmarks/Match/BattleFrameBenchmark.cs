@@ -24,11 +24,12 @@ public class BattleFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        StorageDataManager.SinglePlayerMode = true;
-        StorageDataManager.PlayerPropertiesData = null;
-        var platform = PlatformServices.ForTests();
-        GameServices.Platform = platform;
-        host = new HeadlessHost(platform: platform);
+        host = new HeadlessHost(platform: PlatformServices.ForTests());
+        var game = new RunningGame(host.Host);
+        // Current for the whole run, as the program's one game is: a frame then has nothing to switch.
+        _ = game.MakeCurrent();
+        game.Values.SinglePlayerMode = true;
+        game.Values.PlayerPropertiesData = null;
         host.Host.RethrowFailures = false;
         host.Host.Scenes.Register(1, "Game", Build);
         host.LoadScene(1);

@@ -23,10 +23,11 @@ public class MenuFrameBenchmark : SteadyHeadlessFrames
         var storage = new MemoryKeyValueStorage();
         storage.SetInt(PlayerStorageKeys.AcceptRules, AcceptRulesPanel.Accepted);
         var platform = PlatformServices.ForTests(storage: storage, reachability: new TestReachability { IsReachable = false });
-        GameServices.Platform = platform;
         ShopTables.Load();
         Environment.SetEnvironmentVariable(MenuDeveloperSwitch.PageVariable, Page);
         var host = new HeadlessHost(1280, 720, platform);
+        // Current for the whole run, as the program's one game is: a frame then has nothing to switch.
+        _ = new RunningGame(host.Host).MakeCurrent();
         Host = host;
         host.Host.RethrowFailures = false;
         host.Host.Ui.Fonts = new FontLocator().Locate(SceneRegistry.Texts()).Fonts ?? FixedMetricsFace.Fonts;

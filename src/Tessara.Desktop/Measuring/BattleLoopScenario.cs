@@ -45,13 +45,14 @@ internal sealed class BattleLoopScenario : Component
     /// <summary>How many times the battle's display has started.</summary>
     public int DisplaysStarted { get; private set; }
 
-    /// <summary>Sets the process up for a Hot Seats match without a local profile, as the menu's Hot Seats button would.</summary>
-    public static void PrepareHotSeats()
+    /// <summary>Sets a game up for a Hot Seats match without a local profile, as the menu's Hot Seats button would.</summary>
+    public static void PrepareHotSeats(GameValues values)
     {
-        StorageDataManager.SinglePlayerMode = true;
-        StorageDataManager.PlayerPropertiesData = null;
-        StorageDataManager.Rejoin = false;
-        StorageDataManager.OnReceivedHexagon = false;
+        ArgumentNullException.ThrowIfNull(values);
+        values.SinglePlayerMode = true;
+        values.PlayerPropertiesData = null;
+        values.Rejoin = false;
+        values.OnReceivedHexagon = false;
     }
 
     /// <summary>Adds the scenario to the active scene, which must be the game scene.</summary>

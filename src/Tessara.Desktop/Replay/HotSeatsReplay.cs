@@ -21,11 +21,9 @@ internal sealed class HotSeatsReplay : IDisposable
     /// <summary>Frames allowed for a move's display: a second for the army and one per defeated army, with room to spare.</summary>
     private const int DisplayFrameLimit = 60 * 60;
 
-    private readonly PlatformServices previousPlatform = GameServices.Platform;
-    private readonly PlayerProperties? previousProfile = StorageDataManager.PlayerPropertiesData;
-    private readonly bool previousSinglePlayerMode = StorageDataManager.SinglePlayerMode;
     private readonly PlatformServices platform = new();
     private readonly HeadlessHost host;
+    private readonly RunningGame game;
     private readonly List<UiHit> uiHits = [];
     private readonly GameEngine engine;
     private Player? resolvedMover;
@@ -35,15 +33,15 @@ internal sealed class HotSeatsReplay : IDisposable
 
     public HotSeatsReplay()
     {
-        GameServices.Platform = platform;
-        BattleLoopScenario.PrepareHotSeats();
-        GameEngine.PlaceHexResult += OnPlaceHexResult;
-        GameEngine.EndAnimation += OnEndAnimation;
-        MainMenuGamePanelManager.Win += OnWin;
+        // No fonts: labels lay out with the fixed-metrics face, which needs no display and no font files.
+        host = new HeadlessHost(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, platform);
+        game = new RunningGame(host.Host);
+        BattleLoopScenario.PrepareHotSeats(game.Values);
+        game.Events.PlaceHexResult += OnPlaceHexResult;
+        game.Events.EndAnimation += OnEndAnimation;
+        game.Events.Win += OnWin;
         try
         {
-            // No fonts: labels lay out with the fixed-metrics face, which needs no display and no font files.
-            host = new HeadlessHost(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight, platform);
             GameScenes.Register(host.Host.Scenes);
             host.Host.Scenes.Register(ClosingSceneIndex, "Closed", _ => { });
             host.LoadScene(GameScenes.GameIndex);
@@ -171,12 +169,10 @@ internal sealed class HotSeatsReplay : IDisposable
         }
         finally
         {
-            GameEngine.PlaceHexResult -= OnPlaceHexResult;
-            GameEngine.EndAnimation -= OnEndAnimation;
-            MainMenuGamePanelManager.Win -= OnWin;
-            StorageDataManager.PlayerPropertiesData = previousProfile;
-            StorageDataManager.SinglePlayerMode = previousSinglePlayerMode;
-            GameServices.Platform = previousPlatform;
+            game.Events.PlaceHexResult -= OnPlaceHexResult;
+            game.Events.EndAnimation -= OnEndAnimation;
+            game.Events.Win -= OnWin;
+            game.Dispose();
             platform.Dispose();
         }
     }

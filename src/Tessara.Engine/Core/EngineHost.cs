@@ -59,6 +59,14 @@ public sealed class EngineHost
     /// <summary>When set, failures inside callbacks are collected and thrown at the end of the frame (tests).</summary>
     public bool RethrowFailures { get; set; }
 
+    /// <summary>
+    /// What this host makes current while it runs engine code (the running game in the game's hosts); none by default.
+    /// </summary>
+    public IHostContext? Context { get; set; }
+
+    /// <summary>Makes <see cref="Context"/> current until the scope is disposed, for work done outside a frame.</summary>
+    public HostContextScope EnterContext() => new(Context);
+
     /// <summary>Raised for every exception that escaped a component callback or routine.</summary>
     public event Action<Exception, Component?>? ComponentFailed;
 
@@ -68,6 +76,7 @@ public sealed class EngineHost
         if (InFrame)
             throw new InvalidOperationException("A frame cannot be stepped from inside a frame.");
         InFrame = true;
+        using var context = EnterContext();
         // Continuations of tasks awaited inside the frame come back through the dispatcher, on the main thread.
         var outerContext = EnterMainThreadContext();
         try
@@ -169,6 +178,7 @@ public sealed class EngineHost
     /// <summary>Tells every live component that the window gained or lost the focus.</summary>
     public void NotifyFocusChanged(bool focused)
     {
+        using var context = EnterContext();
         foreach (var c in LiveComponents())
         {
             // A handler may have destroyed a component that comes later in the list.
@@ -183,6 +193,7 @@ public sealed class EngineHost
         if (QuitRequested)
             return;
         QuitRequested = true;
+        using var context = EnterContext();
         foreach (var c in LiveComponents())
         {
             if (!c.IsDestroyed)

@@ -52,6 +52,7 @@ public sealed class SceneManager
     public void LoadImmediate(int buildIndex)
     {
         Load(buildIndex);
+        using var context = host.EnterContext();
         var outerContext = host.EnterMainThreadContext();
         try
         {

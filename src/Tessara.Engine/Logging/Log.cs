@@ -23,6 +23,7 @@ public interface ILogSink
 public static partial class Log
 {
     private static readonly Lock Gate = new();
+    private static readonly AsyncLocal<ILogSink[]?> flowSinks = new();
     private static ILogSink[] sinks = [];
 
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Debug;
@@ -37,6 +38,18 @@ public static partial class Log
     {
         lock (Gate)
             sinks = [.. sinks.Where(s => !ReferenceEquals(s, sink))];
+    }
+
+    /// <summary>
+    /// Adds a sink that receives only the lines written on the calling flow and the work it starts from now on (a
+    /// test's frames and their tasks), so that tests running side by side each see their own lines.
+    /// </summary>
+    public static void AddFlowSink(ILogSink sink) => flowSinks.Value = [.. flowSinks.Value ?? [], sink];
+
+    public static void RemoveFlowSink(ILogSink sink)
+    {
+        if (flowSinks.Value is { } local)
+            flowSinks.Value = local.Length == 1 && ReferenceEquals(local[0], sink) ? null : [.. local.Where(s => !ReferenceEquals(s, sink))];
     }
 
     public static void Debug(string message) => Write(LogLevel.Debug, message);
@@ -54,7 +67,14 @@ public static partial class Log
         if (level < MinimumLevel)
             return;
         var now = DateTimeOffset.Now;
-        foreach (var sink in sinks)
+        WriteTo(sinks, level, now, message);
+        if (flowSinks.Value is { } local)
+            WriteTo(local, level, now, message);
+    }
+
+    private static void WriteTo(ILogSink[] targets, LogLevel level, DateTimeOffset now, string message)
+    {
+        foreach (var sink in targets)
         {
             try
             {

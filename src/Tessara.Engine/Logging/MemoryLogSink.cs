@@ -4,8 +4,8 @@ namespace Tessara.Engine;
 public readonly record struct LogEntry(LogLevel Level, DateTimeOffset Time, string Message);
 
 /// <summary>
-/// Keeps log lines in memory for tests. <see cref="Attach"/> adds one to the log until it is disposed. The log is
-/// shared by the whole process, so a test looks for its own lines rather than counting all of them.
+/// Keeps log lines in memory for tests. <see cref="Attach"/> adds one to the log of the calling flow until it is
+/// disposed, so tests that run side by side do not see each other's lines.
 /// </summary>
 public sealed class MemoryLogSink : ILogSink, IDisposable
 {
@@ -13,11 +13,11 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
     private readonly List<LogEntry> entries = [];
     private bool attached;
 
-    /// <summary>A sink that receives every log line from now until it is disposed.</summary>
+    /// <summary>A sink that receives the lines written on the calling flow from now until it is disposed.</summary>
     public static MemoryLogSink Attach()
     {
         var sink = new MemoryLogSink { attached = true };
-        Log.AddSink(sink);
+        Log.AddFlowSink(sink);
         return sink;
     }
 
@@ -63,7 +63,7 @@ public sealed class MemoryLogSink : ILogSink, IDisposable
     public void Dispose()
     {
         if (attached)
-            Log.RemoveSink(this);
+            Log.RemoveFlowSink(this);
         attached = false;
     }
 }

@@ -8,16 +8,17 @@ namespace Tessara;
 public sealed partial class BackendController
 {
     /// <summary>The log-in id: the device's id followed by the instance name.</summary>
-    internal static string LoginIdentifier => GameServices.Platform.DeviceInfo.DeviceUniqueId + debugInstanceName;
+    internal static string LoginIdentifier => GameServices.Platform.DeviceInfo.DeviceUniqueId + Session.DebugInstanceName;
 
     /// <summary>Logs in with the device's id, creating the account on first use.</summary>
     public static void Login(Action<LoginResult> onSuccess, Action<BackendError?> onFailure)
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        if (string.IsNullOrEmpty(titleId))
-            titleId = BackendOptions.DefaultTitleId;
-        var call = new LoginRequest(titleId, LoginIdentifier);
+        var session = Session;
+        if (string.IsNullOrEmpty(session.TitleId))
+            session.TitleId = BackendOptions.DefaultTitleId;
+        var call = new LoginRequest(session.TitleId, LoginIdentifier);
         Send(
             needsSession: false,
             (c, _) => c.SendAsync(HttpMethod.Post, "login", call, BackendJson.Default.LoginRequest, BackendJson.Default.LoginResponse, null),

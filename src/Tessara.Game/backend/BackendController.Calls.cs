@@ -10,11 +10,9 @@ namespace Tessara;
 public sealed partial class BackendController
 {
     private static readonly JsonElement NoArguments = EmptyObject();
-    private static int callsInFlight;
-    private static int callsGeneration; // a reset forgets the calls of before, whose answers may still come
 
-    /// <summary>Calls sent whose outcome has not yet been handed to their callbacks, queued or not.</summary>
-    public static int CallsInFlight => Volatile.Read(ref callsInFlight);
+    /// <inheritdoc cref="BackendSession.CallsInFlight"/>
+    public static int CallsInFlight => Session.CallsInFlight;
 
     /// <summary>
     /// Sends a call and delivers its outcome on the main thread: <paramref name="onAnswer"/> with the read answer,
@@ -27,26 +25,28 @@ public sealed partial class BackendController
         Action<BackendClient, TAnswer> onAnswer,
         Action<BackendError?> onFailure)
     {
-        var target = Client;
+        // The answer goes back to the game that called, whichever game is current when it comes.
+        var session = Session;
+        var target = session.Client;
         var token = target.SessionToken;
         var context = SynchronizationContext.Current;
         if (needsSession && token is null)
         {
-            Deliver(context, () => onFailure(BackendError.NotLoggedIn()));
+            Deliver(session, context, () => onFailure(BackendError.NotLoggedIn()));
             return;
         }
-        Interlocked.Increment(ref callsInFlight);
-        _ = SendAndDeliverAsync(target, token, context, send, onAnswer, onFailure, callsGeneration);
+        session.CallStarted();
+        _ = SendAndDeliverAsync(session, target, token, context, send, onAnswer, onFailure);
     }
 
     private static async Task SendAndDeliverAsync<TAnswer>(
+        BackendSession session,
         BackendClient target,
         string? token,
         SynchronizationContext? context,
         Func<BackendClient, string?, Task<BackendOutcome<TAnswer>>> send,
         Action<BackendClient, TAnswer> onAnswer,
-        Action<BackendError?> onFailure,
-        int generation)
+        Action<BackendError?> onFailure)
     {
         BackendOutcome<TAnswer> outcome;
         try
@@ -59,7 +59,7 @@ public sealed partial class BackendController
             outcome = BackendOutcome<TAnswer>.Failed(BackendError.Unexpected(e));
         }
         target.Availability.Record(outcome.Error);
-        Deliver(context, () =>
+        Deliver(session, context, () =>
         {
             try
             {
@@ -76,16 +76,15 @@ public sealed partial class BackendController
             }
             finally
             {
-                if (generation == callsGeneration)
-                    Interlocked.Decrement(ref callsInFlight);
+                session.CallEnded();
             }
         });
     }
 
     /// <summary>Runs <paramref name="action"/> on the main thread, in a later frame.</summary>
-    private static void Deliver(SynchronizationContext? context, Action action)
+    private static void Deliver(BackendSession session, SynchronizationContext? context, Action action)
     {
-        if (mainThread is { } dispatcher)
+        if (session.MainThread is { } dispatcher)
             dispatcher.Post(action);
         else if (context is not null)
             context.Post(static state => ((Action)state!)(), action);
@@ -95,7 +94,7 @@ public sealed partial class BackendController
 
     /// <summary>A failure found before anything was sent; delivered like an answer, never inside the caller's call.</summary>
     private static void FailLater(Action<BackendError?> onFailure, BackendError? error) =>
-        Deliver(SynchronizationContext.Current, () => onFailure(error));
+        Deliver(Session, SynchronizationContext.Current, () => onFailure(error));
 
     private static void CallFunction<TArguments>(
         string name, TArguments arguments, JsonTypeInfo<TArguments> info, bool generateServerEvent,
@@ -129,7 +128,7 @@ public sealed partial class BackendController
         ArgumentNullException.ThrowIfNull(onFailure);
         if (DropsSecond(type) && IsWaiting(type))
             return;
-        requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure), Released(onFailure)));
+        Requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure), Released(onFailure)));
     }
 
     // Apart from Enqueue, whose captured parameters would otherwise be allocated on every call, dropped or not.

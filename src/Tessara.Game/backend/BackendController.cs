@@ -4,98 +4,74 @@ using Tessara.Engine;
 namespace Tessara;
 
 /// <summary>
-/// The one way to the backend. Calls from menu screens wait in a process-wide queue that sends one at a time,
+/// The one way to the backend. Calls from menu screens wait in the running game's queue that sends one at a time,
 /// the log-in first, and nothing while the machine is offline; calls around a match go out at once. The
-/// component steps the queue once a frame while its scene is loaded; everything else is static and outlives
-/// scenes. Every answer is delivered on the main thread.
+/// component steps the queue once a frame while its scene is loaded; the queue and the session belong to the
+/// running game (<see cref="BackendSession"/>) and outlive scenes. Every answer is delivered on the main thread.
 /// </summary>
 public sealed partial class BackendController : Component
 {
-    private static readonly Queue<Request> requests = new();
-    private static ConnectionStatus currentStatus = ConnectionStatus.Free;
-    private static string debugInstanceName = string.Empty;
-    private static string? titleId;
-    private static BackendClient? client;
-    private static MainThreadDispatcher? mainThread;
-    private static int lastLoggedCount = -1;
-    private static int lastSteppedFrame = -1;
-    private static ServerAvailability availability = new();
-    private static TimeSpan queueTimeout = BackendOptions.DefaultTimeout;
-    private static double stalledSince = double.NaN;
+    private static BackendSession Session => RunningGame.Current.Backend;
 
-    public static ConnectionStatus CurrentStatus => currentStatus;
+    private static Queue<Request> Requests => Session.Requests;
+
+    public static ConnectionStatus CurrentStatus => Session.Status;
 
     /// <summary>How many requests wait in the queue (the one in flight is not counted).</summary>
-    public static int RequestCount => requests.Count;
+    public static int RequestCount => Requests.Count;
 
-    /// <summary>True once a log-in has succeeded and the server has not refused the session since.</summary>
-    public static bool IsLoggedIn => client?.IsLoggedIn ?? false;
+    /// <inheritdoc cref="BackendSession.IsLoggedIn"/>
+    public static bool IsLoggedIn => Session.IsLoggedIn;
 
-    /// <summary>Appended to the device id to make the log-in id, so that several instances on one machine are several players.</summary>
+    /// <inheritdoc cref="BackendSession.DebugInstanceName"/>
     public static string DebugInstanceName
     {
-        get => debugInstanceName;
-        set => debugInstanceName = value ?? string.Empty;
+        get => Session.DebugInstanceName;
+        set => Session.DebugInstanceName = value;
     }
 
-    /// <summary>The title the log-in asks for; a log-in with none set uses <see cref="BackendOptions.DefaultTitleId"/>.</summary>
+    /// <inheritdoc cref="BackendSession.TitleId"/>
     public static string? TitleId
     {
-        get => titleId;
-        set => titleId = value;
+        get => Session.TitleId;
+        set => Session.TitleId = value;
     }
 
-    /// <summary>
-    /// Where answers are delivered. The component sets its host's dispatcher when it wakes; without one, answers
-    /// go to the synchronisation context the call was made under.
-    /// </summary>
+    /// <inheritdoc cref="BackendSession.MainThread"/>
     public static MainThreadDispatcher? MainThread
     {
-        get => mainThread;
-        set => mainThread = value;
+        get => Session.MainThread;
+        set => Session.MainThread = value;
     }
 
     /// <summary>
     /// True while the backend cannot be reached: the machine has no network, or the last call found no server (no
     /// connection, or no answer in time) and nothing has answered since.
     /// </summary>
-    public static bool IsOffline => !GameServices.Platform.Reachability.IsReachable || availability.NotAnswering;
+    public static bool IsOffline => !GameServices.Platform.Reachability.IsReachable || Session.Availability.NotAnswering;
 
     /// <summary>True while the server this program runs itself is starting or starting again; calls wait for it.</summary>
-    public static bool IsWaitingForServer => availability.WaitingForServer;
+    public static bool IsWaitingForServer => Session.Availability.WaitingForServer;
 
     /// <summary>True once the server has answered any call in this process.</summary>
-    public static bool HasReachedServer => availability.AnsweredOnce;
+    public static bool HasReachedServer => Session.Availability.AnsweredOnce;
 
     /// <summary>Calls the server has answered so far; it changes when the server answers again after a gap.</summary>
-    public static long ServerAnswers => availability.Answers;
+    public static long ServerAnswers => Session.Availability.Answers;
 
     /// <summary>Calls wait for <paramref name="serverReady"/> (a server this program starts) before they go out, within their time-out.</summary>
-    public static void HoldCallsUntil(Task serverReady) => availability.HoldCallsUntil(serverReady);
+    public static void HoldCallsUntil(Task serverReady) => Session.Availability.HoldCallsUntil(serverReady);
 
-    private static BackendClient Client => client ??= CreateClient(new BackendOptions(), null);
+    /// <inheritdoc cref="BackendSession.Configure(BackendOptions)"/>
+    public static void Configure(BackendOptions options) => Session.Configure(options);
 
-    /// <summary>Points the facade at a server. Calls in flight on the previous server fail; the session starts over.</summary>
-    public static void Configure(BackendOptions options) => Configure(options, null);
-
-    internal static void Configure(BackendOptions options, HttpMessageHandler? handler)
-    {
-        ArgumentNullException.ThrowIfNull(options);
-        var created = CreateClient(options, handler);
-        client?.Dispose();
-        client = created;
-        titleId = options.TitleId;
-        queueTimeout = options.Timeout;
-    }
-
-    private static BackendClient CreateClient(BackendOptions options, HttpMessageHandler? handler) =>
-        new(options.ValidatedServerUri(), options.Timeout, handler, availability);
+    internal static void Configure(BackendOptions options, HttpMessageHandler? handler) => Session.Configure(options, handler);
 
     protected override void Awake()
     {
         // A menu scene that opens again starts with an empty queue; a call still out keeps the status until it answers.
-        requests.Clear();
-        mainThread = Host.Dispatcher;
+        Requests.Clear();
+        Session.MainThread = Host.Dispatcher;
     }
 
     protected override void Update() => StepQueue(Time.FrameCount, Time.TimeAsDouble);
@@ -103,12 +79,12 @@ public sealed partial class BackendController : Component
     // ---- queue control ----
 
     /// <summary>Lets the queue send its next request. Both callbacks of every queued request call it first.</summary>
-    public static void ReleaseDispatcher() => currentStatus = ConnectionStatus.Free;
+    public static void ReleaseDispatcher() => Session.Status = ConnectionStatus.Free;
 
     /// <summary>Cancels the first waiting request of <paramref name="type"/>, if there is one.</summary>
     public static void DisposeRequest(RequestType type)
     {
-        foreach (var request in requests)
+        foreach (var request in Requests)
         {
             if (request.RequestType == type)
             {
@@ -121,7 +97,7 @@ public sealed partial class BackendController : Component
     /// <summary>Cancels every waiting request of <paramref name="type"/>.</summary>
     public static void DisposeAllRequestOfType(RequestType type)
     {
-        foreach (var request in requests)
+        foreach (var request in Requests)
         {
             if (request.RequestType == type)
                 request.RequestType = RequestType.Disposable;
@@ -131,17 +107,19 @@ public sealed partial class BackendController : Component
     /// <summary>One step of the queue; runs at most once per frame however many components there are.</summary>
     internal static void StepQueue(int frame, double now)
     {
-        if (frame == lastSteppedFrame)
+        var session = Session;
+        if (frame == session.LastSteppedFrame)
             return;
-        lastSteppedFrame = frame;
-        FailStalledRequests(now);
+        session.LastSteppedFrame = frame;
+        FailStalledRequests(session, now);
+        var requests = session.Requests;
         // The count is logged when it changes, not every frame: the log would otherwise fill at the frame rate.
-        if (requests.Count != lastLoggedCount)
+        if (requests.Count != session.LastLoggedCount)
         {
-            lastLoggedCount = requests.Count;
+            session.LastLoggedCount = requests.Count;
             Log.Debug($"requests.Count: {requests.Count}");
         }
-        if (requests.Count == 0 || currentStatus == ConnectionStatus.Working || !GameServices.Platform.Reachability.IsReachable)
+        if (requests.Count == 0 || session.Status == ConnectionStatus.Working || !GameServices.Platform.Reachability.IsReachable)
             return;
         var head = requests.Peek();
         if (head.RequestType == RequestType.Disposable)
@@ -150,7 +128,7 @@ public sealed partial class BackendController : Component
                 requests.Dequeue();
             return;
         }
-        if (head.RequestType == RequestType.Login || IsLoggedIn)
+        if (head.RequestType == RequestType.Login || session.IsLoggedIn)
         {
             Dispatch();
         }
@@ -171,20 +149,22 @@ public sealed partial class BackendController : Component
     /// would keep its screens waiting for ever: once it has stood still for the time-out, every waiting request
     /// fails through its own failure callback, as a call without an answer does.
     /// </summary>
-    private static void FailStalledRequests(double now)
+    private static void FailStalledRequests(BackendSession session, double now)
     {
-        var stalled = requests.Count > 0 && currentStatus == ConnectionStatus.Free && CallsInFlight == 0
-            && (!GameServices.Platform.Reachability.IsReachable || (!IsLoggedIn && !IsWaiting(RequestType.Login)));
+        var requests = session.Requests;
+        var stalled = requests.Count > 0 && session.Status == ConnectionStatus.Free && session.CallsInFlight == 0
+            && (!GameServices.Platform.Reachability.IsReachable || (!session.IsLoggedIn && !IsWaiting(RequestType.Login)));
         if (!stalled)
         {
-            stalledSince = double.NaN;
+            session.StalledSince = double.NaN;
             return;
         }
-        if (double.IsNaN(stalledSince))
-            stalledSince = now;
-        if (now - stalledSince < queueTimeout.TotalSeconds)
+        if (double.IsNaN(session.StalledSince))
+            session.StalledSince = now;
+        var queueTimeout = session.QueueTimeout;
+        if (now - session.StalledSince < queueTimeout.TotalSeconds)
             return;
-        stalledSince = double.NaN;
+        session.StalledSince = double.NaN;
         var error = GameServices.Platform.Reachability.IsReachable
             ? BackendError.NotLoggedIn()
             : BackendError.Offline();
@@ -201,8 +181,8 @@ public sealed partial class BackendController : Component
 
     private static void Dispatch()
     {
-        currentStatus = ConnectionStatus.Working;
-        var head = requests.Dequeue();
+        Session.Status = ConnectionStatus.Working;
+        var head = Requests.Dequeue();
         Log.Debug(head.RequestType.ToString());
         try
         {
@@ -218,7 +198,7 @@ public sealed partial class BackendController : Component
 
     private static bool IsWaiting(RequestType type)
     {
-        foreach (var request in requests)
+        foreach (var request in Requests)
         {
             if (request.RequestType == type)
                 return true;
@@ -234,24 +214,5 @@ public sealed partial class BackendController : Component
     };
 
     /// <summary>The waiting requests, head first (tests).</summary>
-    internal static IReadOnlyList<RequestType> WaitingKinds() => [.. requests.Select(static r => r.RequestType)];
-
-    /// <summary>Back to the state of a fresh process, with no server configured (tests).</summary>
-    internal static void ResetForTests()
-    {
-        requests.Clear();
-        currentStatus = ConnectionStatus.Free;
-        debugInstanceName = string.Empty;
-        titleId = null;
-        client?.Dispose();
-        client = null;
-        mainThread = null;
-        lastLoggedCount = -1;
-        lastSteppedFrame = -1;
-        availability = new ServerAvailability();
-        queueTimeout = BackendOptions.DefaultTimeout;
-        stalledSince = double.NaN;
-        callsGeneration++;
-        Volatile.Write(ref callsInFlight, 0);
-    }
+    internal static IReadOnlyList<RequestType> WaitingKinds() => [.. Requests.Select(static r => r.RequestType)];
 }

@@ -34,7 +34,11 @@ public sealed class BoardCreator : Component
     private int columnCount;
 
     /// <summary>Raised when a received board state has been fully applied, links included; once per applied state.</summary>
-    public static event Action? ConnectionsLoaded;
+    public static event Action? ConnectionsLoaded
+    {
+        add => RunningGame.Current.Events.ConnectionsLoaded += value;
+        remove => RunningGame.Current.Events.ConnectionsLoaded -= value;
+    }
 
     /// <summary>The shift between a cell's second index and the second number of its scene name, of the last board built.</summary>
     public static int ArrayValueOffsetY => arrayValueOffsetY;
@@ -193,7 +197,7 @@ public sealed class BoardCreator : Component
             board.ConnectionsLoaded -= OnBoardConnectionsLoaded;
     }
 
-    private static void OnBoardConnectionsLoaded() => ConnectionsLoaded?.Invoke();
+    private static void OnBoardConnectionsLoaded() => RunningGame.Current.Events.RaiseConnectionsLoaded();
 
     /// <summary>The full size of the template's picture, with the template's own scale.</summary>
     private static Vector2 TemplateSize(SceneObject template)

@@ -4,49 +4,40 @@ using Tessara.Engine;
 namespace LanguageChangerH;
 
 /// <summary>
-/// The process-wide text service: the language in force, the texts by identifier, and the localised labels that
-/// render again when the language changes. Lives as long as the process, so every scene shows the same language.
+/// The text service: the texts by identifier, and the language in force with its localised labels, those of the
+/// running game (<see cref="LanguageService"/>), so every scene of a game shows the same language.
 /// </summary>
 public static class LanguageChanger
 {
     internal const string ForcedTextError = "Forced text doesn't have implemented translation";
 
-    private static readonly List<LanguageChangerComponent> languageChangerComponents = [];
-    private static Language currentLanguage = Language.EN;
+    private static LanguageService Service => Tessara.RunningGame.Current.Language;
 
-    /// <summary>Raised before a change with the language being left.</summary>
-    public static event Action<Language>? OnLanguageBeforeChanged;
-
-    /// <summary>Raised after a change with the language now in force.</summary>
-    public static event Action<Language>? OnLanguageAfterChanged;
-
-    public static Language CurrentLanguage => currentLanguage;
-
-    /// <summary>The localised labels alive in the loaded scenes, in the order they registered.</summary>
-    internal static IReadOnlyList<LanguageChangerComponent> Components => languageChangerComponents;
-
-    /// <summary>
-    /// Puts <paramref name="chosenLanguage"/> in force and, when <paramref name="updateComponents"/> is set, renders
-    /// every registered label again. Choosing the language already in force still renders and raises both events.
-    /// </summary>
-    public static void ChangeLanguage(Language chosenLanguage, bool updateComponents)
+    /// <inheritdoc cref="LanguageService.OnLanguageBeforeChanged"/>
+    public static event Action<Language>? OnLanguageBeforeChanged
     {
-        OnLanguageBeforeChanged?.Invoke(currentLanguage);
-        currentLanguage = chosenLanguage;
-        if (updateComponents)
-        {
-            // A label may be created or destroyed while the others render; walk a copy.
-            foreach (var component in languageChangerComponents.ToArray())
-            {
-                if (!component.IsDestroyed)
-                    component.OnLanguageChanged(chosenLanguage);
-            }
-        }
-        OnLanguageAfterChanged?.Invoke(chosenLanguage);
+        add => Service.OnLanguageBeforeChanged += value;
+        remove => Service.OnLanguageBeforeChanged -= value;
     }
 
+    /// <inheritdoc cref="LanguageService.OnLanguageAfterChanged"/>
+    public static event Action<Language>? OnLanguageAfterChanged
+    {
+        add => Service.OnLanguageAfterChanged += value;
+        remove => Service.OnLanguageAfterChanged -= value;
+    }
+
+    public static Language CurrentLanguage => Service.CurrentLanguage;
+
+    /// <inheritdoc cref="LanguageService.Components"/>
+    internal static IReadOnlyList<LanguageChangerComponent> Components => Service.Components;
+
+    /// <inheritdoc cref="LanguageService.ChangeLanguage"/>
+    public static void ChangeLanguage(Language chosenLanguage, bool updateComponents) =>
+        Service.ChangeLanguage(chosenLanguage, updateComponents);
+
     /// <summary>The text of <paramref name="stringID"/> in the language in force, unformatted.</summary>
-    public static string TextRequest(STRINGID stringID) => TextRequest(currentLanguage, stringID);
+    public static string TextRequest(STRINGID stringID) => TextRequest(CurrentLanguage, stringID);
 
     /// <summary>The text of <paramref name="stringID"/> in <paramref name="language"/>, unformatted.</summary>
     public static string TextRequest(Language language, STRINGID stringID) =>
@@ -54,7 +45,7 @@ public static class LanguageChanger
 
     /// <summary>The text of <paramref name="stringID"/> in the language in force with "{0}", "{1}"… filled in.</summary>
     public static string TextRequestWithAdditionalData(STRINGID stringID, params object?[]? additionalData) =>
-        TextRequestWithAdditionalData(currentLanguage, stringID, additionalData);
+        TextRequestWithAdditionalData(CurrentLanguage, stringID, additionalData);
 
     /// <summary>The text of <paramref name="stringID"/> in <paramref name="chosenLanguage"/> with "{0}", "{1}"… filled in.</summary>
     public static string TextRequestWithAdditionalData(Language chosenLanguage, STRINGID stringID, params object?[]? additionalData) =>
@@ -80,13 +71,9 @@ public static class LanguageChanger
         }
     }
 
-    internal static void Register(LanguageChangerComponent component)
-    {
-        if (!languageChangerComponents.Contains(component))
-            languageChangerComponents.Add(component);
-    }
+    internal static void Register(LanguageChangerComponent component) => Service.Register(component);
 
-    internal static void Unregister(LanguageChangerComponent component) => languageChangerComponents.Remove(component);
+    internal static void Unregister(LanguageChangerComponent component) => Service.Unregister(component);
 
     private static string ForcedText()
     {

@@ -9,7 +9,7 @@ namespace LanguageChangerH;
 public class LanguageChangerComponent : Component
 {
     private STRINGID stringID = STRINGID.FORCE_TEXT;
-    private Language currentLanguage = LanguageChanger.CurrentLanguage;
+    private Language currentLanguage = Language.EN;
     private object?[]? additionalData;
     private Label? textElement;
     private bool reportedMissingLabel;

@@ -16,28 +16,29 @@ public enum DeviceOrientationState
 /// </summary>
 public sealed class DisplayHelper : Component
 {
-    private static DeviceOrientationState currentOrientation = DeviceOrientationState.Landscape;
+    /// <summary>The orientation last seen in the running game; landscape until a change is seen.</summary>
+    public static DeviceOrientationState CurrentOrientation => RunningGame.Current.Events.CurrentOrientation;
 
-    /// <summary>The orientation last seen; landscape until a change is seen.</summary>
-    public static DeviceOrientationState CurrentOrientation => currentOrientation;
-
-    public static event Action<DeviceOrientationState>? DeviceOrientationChanged;
+    /// <summary>Raised one frame after a change of orientation is seen, with the new orientation.</summary>
+    public static event Action<DeviceOrientationState>? DeviceOrientationChanged
+    {
+        add => RunningGame.Current.Events.DeviceOrientationChanged += value;
+        remove => RunningGame.Current.Events.DeviceOrientationChanged -= value;
+    }
 
     protected override void Update()
     {
         var state = Host.Platform.Orientation.IsLandscape ? DeviceOrientationState.Landscape : DeviceOrientationState.Portrait;
-        if (state == currentOrientation)
+        var events = RunningGame.Current.Events;
+        if (state == events.CurrentOrientation)
             return;
-        currentOrientation = state;
+        events.CurrentOrientation = state;
         StartRoutine(AnnounceNextFrame(state));
     }
 
     private static IEnumerator AnnounceNextFrame(DeviceOrientationState state)
     {
         yield return null;
-        DeviceOrientationChanged?.Invoke(state);
+        RunningGame.Current.Events.RaiseDeviceOrientationChanged(state);
     }
-
-    /// <summary>Back to the orientation of a fresh process (tests).</summary>
-    internal static void ResetForTests() => currentOrientation = DeviceOrientationState.Landscape;
 }

@@ -72,7 +72,7 @@ public sealed partial class GameEngine : IMoveDisplay
     /// <summary>The display of a move that defeated nothing: the mover's army and its shape, for one second.</summary>
     public IEnumerator PerformAnimation(HexagonsConnectionInfo info, Player currentPlayer, Shapes myShape)
     {
-        StartAnimation?.Invoke();
+        RunningGame.Current.Events.RaiseStartAnimation();
         OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, true);
         ColorRing(myShape, currentPlayer.HexColor);
         yield return DisplayStep;
@@ -93,7 +93,7 @@ public sealed partial class GameEngine : IMoveDisplay
         Shapes opponentShape,
         IReadOnlyList<IReadOnlyList<Hexagon>> animatedHex)
     {
-        StartAnimation?.Invoke();
+        RunningGame.Current.Events.RaiseStartAnimation();
         OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, true);
         ColorRing(myShape, currentPlayer.HexColor);
         yield return DisplayStep;
@@ -146,7 +146,7 @@ public sealed partial class GameEngine : IMoveDisplay
     {
         isWaitingForExecuteOpponentMove = false;
         StorageDataManager.Rejoin = false;
-        EndAnimation?.Invoke();
+        RunningGame.Current.Events.RaiseEndAnimation();
     }
 
     private void ColorRing(Shapes shape, Color color) => boardRulesManager?.ColorShape(shape, color);

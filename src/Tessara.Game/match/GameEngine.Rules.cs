@@ -35,6 +35,6 @@ public sealed partial class GameEngine
     private void OnRulesPlaceHexResult(RESULT result, ISeat mover)
     {
         if (mover is Player seat)
-            PlaceHexResult?.Invoke(result, seat);
+            RunningGame.Current.Events.RaisePlaceHexResult(result, seat);
     }
 }

@@ -57,13 +57,25 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     private Player? winner;
 
     /// <summary>Raised when a move has been resolved, with the mover.</summary>
-    public static event Action<RESULT, Player>? PlaceHexResult;
+    public static event Action<RESULT, Player>? PlaceHexResult
+    {
+        add => RunningGame.Current.Events.PlaceHexResult += value;
+        remove => RunningGame.Current.Events.PlaceHexResult -= value;
+    }
 
     /// <summary>Raised when a move display begins; the seats ignore taps until it ends.</summary>
-    public static event Action? StartAnimation;
+    public static event Action? StartAnimation
+    {
+        add => RunningGame.Current.Events.StartAnimation += value;
+        remove => RunningGame.Current.Events.StartAnimation -= value;
+    }
 
     /// <summary>Raised when a move display ends.</summary>
-    public static event Action? EndAnimation;
+    public static event Action? EndAnimation
+    {
+        add => RunningGame.Current.Events.EndAnimation += value;
+        remove => RunningGame.Current.Events.EndAnimation -= value;
+    }
 
     public BoardCreator? BoardCreatorHandler => boardCreator;
 

@@ -5,7 +5,7 @@ namespace Tessara;
 /// <summary>
 /// The turn clock of a match, shared by the engine and both seats: the turn's duration and bonus, the turn number
 /// and the start of the turn (kept in <see cref="ClockState"/>), and a stop mark that freezes the clock while a
-/// move is being carried out. It reports the end of a turn's time once per turn.
+/// move is being carried out (the running game's). It reports the end of a turn's time once per turn.
 /// </summary>
 public sealed class TurnManager : Component
 {
@@ -14,7 +14,6 @@ public sealed class TurnManager : Component
 
     public const float DefaultTurnDuration = 20f;
 
-    private static double stopMark = Running;
     private ITurnClockState? clockState;
     private bool overReported;
 
@@ -25,7 +24,7 @@ public sealed class TurnManager : Component
     public float BonusTime { get; set; }
 
     /// <summary>The server time at which the clock was stopped, or <see cref="Running"/>.</summary>
-    public static double StopMark => stopMark;
+    public static double StopMark => RunningGame.Current.TurnClockStopMark;
 
     /// <summary>The engine, told of turn begins, completions and time-outs.</summary>
     public ITurnManagerCallbacks? TurnManagerListener { get; set; }
@@ -47,7 +46,7 @@ public sealed class TurnManager : Component
 
     public int Turn => ClockState.Turn;
 
-    public bool IsStopped => stopMark != Running;
+    public bool IsStopped => StopMark != Running;
 
     /// <summary>Seconds since the turn began, up to the stop mark while stopped.</summary>
     public float ElapsedTimeInTurn
@@ -55,7 +54,8 @@ public sealed class TurnManager : Component
         get
         {
             var state = ClockState;
-            var now = IsStopped ? stopMark : state.ServerTime;
+            var mark = StopMark;
+            var now = mark != Running ? mark : state.ServerTime;
             return (float)((now - state.TurnStart) / 1000.0);
         }
     }
@@ -73,14 +73,14 @@ public sealed class TurnManager : Component
     }
 
     /// <summary>Freezes the clock at the present moment.</summary>
-    public void Stop() => stopMark = ClockState.ServerTime;
+    public void Stop() => RunningGame.Current.TurnClockStopMark = ClockState.ServerTime;
 
-    public void Resume() => stopMark = Running;
+    public void Resume() => RunningGame.Current.TurnClockStopMark = Running;
 
     protected override void Awake()
     {
         // A new match's clock runs: a mark left by a match that ended while stopped would freeze it.
-        stopMark = Running;
+        RunningGame.Current.TurnClockStopMark = Running;
     }
 
     protected override void Update()

@@ -8,21 +8,17 @@ namespace Tessara;
 /// </summary>
 public static class MenuBackKey
 {
-    private static EngineHost? takenOn;
-    private static int takenFrame = -1;
-
     /// <summary>True when the back key went down this frame and no other page has taken it yet.</summary>
     public static bool Take(Component page)
     {
         ArgumentNullException.ThrowIfNull(page);
         if (!page.Input.BackPressed)
             return false;
-        var host = page.Host;
+        var game = RunningGame.Of(page.Host);
         var frame = page.Time.FrameCount;
-        if (ReferenceEquals(takenOn, host) && takenFrame == frame)
+        if (game.BackKeyTakenFrame == frame)
             return false;
-        takenOn = host;
-        takenFrame = frame;
+        game.BackKeyTakenFrame = frame;
         return true;
     }
 }

@@ -3,10 +3,8 @@ using Tessara.Contracts;
 namespace Tessara;
 
 /// <summary>
-/// What the menu sets up for the real-time client before online play: how many unanswered resends count as a lost
-/// connection, the version under which the client joins, the service's application id, and the custom
-/// authentication values once the backend has issued a token. The client reads them when it connects. The token
-/// is kept in memory only and never written to the log.
+/// What the menu sets up for the real-time client before online play, that of the running game
+/// (<see cref="RealtimeClientSettings"/>). The token is kept in memory only and never written to the log.
 /// </summary>
 public static class MultiplayerClientSettings
 {
@@ -15,52 +13,33 @@ public static class MultiplayerClientSettings
     public const string UserNameParameter = "username";
     public const string TokenParameter = "token";
 
-    private static string applicationId = DefaultApplicationId;
+    private static RealtimeClientSettings Settings => RunningGame.Current.Realtime;
 
-    /// <summary>The real-time service's id of this game (a setting); the backend issues tokens for it.</summary>
+    /// <inheritdoc cref="RealtimeClientSettings.ApplicationId"/>
     public static string ApplicationId
     {
-        get => applicationId;
-        set => applicationId = string.IsNullOrWhiteSpace(value) ? DefaultApplicationId : value.Trim();
+        get => Settings.ApplicationId;
+        set => Settings.ApplicationId = value;
     }
 
-    /// <summary>Resends of an unanswered message before the client counts the connection as lost.</summary>
-    public static int SentCountAllowanceBeforeDisconnect { get; private set; } = DefaultSentCountAllowanceBeforeDisconnect;
+    /// <inheritdoc cref="RealtimeClientSettings.SentCountAllowanceBeforeDisconnect"/>
+    public static int SentCountAllowanceBeforeDisconnect => Settings.SentCountAllowanceBeforeDisconnect;
 
-    /// <summary>The version under which the client joins the service; rooms are kept apart by it.</summary>
-    public static string AppVersion { get; private set; } = string.Empty;
+    /// <inheritdoc cref="RealtimeClientSettings.AppVersion"/>
+    public static string AppVersion => Settings.AppVersion;
 
-    /// <summary>The backend account id sent as "username"; null until a token has come.</summary>
-    public static string? AuthUserName { get; private set; }
+    /// <inheritdoc cref="RealtimeClientSettings.AuthUserName"/>
+    public static string? AuthUserName => Settings.AuthUserName;
 
-    /// <summary>The token sent as "token"; null until one has come.</summary>
-    public static string? AuthToken { get; private set; }
+    /// <inheritdoc cref="RealtimeClientSettings.AuthToken"/>
+    public static string? AuthToken => Settings.AuthToken;
 
-    public static bool HasAuthValues => AuthUserName is not null && AuthToken is not null;
+    public static bool HasAuthValues => Settings.HasAuthValues;
 
-    public static void Configure(int sentCountAllowanceBeforeDisconnect, string appVersion)
-    {
-        ArgumentOutOfRangeException.ThrowIfNegative(sentCountAllowanceBeforeDisconnect);
-        SentCountAllowanceBeforeDisconnect = sentCountAllowanceBeforeDisconnect;
-        AppVersion = appVersion ?? string.Empty;
-    }
+    /// <inheritdoc cref="RealtimeClientSettings.Configure"/>
+    public static void Configure(int sentCountAllowanceBeforeDisconnect, string appVersion) =>
+        Settings.Configure(sentCountAllowanceBeforeDisconnect, appVersion);
 
-    /// <summary>The custom authentication values: the account id and the token the backend issued for it.</summary>
-    public static void SetAuthValues(string userName, string token)
-    {
-        ArgumentException.ThrowIfNullOrEmpty(userName);
-        ArgumentException.ThrowIfNullOrEmpty(token);
-        AuthUserName = userName;
-        AuthToken = token;
-    }
-
-    /// <summary>Back to the values of a fresh process (tests).</summary>
-    internal static void ResetForTests()
-    {
-        applicationId = DefaultApplicationId;
-        SentCountAllowanceBeforeDisconnect = DefaultSentCountAllowanceBeforeDisconnect;
-        AppVersion = string.Empty;
-        AuthUserName = null;
-        AuthToken = null;
-    }
+    /// <inheritdoc cref="RealtimeClientSettings.SetAuthValues"/>
+    public static void SetAuthValues(string userName, string token) => Settings.SetAuthValues(userName, token);
 }

@@ -2,7 +2,7 @@ using Tessara.Engine;
 
 namespace Tessara;
 
-/// <summary>Process-wide values that live across scene changes. None of them is stored.</summary>
+/// <summary>The values that live across scene changes, those of the running game (see <see cref="GameValues"/>).</summary>
 public static class StorageDataManager
 {
     public const int MaxNickNameCharactersLimit = 20;
@@ -12,31 +12,33 @@ public static class StorageDataManager
     /// <summary>Nominal Honor lost for an escape; the amount charged is the backend's.</summary>
     public const int LostHonorOnEscapedValue = 10;
 
-    /// <summary>The store's page for an app; "{0}" is replaced by the package id.</summary>
-    public static string StorePageAddress { get; set; } = "https://tessara.example/store/{0}";
+    private static GameValues Values => RunningGame.Current.Values;
 
-    /// <summary>The local profile, made by the profile card when the menu opens.</summary>
-    public static PlayerProperties? PlayerPropertiesData { get; set; }
+    /// <inheritdoc cref="GameValues.StorePageAddress"/>
+    public static string StorePageAddress { get => Values.StorePageAddress; set => Values.StorePageAddress = value; }
 
-    public static bool SinglePlayerMode { get; set; } = true;
+    /// <inheritdoc cref="GameValues.PlayerPropertiesData"/>
+    public static PlayerProperties? PlayerPropertiesData { get => Values.PlayerPropertiesData; set => Values.PlayerPropertiesData = value; }
 
-    /// <summary>True while the move being carried out came from the opponent.</summary>
-    public static bool OnReceivedHexagon { get; set; }
+    public static bool SinglePlayerMode { get => Values.SinglePlayerMode; set => Values.SinglePlayerMode = value; }
 
-    public static int TimeOnStart { get; set; } = 180;
+    /// <inheritdoc cref="GameValues.OnReceivedHexagon"/>
+    public static bool OnReceivedHexagon { get => Values.OnReceivedHexagon; set => Values.OnReceivedHexagon = value; }
 
-    public static int BonusTime { get; set; } = 10;
+    public static int TimeOnStart { get => Values.TimeOnStart; set => Values.TimeOnStart = value; }
 
-    /// <summary>A return to an unfinished online match is under way.</summary>
-    public static bool Rejoin { get; set; }
+    public static int BonusTime { get => Values.BonusTime; set => Values.BonusTime = value; }
 
-    /// <summary>The backend account id of the logged-in player.</summary>
-    public static string? BackendID { get; set; }
+    /// <inheritdoc cref="GameValues.Rejoin"/>
+    public static bool Rejoin { get => Values.Rejoin; set => Values.Rejoin = value; }
 
-    public static string PlayerLastRoomName { get; set; } = string.Empty;
+    /// <inheritdoc cref="GameValues.BackendID"/>
+    public static string? BackendID { get => Values.BackendID; set => Values.BackendID = value; }
 
-    /// <summary>The last match was given up for a lost connection; the menu shows a notice.</summary>
-    public static bool LostInternetConnectionInGame { get; set; }
+    public static string PlayerLastRoomName { get => Values.PlayerLastRoomName; set => Values.PlayerLastRoomName = value; }
+
+    /// <inheritdoc cref="GameValues.LostInternetConnectionInGame"/>
+    public static bool LostInternetConnectionInGame { get => Values.LostInternetConnectionInGame; set => Values.LostInternetConnectionInGame = value; }
 
     /// <summary>Opens the store's page for this app when <paramref name="appUrl"/> is not empty (it only gates the call).</summary>
     public static void OpenStoreOnApp(string? appUrl)
@@ -46,19 +48,5 @@ public static class StorageDataManager
         var address = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageAddress, Uri.EscapeDataString(GameServices.Platform.AppInfo.PackageId));
         if (!GameServices.Platform.UrlOpener.OpenUrl(address))
             Log.Warning($"<color=yellow>Could not open the store page {address}</color>");
-    }
-
-    /// <summary>Back to the values of a fresh process (tests).</summary>
-    internal static void ResetForTests()
-    {
-        PlayerPropertiesData = null;
-        SinglePlayerMode = true;
-        OnReceivedHexagon = false;
-        TimeOnStart = 180;
-        BonusTime = 10;
-        Rejoin = false;
-        BackendID = null;
-        PlayerLastRoomName = string.Empty;
-        LostInternetConnectionInGame = false;
     }
 }

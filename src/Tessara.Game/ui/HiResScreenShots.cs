@@ -16,23 +16,20 @@ public sealed class HiResScreenShots : Component
     /// <summary>The file name: width, height and round.</summary>
     public const string FileNameFormat = "screen_{0}x{1}_{2}.png";
 
-    private static int resWidth;
-    private static int resHeight;
-
     private int nextRound = 1;
 
     /// <summary>The width of screenshots; the screen's width when the first screenshot component wakes, unless set.</summary>
     public static int ResWidth
     {
-        get => resWidth;
-        set => resWidth = value;
+        get => RunningGame.Current.ScreenshotWidth;
+        set => RunningGame.Current.ScreenshotWidth = value;
     }
 
     /// <summary>The height of screenshots; the screen's height when the first screenshot component wakes, unless set.</summary>
     public static int ResHeight
     {
-        get => resHeight;
-        set => resHeight = value;
+        get => RunningGame.Current.ScreenshotHeight;
+        set => RunningGame.Current.ScreenshotHeight = value;
     }
 
     /// <summary>The key that takes a screenshot.</summary>
@@ -64,8 +61,8 @@ public sealed class HiResScreenShots : Component
     public void CaptureScreenShoot(int round)
     {
         TakeScreenSizeIfUnset();
-        var width = resWidth;
-        var height = resHeight;
+        var width = ResWidth;
+        var height = ResHeight;
         var path = ScreenShotName(width, height, round);
         if (path is null)
         {
@@ -136,7 +133,7 @@ public sealed class HiResScreenShots : Component
     {
         TakeScreenSizeIfUnset();
         var round = nextRound;
-        while (ScreenShotName(resWidth, resHeight, round) is { } path && File.Exists(path))
+        while (ScreenShotName(ResWidth, ResHeight, round) is { } path && File.Exists(path))
             round++;
         nextRound = round + 1;
         return round;
@@ -144,17 +141,11 @@ public sealed class HiResScreenShots : Component
 
     private void TakeScreenSizeIfUnset()
     {
-        if (resWidth > 0 && resHeight > 0)
+        var game = RunningGame.Of(Host);
+        if (game.ScreenshotWidth > 0 && game.ScreenshotHeight > 0)
             return;
         var size = Host.ScreenSize;
-        resWidth = (int)size.X;
-        resHeight = (int)size.Y;
-    }
-
-    /// <summary>Forgets the resolution, as in a fresh process (tests).</summary>
-    internal static void ResetForTests()
-    {
-        resWidth = 0;
-        resHeight = 0;
+        game.ScreenshotWidth = (int)size.X;
+        game.ScreenshotHeight = (int)size.Y;
     }
 }

@@ -17,10 +17,8 @@ internal sealed class BackendHarness : IDisposable
     /// <param name="serverUrl">A real server to talk to instead of the fake.</param>
     public BackendHarness(TimeSpan? timeout = null, Uri? serverUrl = null)
     {
-        StorageDataManager.ResetForTests();
-        BackendController.ResetForTests();
-        GameServices.Platform = PlatformServices.ForTests(reachability: Reachability, deviceInfo: Device);
-        Headless = new HeadlessHost(platform: GameServices.Platform);
+        Headless = new HeadlessHost(platform: PlatformServices.ForTests(reachability: Reachability, deviceInfo: Device));
+        Game = TestGame.Start(Headless);
         Headless.Host.Scenes.Register(0, "Menu", static scene =>
         {
             var holder = new SceneObject("Backend");
@@ -31,16 +29,18 @@ internal sealed class BackendHarness : IDisposable
         var options = new BackendOptions { Timeout = timeout ?? TimeSpan.FromSeconds(10) };
         if (serverUrl is null)
         {
-            BackendController.Configure(options, Fake);
+            Game.Backend.Configure(options, Fake);
         }
         else
         {
             options.ServerUrl = serverUrl.AbsoluteUri;
-            BackendController.Configure(options);
+            Game.Backend.Configure(options);
         }
     }
 
     public HeadlessHost Headless { get; }
+
+    public RunningGame Game { get; }
 
     public FakeBackend Fake { get; } = new();
 
@@ -88,9 +88,7 @@ internal sealed class BackendHarness : IDisposable
 
     public void Dispose()
     {
-        BackendController.ResetForTests();
-        StorageDataManager.ResetForTests();
-        GameServices.Platform = new PlatformServices();
+        Game.Dispose();
         Fake.Dispose();
     }
 }

@@ -17,13 +17,14 @@ public sealed class SpinnerUITests : IDisposable
     private Image main = null!;
     private int steps;
 
-    public SpinnerUITests()
-    {
-        contents = Colours(7);
-        SpinnerUI.ArrowClicked += CountStep;
-    }
+    public SpinnerUITests() => contents = Colours(7);
 
-    public void Dispose() => SpinnerUI.ArrowClicked -= CountStep;
+    public void Dispose()
+    {
+        // Disposal runs apart from the test's flow: reach the host's game itself.
+        if (host is not null)
+            RunningGame.Of(host.Host).Events.ArrowClicked -= CountStep;
+    }
 
     private void CountStep() => steps++;
 
@@ -196,6 +197,7 @@ public sealed class SpinnerUITests : IDisposable
     {
         host = UiTestScene.Create((_, canvas) =>
         {
+            SpinnerUI.ArrowClicked += CountStep;
             main = CarouselFactory.Hexagon(canvas, "MainHexagon", 200, Color.Black);
             main.RectLayout.Place(new Vector2(0.5f, 0.2f), new Vector2(200));
             spinner = CarouselFactory.ColorCarousel(canvas, "Colours", main, visible);

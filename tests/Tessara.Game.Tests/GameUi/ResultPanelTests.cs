@@ -32,8 +32,11 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void A_cause_outside_the_table_shows_the_header_alone() =>
+    public void A_cause_outside_the_table_shows_the_header_alone()
+    {
+        TestGame.Start(new PlatformServices());
         Assert.Equal("<b>Lose</b><br>", MainMenuGamePanelManager.CauseText((WinType)9, win: false));
+    }
 
     [Fact]
     public void Surrender_in_Hot_Seats_ends_the_match_as_a_win_by_escape()

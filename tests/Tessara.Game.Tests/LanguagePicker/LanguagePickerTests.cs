@@ -16,19 +16,7 @@ public sealed class LanguagePickerTests : IDisposable
     private readonly List<HeadlessHost> hosts = [];
     private int languageChanges;
 
-    public LanguagePickerTests()
-    {
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
-        LanguageChanger.OnLanguageAfterChanged += CountChange;
-    }
-
-    // Unloading destroys the localised labels, so none stays registered for the next test.
-    public void Dispose()
-    {
-        LanguageChanger.OnLanguageAfterChanged -= CountChange;
-        hosts.ForEach(h => h.LoadScene(Empty));
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
-    }
+    public void Dispose() => hosts.ForEach(h => h.LoadScene(Empty));
 
     private void CountChange(Language language) => languageChanges++;
 
@@ -97,6 +85,8 @@ public sealed class LanguagePickerTests : IDisposable
     {
         var host = new HeadlessHost(platform: PlatformServices.ForTests(storage, new TestDeviceInfo { SystemLanguage = deviceLanguage }));
         hosts.Add(host);
+        // Each start is a new game; the changes of all of them are counted.
+        TestGame.Start(host).Language.OnLanguageAfterChanged += CountChange;
         host.Host.Scenes.Register(Empty, "empty", _ => { });
         host.Host.Scenes.Register(0, "menu", scene =>
         {

@@ -10,8 +10,8 @@ public sealed class LanguageChangerComponentTests : IDisposable
 
     public LanguageChangerComponentTests()
     {
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
         host = new HeadlessHost();
+        TestGame.Start(host);
         host.Host.Scenes.Register(0, "menu", scene =>
         {
             var canvas = UiFactory.Canvas(scene);
@@ -27,12 +27,7 @@ public sealed class LanguageChangerComponentTests : IDisposable
 
     private const int Empty = 2;
 
-    // Unloading destroys the labels, so none is left registered for the next test.
-    public void Dispose()
-    {
-        host.LoadScene(Empty);
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
-    }
+    public void Dispose() => host.LoadScene(Empty);
 
     [Fact]
     public void Labels_render_in_the_language_in_force_and_again_on_every_change()
@@ -122,6 +117,7 @@ public sealed class LanguageChangerComponentTests : IDisposable
     {
         var storage = new MemoryKeyValueStorage();
         var polishDevice = new HeadlessHost(platform: PlatformServices.ForTests(storage, new TestDeviceInfo { SystemLanguage = "pl" }));
+        TestGame.Start(polishDevice);
         var rendered = new List<string>();
         polishDevice.Host.Scenes.Register(Empty, "empty", _ => { });
         polishDevice.Host.Scenes.Register(0, "menu", scene =>

@@ -5,6 +5,8 @@ namespace Tessara.Game.Tests.Localisation;
 [Collection(LanguageCollection.Name)]
 public sealed class LanguageChangerTests
 {
+    public LanguageChangerTests() => TestGame.Start(new Tessara.Engine.PlatformServices());
+
     [Fact]
     public void Requests_without_a_language_use_the_language_in_force()
     {

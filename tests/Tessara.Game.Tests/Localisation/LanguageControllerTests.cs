@@ -31,16 +31,14 @@ public sealed class LanguageControllerTests
     [InlineData(5, "pl", Language.PL)]
     public void The_stored_choice_wins_and_without_one_the_device_decides_once(int? stored, string device, Language expected)
     {
-        LanguageChanger.ChangeLanguage(expected == Language.EN ? Language.PL : Language.EN, updateComponents: false);
         var storage = new MemoryKeyValueStorage();
         if (stored is { } value)
             storage.SetInt(PlayerStorageKeys.Language, value);
 
-        StartMenuScene(storage, device);
+        StartMenuScene(storage, device, inForce: expected == Language.EN ? Language.PL : Language.EN);
 
         Assert.Equal(expected, LanguageChanger.CurrentLanguage);
         Assert.Equal((int)expected, storage.GetInt(PlayerStorageKeys.Language, LanguageController.NoChoice));
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
     }
 
     [Fact]
@@ -50,13 +48,14 @@ public sealed class LanguageControllerTests
         StartMenuScene(storage, "pl");
         StartMenuScene(storage, "en");
         Assert.Equal(Language.PL, LanguageChanger.CurrentLanguage);
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
     }
 
-    private static void StartMenuScene(IKeyValueStorage storage, string deviceLanguage)
+    /// <summary>A new game's menu scene; <paramref name="inForce"/> is the language its game has before the scene opens.</summary>
+    private static void StartMenuScene(IKeyValueStorage storage, string deviceLanguage, Language inForce = Language.EN)
     {
         var platform = PlatformServices.ForTests(storage, new TestDeviceInfo { SystemLanguage = deviceLanguage });
         var host = new HeadlessHost(platform: platform);
+        TestGame.Start(host).Language.ChangeLanguage(inForce, updateComponents: false);
         host.Host.Scenes.Register(0, "menu", scene => scene.CreateObject("Language").AddComponent<LanguageController>());
         host.LoadScene(0);
         host.Step();

@@ -10,12 +10,12 @@ public sealed class LanguageCollection
     public const string Name = "Language";
 }
 
-/// <summary>Collects the log lines written while it is alive.</summary>
+/// <summary>Collects the log lines the test writes while it is alive.</summary>
 internal sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> lines = [];
 
-    public LogCapture() => Log.AddSink(this);
+    public LogCapture() => Log.AddFlowSink(this);
 
     public IReadOnlyList<string> Errors
     {
@@ -32,5 +32,5 @@ internal sealed class LogCapture : ILogSink, IDisposable
             lines.Add((level, message));
     }
 
-    public void Dispose() => Log.RemoveSink(this);
+    public void Dispose() => Log.RemoveFlowSink(this);
 }

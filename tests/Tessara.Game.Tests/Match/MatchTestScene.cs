@@ -19,16 +19,13 @@ internal sealed class MatchTestScene : IDisposable
 
     public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null)
     {
-        StorageDataManager.ResetForTests();
-        DisplayHelper.ResetForTests();
-        LanguageChanger.ChangeLanguage(Language.EN, updateComponents: false);
-        StorageDataManager.SinglePlayerMode = client is null;
         Client = client;
-        StorageDataManager.PlayerPropertiesData = profile;
         Audio = new RecordingAudioDevice();
         Platform = PlatformServices.ForTests(audio: Audio);
-        GameServices.Platform = Platform;
         Host = new HeadlessHost(platform: Platform);
+        Game = TestGame.Start(Host);
+        Game.Values.SinglePlayerMode = client is null;
+        Game.Values.PlayerPropertiesData = profile;
         Host.Host.Scenes.Register(0, "Empty", _ => { });
         Host.Host.Scenes.Register(1, "Game", scene => Build(scene, minHexInRow, scoreToWin));
         MainMenuGamePanelManager.Win += OnWin;
@@ -41,6 +38,8 @@ internal sealed class MatchTestScene : IDisposable
     public IMultiplayerClient? Client { get; }
 
     public HeadlessHost Host { get; }
+
+    public RunningGame Game { get; }
 
     public PlatformServices Platform { get; }
 
@@ -130,9 +129,7 @@ internal sealed class MatchTestScene : IDisposable
         MainMenuGamePanelManager.Win -= OnWin;
         MainMenuGamePanelManager.Lose -= OnLose;
         Host.LoadScene(0);
-        StorageDataManager.ResetForTests();
-        DisplayHelper.ResetForTests();
-        GameServices.Platform = new PlatformServices();
+        Game.Dispose();
     }
 
     private void OnWin(WinType type) => wins.Add(type);

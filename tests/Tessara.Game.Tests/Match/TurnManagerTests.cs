@@ -17,9 +17,14 @@ public sealed class TurnManagerTests
         public void OnTurnTimeEnds(int turn) => Calls.Add("time ends " + turn);
     }
 
-    private static (HeadlessHost Host, TurnManager Clock, Listener Listener) Create(float duration)
+    /// <summary>A scene with a clock, in a new game or loaded again in the game of <paramref name="host"/>.</summary>
+    private static (HeadlessHost Host, TurnManager Clock, Listener Listener) Create(float duration, HeadlessHost? host = null)
     {
-        var host = new HeadlessHost { FrameSeconds = 0.1f };
+        if (host is null)
+        {
+            host = new HeadlessHost { FrameSeconds = 0.1f };
+            TestGame.Start(host);
+        }
         TurnManager clock = null!;
         var listener = new Listener();
         host.Host.Scenes.Register(1, "Clock", scene =>
@@ -87,11 +92,11 @@ public sealed class TurnManagerTests
     [Fact]
     public void A_new_scene_clock_runs_even_when_the_last_one_was_left_stopped()
     {
-        var (_, clock, _) = Create(10f);
+        var (host, clock, _) = Create(10f);
         clock.BeginTurn();
         clock.Stop();
 
-        var (_, next, _) = Create(10f);
+        var (_, next, _) = Create(10f, host);
 
         Assert.False(next.IsStopped);
         Assert.Equal(TurnManager.Running, TurnManager.StopMark);

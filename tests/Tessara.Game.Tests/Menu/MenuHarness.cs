@@ -43,12 +43,14 @@ internal sealed class MenuHarness : IDisposable
         Reachability.IsReachable = online;
         Storage = storage ?? new MemoryKeyValueStorage();
         var platform = PlatformServices.ForTests(storage: Storage, reachability: Reachability, urlOpener: Urls, appInfo: App);
-        // The profile's own saving goes through the game's services: seed through them.
-        GameServices.Platform = platform;
-        seed?.Invoke(Storage);
         Fake.AutoReply = Reply;
         beforeStart?.Invoke(this);
-        Game = new SceneTestHost(0, language, beforeLoad: beforeLoad, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server);
+        // The profile's own saving goes through the game's services: seed once the game runs, before the menu opens.
+        Game = new SceneTestHost(0, language, beforeLoad: () =>
+        {
+            seed?.Invoke(Storage);
+            beforeLoad?.Invoke();
+        }, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server);
     }
 
     public SceneTestHost Game { get; }

@@ -7,9 +7,11 @@ public sealed class PlayerPropertiesStorageTests : IDisposable
 {
     private readonly MemoryKeyValueStorage storage = new();
 
-    public PlayerPropertiesStorageTests() => GameServices.Platform = PlatformServices.ForTests(storage: storage);
+    private readonly RunningGame game;
 
-    public void Dispose() => GameServices.Platform = new PlatformServices();
+    public PlayerPropertiesStorageTests() => game = TestGame.Start(PlatformServices.ForTests(storage: storage));
+
+    public void Dispose() => game.Dispose();
 
     private static string Protect(string text) => PlayerProperties.SerializeObject($$"""{"amount":"{{text}}"}""");
 

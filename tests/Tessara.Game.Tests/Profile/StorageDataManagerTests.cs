@@ -7,9 +7,11 @@ public sealed class StorageDataManagerTests : IDisposable
 {
     private readonly RecordingUrlOpener urls = new();
 
-    public StorageDataManagerTests() => GameServices.Platform = PlatformServices.ForTests(urlOpener: urls);
+    private readonly RunningGame game;
 
-    public void Dispose() => GameServices.Platform = new PlatformServices();
+    public StorageDataManagerTests() => game = TestGame.Start(PlatformServices.ForTests(urlOpener: urls));
+
+    public void Dispose() => game.Dispose();
 
     [Fact]
     public void StorePageOpensOnlyWhenTheAppAddressIsGiven()

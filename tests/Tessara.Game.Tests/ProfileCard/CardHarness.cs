@@ -44,12 +44,10 @@ internal sealed class CardHarness : IDisposable
     /// <param name="serverUrl">A real server to talk to instead of the fake.</param>
     public CardHarness(Action<IKeyValueStorage>? seedStorage = null, float width = 1920f, float height = 1080f, Uri? serverUrl = null)
     {
-        StorageDataManager.ResetForTests();
-        BackendController.ResetForTests();
-        LanguageChanger.ChangeLanguage(Language.EN, false);
-        GameServices.Platform = PlatformServices.ForTests(reachability: Reachability);
-        seedStorage?.Invoke(GameServices.Storage);
-        Headless = new HeadlessHost(width, height, GameServices.Platform);
+        var platform = PlatformServices.ForTests(reachability: Reachability);
+        Headless = new HeadlessHost(width, height, platform);
+        Game = TestGame.Start(Headless);
+        seedStorage?.Invoke(platform.Storage);
         Headless.Host.Scenes.Register(0, "Menu", scene =>
         {
             scene.CreateObject("Backend").AddComponent<BackendController>();
@@ -70,17 +68,19 @@ internal sealed class CardHarness : IDisposable
         var options = new BackendOptions { Timeout = TimeSpan.FromSeconds(10) };
         if (serverUrl is null)
         {
-            BackendController.Configure(options, Fake);
+            Game.Backend.Configure(options, Fake);
             Fake.AutoReply = Reply;
         }
         else
         {
             options.ServerUrl = serverUrl.AbsoluteUri;
-            BackendController.Configure(options);
+            Game.Backend.Configure(options);
         }
     }
 
     public HeadlessHost Headless { get; }
+
+    public RunningGame Game { get; }
 
     public FakeBackend Fake { get; } = new();
 
@@ -167,12 +167,8 @@ internal sealed class CardHarness : IDisposable
 
     public void Dispose()
     {
-        // Unloading destroys the scene's localised labels, so none stays registered with the process-wide text service.
         Headless.LoadScene(EmptyScene);
-        BackendController.ResetForTests();
-        StorageDataManager.ResetForTests();
-        LanguageChanger.ChangeLanguage(Language.EN, false);
-        GameServices.Platform = new PlatformServices();
+        Game.Dispose();
         Fake.Dispose();
     }
 }

@@ -7,31 +7,27 @@ namespace Tessara.Game.Tests.Scenes;
 
 /// <summary>
 /// The game's real scenes in a headless host: both scenes registered as the program registers them, in-memory
-/// storage, a recording sound device, the process-wide values of a fresh start, the rules accepted (unless a test
-/// plays the first start) and a fake backend (that refuses every call unless the test answers). Put back on disposal.
+/// storage, a recording sound device, a running game of its own, the rules accepted (unless a test plays the first
+/// start) and a fake backend (that refuses every call unless the test answers).
 /// </summary>
 internal sealed class SceneTestHost : IDisposable
 {
     public SceneTestHost(int scene, Language language = Language.EN, Action? beforeLoad = null, Action<SceneTestHost>? afterLoad = null, float width = 1920, float height = 1080, FontSet? fonts = null, GameSceneSettings? settings = null,
         bool rulesAccepted = true, FakeBackend? backend = null, PlatformServices? platform = null, Uri? server = null)
     {
-        StorageDataManager.ResetForTests();
-        BackendController.ResetForTests();
-        MultiplayerClientSettings.ResetForTests();
         Backend = backend ?? new FakeBackend { AutoReply = static _ => new FakeReply(503, """{"error":"Unavailable","errorMessage":"No server in this test."}""") };
-        if (server is null)
-            BackendController.Configure(new BackendOptions(), Backend);
-        else
-            BackendController.Configure(new BackendOptions { ServerUrl = server.AbsoluteUri });
-        DisplayHelper.ResetForTests();
-        LanguageChanger.ChangeLanguage(language, true);
         Audio = new RecordingAudioDevice();
         Platform = platform ?? PlatformServices.ForTests(audio: Audio);
         Platform.Storage.SetInt(PlayerStorageKeys.Language, (int)language);
         if (rulesAccepted)
             Platform.Storage.SetInt(PlayerStorageKeys.AcceptRules, 1);
-        GameServices.Platform = Platform;
         Host = new HeadlessHost(width, height, Platform);
+        Game = TestGame.Start(Host);
+        if (server is null)
+            Game.Backend.Configure(new BackendOptions(), Backend);
+        else
+            Game.Backend.Configure(new BackendOptions { ServerUrl = server.AbsoluteUri });
+        Game.Language.ChangeLanguage(language, true);
         Host.Host.Ui.Fonts = fonts;
         GameScenes.Register(Host.Host.Scenes);
         if (settings is not null)
@@ -43,6 +39,9 @@ internal sealed class SceneTestHost : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The game this host runs.</summary>
+    public RunningGame Game { get; }
 
     public PlatformServices Platform { get; }
 
@@ -77,12 +76,7 @@ internal sealed class SceneTestHost : IDisposable
     {
         Host.Host.Scenes.Register(99, "Empty", _ => { });
         Host.LoadScene(99);
-        LanguageChanger.ChangeLanguage(Language.EN, true);
-        StorageDataManager.ResetForTests();
-        DisplayHelper.ResetForTests();
-        BackendController.ResetForTests();
-        MultiplayerClientSettings.ResetForTests();
-        GameServices.Platform = new PlatformServices();
+        Game.Dispose();
         Backend.Dispose();
     }
 }

@@ -8,26 +8,29 @@ public sealed class HiResScreenShotsTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "tessara-shots-" + Guid.NewGuid().ToString("N"));
     private readonly DataFolder folder;
+    private PlatformServices platform;
 
     public HiResScreenShotsTests()
     {
         folder = DataFolder.Open("shots", root);
-        GameServices.Platform = PlatformServices.ForTests(dataFolder: folder);
-        HiResScreenShots.ResetForTests();
+        platform = PlatformServices.ForTests(dataFolder: folder);
     }
 
     public void Dispose()
     {
-        GameServices.Platform = new PlatformServices();
-        HiResScreenShots.ResetForTests();
         Directory.Delete(root, recursive: true);
     }
 
-    private static (HeadlessHost Host, HiResScreenShots Shots) Scene()
+    /// <param name="beforeWake">Runs in the new game before the screenshot component wakes.</param>
+    private (HeadlessHost Host, HiResScreenShots Shots) Scene(Action? beforeWake = null)
     {
         HiResScreenShots shots = null!;
-        var host = UiTestScene.Create((scene, _) => shots = scene.CreateObject("Screenshots").AddComponent<HiResScreenShots>(),
-            width: 320, height: 180, platform: GameServices.Platform);
+        var host = UiTestScene.Create((scene, _) =>
+        {
+            beforeWake?.Invoke();
+            shots = scene.CreateObject("Screenshots").AddComponent<HiResScreenShots>();
+        },
+            width: 320, height: 180, platform: platform);
         host.Host.ClearColor = Color.FromBytes(20, 40, 60);
         return (host, shots);
     }
@@ -62,9 +65,11 @@ public sealed class HiResScreenShotsTests : IDisposable
     {
         var old = Path.Combine(folder.Screenshots, "screen_640x360_1.png");
         File.WriteAllText(old, "from an earlier session");
-        HiResScreenShots.ResWidth = 640;
-        HiResScreenShots.ResHeight = 360;
-        var (host, shots) = Scene();
+        var (host, shots) = Scene(() =>
+        {
+            HiResScreenShots.ResWidth = 640;
+            HiResScreenShots.ResHeight = 360;
+        });
 
         host.PressKey(Key.F12);
         host.StepUntilSettled(() => shots.LastSavedPath is not null, "first screenshot written");
@@ -81,7 +86,7 @@ public sealed class HiResScreenShotsTests : IDisposable
     [Fact]
     public void Without_a_data_folder_nothing_is_written_and_the_game_goes_on()
     {
-        GameServices.Platform = PlatformServices.ForTests();
+        platform = PlatformServices.ForTests();
         using var log = MemoryLogSink.Attach();
         var (host, shots) = Scene();
 
@@ -100,13 +105,7 @@ public sealed class SceneScreenshotTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "tessara-scene-shots-" + Guid.NewGuid().ToString("N"));
 
-    public SceneScreenshotTests() => HiResScreenShots.ResetForTests();
-
-    public void Dispose()
-    {
-        HiResScreenShots.ResetForTests();
-        Directory.Delete(root, recursive: true);
-    }
+    public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Theory]
     [InlineData(Tessara.Scenes.GameScenes.MenuIndex)]

@@ -3,12 +3,13 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Ui;
 
-/// <summary>A headless host with a canvas named "Canvas" and whatever the test puts in its scene.</summary>
+/// <summary>A headless host with its running game, a canvas named "Canvas" and whatever the test puts in its scene.</summary>
 internal static class UiTestScene
 {
     public static HeadlessHost Create(Action<Scene, SceneObject> build, float width = 1920, float height = 1080, float frameSeconds = HeadlessHost.DefaultFrameSeconds, PlatformServices? platform = null)
     {
         var host = new HeadlessHost(width, height, platform) { FrameSeconds = frameSeconds };
+        TestGame.Start(host);
         host.Host.Scenes.Register(0, "Test", scene =>
         {
             var canvas = scene.CreateObject("Canvas");

@@ -4,15 +4,12 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.Ui;
 
 [Collection(GameStateCollection.Name)]
-public sealed class VolumeControllerTests : IDisposable
+public sealed class VolumeControllerTests
 {
     private readonly MemoryKeyValueStorage storage = new();
 
-    public VolumeControllerTests() => GameServices.Platform = PlatformServices.ForTests(storage: storage);
 
-    public void Dispose() => GameServices.Platform = new PlatformServices();
-
-    private static (HeadlessHost Host, VolumeController Volume) Scene()
+    private (HeadlessHost Host, VolumeController Volume) Scene()
     {
         VolumeController volume = null!;
         var host = UiTestScene.Create((scene, canvas) =>
@@ -23,7 +20,7 @@ public sealed class VolumeControllerTests : IDisposable
             volume.SfxVolumeSlider = UiFactory.Slider(page, "Effects", 0f, 1f, 1f, new Vector2(600, 44));
             volume.AudioSourceMusic = scene.CreateObject("Music").AddComponent<AudioSource>();
             volume.AudioSourceSFX = scene.CreateObject("Effects").AddComponent<AudioSource>();
-        }, platform: GameServices.Platform);
+        }, platform: PlatformServices.ForTests(storage: storage));
         return (host, volume);
     }
 

@@ -24,7 +24,11 @@ public sealed class SpinnerUI : Component
     private float slotSpacing;
 
     /// <summary>Raised after every step of any window carousel, the steps of the focus operations included.</summary>
-    public static event Action? ArrowClicked;
+    public static event Action? ArrowClicked
+    {
+        add => Tessara.RunningGame.Current.Events.ArrowClicked += value;
+        remove => Tessara.RunningGame.Current.Events.ArrowClicked -= value;
+    }
 
     /// <summary>How many entries stand side by side.</summary>
     public int VisibleItemCount { get; set; } = 5;
@@ -249,7 +253,7 @@ public sealed class SpinnerUI : Component
         }
         if (animate)
             AnimateStep(right);
-        ArrowClicked?.Invoke();
+        Tessara.RunningGame.Current.Events.RaiseArrowClicked();
     }
 
     /// <summary>Every content glides in from the entry it stood in before; the one new to the window fades in.</summary>

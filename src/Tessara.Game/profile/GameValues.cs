@@ -1,0 +1,34 @@
+namespace Tessara;
+
+/// <summary>
+/// The values of one running game that live across scene changes, reached through <see cref="StorageDataManager"/>.
+/// None of them is stored.
+/// </summary>
+public sealed class GameValues
+{
+    /// <summary>The store's page for an app; "{0}" is replaced by the package id.</summary>
+    public string StorePageAddress { get; set; } = "https://tessara.example/store/{0}";
+
+    /// <summary>The local profile, made by the profile card when the menu opens.</summary>
+    public PlayerProperties? PlayerPropertiesData { get; set; }
+
+    public bool SinglePlayerMode { get; set; } = true;
+
+    /// <summary>True while the move being carried out came from the opponent.</summary>
+    public bool OnReceivedHexagon { get; set; }
+
+    public int TimeOnStart { get; set; } = 180;
+
+    public int BonusTime { get; set; } = 10;
+
+    /// <summary>A return to an unfinished online match is under way.</summary>
+    public bool Rejoin { get; set; }
+
+    /// <summary>The backend account id of the logged-in player.</summary>
+    public string? BackendID { get; set; }
+
+    public string PlayerLastRoomName { get; set; } = string.Empty;
+
+    /// <summary>The last match was given up for a lost connection; the menu shows a notice.</summary>
+    public bool LostInternetConnectionInGame { get; set; }
+}
