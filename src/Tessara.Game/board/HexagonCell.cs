@@ -11,6 +11,22 @@ public sealed class HexagonCell : Component
 {
     private SpriteRenderer? spriteRenderer;
     private Hexagon? hexagon;
+    private bool markedUnavailable;
+
+    /// <summary>The outline colour the cell prefers; another one is taken where it would not stand out (scene data).</summary>
+    public Color PreferredOutline { get; set; } = Color.White;
+
+    /// <summary>What the board shows round the cells, which an outline must stand out from (scene data).</summary>
+    public Color OutlineBackdrop { get; set; } = Color.Black;
+
+    /// <summary>
+    /// The mark over an empty cell where the seat to move may not play: a shape, not a colour, so that no stone colour
+    /// can be taken for it. Hidden unless marked.
+    /// </summary>
+    public SceneObject? UnavailableMark { get; set; }
+
+    /// <summary>Whether the cell carries the not-available mark now.</summary>
+    public bool IsMarkedUnavailable => markedUnavailable;
 
     /// <summary>The rules' cell shown by this object; set by <see cref="Initialize(Hexagon)"/>.</summary>
     public Hexagon Hexagon => hexagon ?? throw new InvalidOperationException($"Cell '{Owner}' has not been initialised.");
@@ -64,13 +80,33 @@ public sealed class HexagonCell : Component
             ColorHex(Color.White);
     }
 
-    public void ColorHex(Color color) => MaterialManager.PassColorToHexShader(Renderer, color);
+    public void ColorHex(Color color)
+    {
+        MaterialManager.PassColorToHexShader(Renderer, color);
+        // A stone on the cell covers the mark's reason.
+        if (color != Color.White)
+            MarkUnavailable(false);
+    }
 
-    public void ToggleHighlight(bool state) => MaterialManager.ToggleOutline(Renderer, state);
+    /// <summary>Outlines the cell in a colour that stands out from its stone and from the board.</summary>
+    public void ToggleHighlight(bool state)
+    {
+        if (state)
+            Renderer.Material.OutlineColor = HighlightContrast.OutlineFor(Renderer.Material.Color, OutlineBackdrop, PreferredOutline);
+        MaterialManager.ToggleOutline(Renderer, state);
+    }
+
+    /// <summary>Shows or hides the not-available mark.</summary>
+    public void MarkUnavailable(bool state)
+    {
+        markedUnavailable = state;
+        UnavailableMark?.SetActive(state);
+    }
 
     protected override void OnCopiedFromTemplate(TemplateCopyMap map)
     {
         spriteRenderer = null;
         hexagon = null;
+        markedUnavailable = false;
     }
 }

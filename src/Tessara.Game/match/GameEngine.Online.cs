@@ -75,6 +75,8 @@ public sealed partial class GameEngine
                 players[1].SetTurnStateText(OpponentsTurnText);
             }
         }
+        // Each device tells its own player's stones from the other's, whatever colours the two chose.
+        KeepSeatColoursApart();
 
         if (!multiplayerClient.IsMasterClient)
             return;

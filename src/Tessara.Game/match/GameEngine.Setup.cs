@@ -1,3 +1,4 @@
+using Shop;
 using LanguageChangerH;
 using Tessara.Engine;
 
@@ -42,6 +43,7 @@ public sealed partial class GameEngine
         {
             players[0].FullInitialize(0, profile, turnManager);
             players[1].FullInitialize(1, CreateRandomOpponent(), turnManager);
+            KeepSeatColoursApart();
         }
         else
         {
@@ -61,7 +63,7 @@ public sealed partial class GameEngine
     {
         var profile = StorageDataManager.PlayerPropertiesData ?? new PlayerProperties();
         var badge = DrawOtherThan(BadgesHolder.Count, profile.myBadgeID, "badge");
-        var color = DrawOtherThan(ColorsHolder.Count, profile.myColorID, "colour");
+        var color = DrawDistinctColour(profile.myColorID);
         var name = LanguageChanger.TextRequest(STRINGID.Nemesis);
         return new PlayerProperties(badge, color, name, profile.winMatch, profile.looseMatch);
     }
@@ -75,6 +77,56 @@ public sealed partial class GameEngine
         }
         var index = random.Next(count);
         return index == own ? (index + 1) % count : index;
+    }
+
+    /// <summary>
+    /// A colour for the opponent of a player whose colour id is <paramref name="own"/>: drawn among the table's
+    /// colours (not the placeholder) that everyone, also the colour-blind, tells apart from the player's.
+    /// </summary>
+    private int DrawDistinctColour(int own)
+    {
+        var table = ColorsHolder;
+        if (table.Count == 0)
+            return DrawOtherThan(0, own, "colour");
+        var ownColour = (table.Find(own) ?? table.ColorsPropertiesList[0]).HexColor;
+        var candidates = new List<int>();
+        foreach (var entry in table.ColorsPropertiesList)
+        {
+            if (entry.ColorId != own && entry.ColorId != 0 && ColourVision.AreDistinctStones(entry.HexColor, ownColour))
+                candidates.Add(entry.ColorId);
+        }
+        if (candidates.Count == 0)
+        {
+            Log.Warning($"<color=yellow>No colour of the table stands apart from colour {own}; the opponent takes any other</color>");
+            return DrawOtherThan(table.Count, own, "colour");
+        }
+        return candidates[random.Next(candidates.Count)];
+    }
+
+    /// <summary>
+    /// When the second seat's colour is hard to tell from the first's (for anyone, also the colour-blind), the second
+    /// seat's stones take the nearest colour of the table that stands apart. Only this device's board changes.
+    /// </summary>
+    public void KeepSeatColoursApart()
+    {
+        if (players.Length < 2 || players[0] is not { } first || players[1] is not { } second)
+            return;
+        if (ColourVision.AreDistinctStones(first.HexColor, second.HexColor))
+            return;
+        ColorsPropertiesHolder? nearest = null;
+        var nearestDistance = float.MaxValue;
+        foreach (var entry in ColorsHolder.ColorsPropertiesList)
+        {
+            if (entry.ColorId == 0 || !ColourVision.AreDistinctStones(entry.HexColor, first.HexColor))
+                continue;
+            var distance = ColourVision.Distance(entry.HexColor, second.HexColor);
+            if (distance < nearestDistance)
+                (nearest, nearestDistance) = (entry, distance);
+        }
+        if (nearest is null)
+            return;
+        Log.Info($"The second seat's colour is too close to the first's; its stones show colour {nearest.ColorId}");
+        second.ShowStonesIn(nearest.HexColor);
     }
 
     /// <summary>Online: writes the seat that moves first into the room (not when coming back into a match).</summary>

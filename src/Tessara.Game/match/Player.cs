@@ -15,9 +15,6 @@ public sealed partial class Player : Component, ISeat
     /// <summary>Two taps on one cell closer together than this confirm the move.</summary>
     public const float DOUBLE_CLICK_TIME = 0.2f;
 
-    /// <summary>The colour of a cell where the seat to move may not play.</summary>
-    public static readonly Color UnavailableMoveColor = new(0.7562264f, 0.7519989f, 0.759989f, 1f);
-
     public const string BumpTrigger = "Bump";
 
     // Scene references and settings, set by the scene builder.
@@ -183,6 +180,14 @@ public sealed partial class Player : Component, ISeat
             tmpNickname.Text = playerProperties?.nickName ?? string.Empty;
         if (color == Color.White)
             color = playerID == 0 ? Color.Red : Color.Blue;
+    }
+
+    /// <summary>Gives the seat's stones and its colour sample another colour, before the first stone is placed.</summary>
+    public void ShowStonesIn(Color stoneColor)
+    {
+        color = stoneColor;
+        if (imageColorDeterminantHex is not null)
+            imageColorDeterminantHex.Color = stoneColor;
     }
 
     /// <summary>The seat's clock starts at the turn clock's duration.</summary>
@@ -353,16 +358,13 @@ public sealed partial class Player : Component, ISeat
         UnmarkUnavailableMoves();
         unavailableMoves = gameEngine.GetUnavailableMovesSync(playerID);
         foreach (var cell in unavailableMoves)
-            gameEngine.BoardCreatorHandler?.ColorHex(cell, UnavailableMoveColor);
+            gameEngine.BoardCreatorHandler?.CellObject(cell)?.MarkUnavailable(true);
     }
 
     private void UnmarkUnavailableMoves()
     {
         foreach (var cell in unavailableMoves)
-        {
-            if (cell.IsEmpty)
-                gameEngine?.BoardCreatorHandler?.ColorHex(cell, Color.White);
-        }
+            gameEngine?.BoardCreatorHandler?.CellObject(cell)?.MarkUnavailable(false);
         unavailableMoves.Clear();
     }
 }

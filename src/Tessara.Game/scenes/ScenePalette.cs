@@ -22,6 +22,9 @@ public static class ScenePalette
     /// <summary>The highlight round an army's stones.</summary>
     public static readonly Color StoneOutline = new(1f, 0.86f, 0.35f);
 
+    /// <summary>The cross over a cell where the seat to move may not play: dark slate on the white cell.</summary>
+    public static readonly Color UnavailableMark = new(0.24f, 0.28f, 0.38f);
+
     /// <summary>The black veil over the board while the result panel shows (alpha 121 of 255).</summary>
     public static readonly Color ResultVeil = new(0f, 0f, 0f, 121f / 255f);
 }

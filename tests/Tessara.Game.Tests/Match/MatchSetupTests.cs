@@ -1,3 +1,4 @@
+using Shop;
 using Tessara.Engine;
 
 namespace Tessara.Game.Tests.MatchScene;
@@ -49,14 +50,58 @@ public sealed class MatchSetupTests
     [InlineData(3, 3, 0)]
     [InlineData(3, 1, 1)]
     [InlineData(0, 0, 1)]
-    public void The_random_opponent_takes_the_next_entry_when_it_draws_the_players_own(int own, int drawn, int expected)
+    public void The_random_opponent_takes_the_next_badge_when_it_draws_the_players_own(int own, int drawn, int expected)
     {
         using var match = new MatchTestScene(profile: new PlayerProperties(own, own, "Ada", 0, 0));
         match.Engine.random = new FixedRandom(drawn);
 
         var opponent = match.Engine.CreateRandomOpponent();
 
-        Assert.Equal((expected, expected), (opponent.myBadgeID, opponent.myColorID));
+        Assert.Equal(expected, opponent.myBadgeID);
+    }
+
+    [Fact]
+    public void The_random_opponent_never_wears_a_colour_that_anyone_could_mistake_for_the_players()
+    {
+        var table = ShopTables.Colors;
+        foreach (var own in table.ColorsPropertiesList.Where(c => c.ColorId != 0))
+        {
+            for (var draw = 0; draw < table.Count; draw++)
+            {
+                using var match = new MatchTestScene(profile: new PlayerProperties(1, own.ColorId, "Ada", 0, 0));
+                match.Engine.colorsHolder = table;
+                match.Engine.random = new FixedRandom(draw);
+
+                var opponent = table.Find(match.Engine.CreateRandomOpponent().myColorID)!;
+
+                Assert.NotEqual(0, opponent.ColorId);
+                Assert.True(ColourVision.AreDistinctStones(own.HexColor, opponent.HexColor),
+                    $"colour {opponent.ColorId} drawn against {own.ColorId}: {ColourVision.LeastDistance(own.HexColor, opponent.HexColor)}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Two_chosen_colours_that_are_hard_to_tell_apart_give_the_second_seat_the_nearest_distinct_one()
+    {
+        var table = ShopTables.Colors;
+        var (chartreuse, yellow) = (table.Find(3)!.HexColor, table.Find(9)!.HexColor);
+        using var match = new MatchTestScene();
+        match.Engine.colorsHolder = table;
+        match.Seats[0].ShowStonesIn(chartreuse);
+        match.Seats[1].ShowStonesIn(yellow);
+
+        match.Engine.KeepSeatColoursApart();
+
+        Assert.Equal(chartreuse, match.Seats[0].HexColor);
+        var shown = match.Seats[1].HexColor;
+        Assert.True(ColourVision.AreDistinctStones(chartreuse, shown));
+        Assert.Equal(shown, match.Seats[1].imageColorDeterminantHex!.Color);
+        // The nearest such colour of the table to the one chosen: the second player still recognises their own.
+        var nearest = table.ColorsPropertiesList
+            .Where(c => c.ColorId != 0 && ColourVision.AreDistinctStones(c.HexColor, chartreuse))
+            .MinBy(c => ColourVision.Distance(c.HexColor, yellow))!;
+        Assert.Equal(nearest.HexColor, shown);
     }
 
     [Fact]
@@ -70,6 +115,6 @@ public sealed class MatchSetupTests
 
     private sealed class FixedRandom(int value) : Random
     {
-        public override int Next(int maxValue) => value;
+        public override int Next(int maxValue) => value % maxValue;
     }
 }

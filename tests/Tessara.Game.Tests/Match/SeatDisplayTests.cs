@@ -64,7 +64,7 @@ public sealed class SeatDisplayTests
         {
             Assert.Empty(first.UnavailableMoves);
             Assert.Empty(second.UnavailableMoves);
-            Assert.DoesNotContain(match.Board.Cells(), cell => match.MaterialColor(cell) == Player.UnavailableMoveColor);
+            Assert.DoesNotContain(match.Board.Cells(), cell => match.CellObject(cell).IsMarkedUnavailable);
             match.PlayMove(QuietMoves[i].X, QuietMoves[i].Y);
         }
 
@@ -73,14 +73,16 @@ public sealed class SeatDisplayTests
         Assert.Equal(match.Engine.GetUnavailableMovesSync(first.ID), first.UnavailableMoves);
         Assert.Contains(match.Cell(6, 7), first.UnavailableMoves);
         Assert.Contains(match.Cell(5, 4), first.UnavailableMoves);
-        Assert.All(first.UnavailableMoves, cell => Assert.Equal(Player.UnavailableMoveColor, match.MaterialColor(cell)));
+        // The mark is drawn over the cell, which stays white: no stone colour can be taken for it.
+        Assert.All(first.UnavailableMoves, cell => Assert.True(match.CellObject(cell).IsMarkedUnavailable));
+        Assert.All(first.UnavailableMoves, cell => Assert.Equal(Color.White, match.MaterialColor(cell)));
         Assert.Empty(second.UnavailableMoves);
 
         var marked = first.UnavailableMoves.ToArray();
         match.PlayMove(0, 9);
 
         Assert.Empty(first.UnavailableMoves);
-        Assert.All(marked, cell => Assert.Equal(Color.White, match.MaterialColor(cell)));
+        Assert.All(marked, cell => Assert.False(match.CellObject(cell).IsMarkedUnavailable));
     }
 
     [Fact]
@@ -95,7 +97,7 @@ public sealed class SeatDisplayTests
 
         Assert.Equal(9, match.Engine.Round);
         Assert.Empty(match.Seats[0].UnavailableMoves);
-        Assert.DoesNotContain(match.Board.Cells(), cell => match.MaterialColor(cell) == Player.UnavailableMoveColor);
+        Assert.DoesNotContain(match.Board.Cells(), cell => match.CellObject(cell).IsMarkedUnavailable);
     }
 
     [Fact]

@@ -22,6 +22,7 @@ public static class GameArt
     private static readonly Lazy<Texture> CrownTexture = new(PaintCrown);
     private static readonly Lazy<Texture> FallenCrownTexture = new(PaintFallenCrown);
     private static readonly Lazy<Texture> HexFrameTexture = new(PaintHexFrame);
+    private static readonly Lazy<Texture> UnavailableCrossTexture = new(PaintUnavailableCross);
 
     /// <summary>A cell of the board: a bevelled hexagon with corners at the top and bottom, inset from its bounds.</summary>
     public static Texture Stone => StoneTexture.Value;
@@ -46,6 +47,9 @@ public static class GameArt
 
     /// <summary>The mark of a lost match.</summary>
     public static Texture FallenCrown => FallenCrownTexture.Value;
+
+    /// <summary>The mark over a cell where the seat to move may not play: a small diagonal cross.</summary>
+    public static Texture UnavailableCross => UnavailableCrossTexture.Value;
 
     /// <summary>A hexagonal frame for a badge or a colour sample.</summary>
     public static Texture HexFrame => HexFrameTexture.Value;
@@ -113,6 +117,16 @@ public static class GameArt
             return new Color(1f, 1f, 1f, a);
         });
         return canvas.ToTexture("glow");
+    }
+
+    private static Texture PaintUnavailableCross()
+    {
+        var canvas = new PictureCanvas(96, 96);
+        var cross = PictureCanvas.Union(
+            PictureCanvas.Capsule(new Vector2(26, 26), new Vector2(70, 70), 11f),
+            PictureCanvas.Capsule(new Vector2(70, 26), new Vector2(26, 70), 11f));
+        canvas.Fill(cross, Color.White);
+        return canvas.ToTexture("unavailable cross");
     }
 
     private static Texture PaintMenuIcon()

@@ -15,6 +15,20 @@ public static class BoardArt
         var renderer = Stone(template, settings.CellRadius);
         renderer.SortingOrder = CellOrder;
         template.AddComponent<PolygonCollider2D>().SetHexagon(settings.CellRadius, pointyTop: true);
+
+        var mark = new SceneObject("Unavailable Mark");
+        mark.SetParent(template);
+        var cross = mark.AddComponent<SpriteRenderer>();
+        cross.Sprite = GameArt.UnavailableCross;
+        cross.Size = new Vector2(settings.CellRadius * 0.9f);
+        cross.Color = ScenePalette.UnavailableMark;
+        cross.SortingOrder = CellOrder + 1;
+        mark.SetActive(false);
+
+        var cell = template.AddComponent<HexagonCell>();
+        cell.PreferredOutline = ScenePalette.StoneOutline;
+        cell.OutlineBackdrop = ScenePalette.Background;
+        cell.UnavailableMark = mark;
         return template;
     }
 

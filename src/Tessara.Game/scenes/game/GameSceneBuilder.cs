@@ -50,6 +50,7 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
             return cell;
         });
         var rules = ring.Root.AddComponent<BoardRulesManager>();
+        rules.backdrop = ScenePalette.Background;
         rules.shapeHolders = [.. ring.Slots.Select(slot =>
         {
             var holder = slot.Holder.AddComponent<ShapeHolder>();
