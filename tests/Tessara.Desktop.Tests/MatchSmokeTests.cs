@@ -22,6 +22,9 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
     private const int Height = 720;
     private const int FrameLimit = 3000;
 
+    /// <summary>Longer than a control that has just appeared refuses presses.</summary>
+    private const double ClickDelaySeconds = 0.4;
+
     [WindowFact]
     public void A_Hot_Seats_match_plays_in_the_window_and_shows_a_battle()
     {
@@ -214,11 +217,16 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
                 yield return step;
         }
 
+        /// <summary>Waits as a player would until the control has been on the screen a moment, then taps it.</summary>
         private IEnumerable<object?> Click(EngineHost engine, string path)
         {
+            var shown = engine.Time.TimeAsDouble;
+            while (engine.Time.TimeAsDouble - shown < ClickDelaySeconds)
+                yield return null;
             var target = engine.Find(path) ?? throw new InvalidOperationException($"No object at '{path}'.");
             var rect = target.RequireComponent<UiRect>().CanvasRect;
-            return Tap(engine.Ui.CanvasToScreen(rect.Center));
+            foreach (var step in Tap(engine.Ui.CanvasToScreen(rect.Center)))
+                yield return step;
         }
 
         /// <summary>Puts the pointer on a point, then presses and releases there, one frame each.</summary>
