@@ -27,18 +27,71 @@ public sealed class ServerOptions
 
     public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromHours(24);
 
-    public RealtimeTokenOptions Realtime { get; set; } = new();
+    public RealtimeOptions Realtime { get; set; } = new();
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
 }
 
-public sealed class RealtimeTokenOptions
+/// <summary>The real-time service: its tokens, limits, keep-alive and clustering.</summary>
+public sealed class RealtimeOptions
 {
     /// <summary>The only application a real-time token is issued for; it is the token's audience.</summary>
     public string ApplicationId { get; set; } = BackendDefaults.RealtimeApplicationId;
 
     public TimeSpan Lifetime { get; set; } = TimeSpan.FromHours(1);
+
+    /// <summary>A connection that has not authenticated by then is closed.</summary>
+    public TimeSpan AuthenticationTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A connection the server hears nothing from for this long is dropped (its player becomes absent).</summary>
+    public TimeSpan ClientTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>How often the server's transport pings a quiet connection.</summary>
+    public TimeSpan KeepAliveInterval { get; set; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>Authenticated connections this server takes; one more is refused as the concurrent-user limit.</summary>
+    public int MaxConcurrentUsers { get; set; } = 20_000;
+
+    /// <summary>Rooms of one game version; a room more is refused as a full server.</summary>
+    public int MaxRooms { get; set; } = 50_000;
+
+    public int MaxPlayersPerRoom { get; set; } = 16;
+
+    public int MaxKeyLength { get; set; } = 64;
+
+    /// <summary>Largest encoded property value or event payload, in bytes.</summary>
+    public int MaxValueBytes { get; set; } = 16 * 1024;
+
+    public int MaxRoomKeys { get; set; } = 64;
+
+    public int MaxPlayerKeys { get; set; } = 32;
+
+    /// <summary>Messages waiting for one slow connection before it is dropped.</summary>
+    public int MaxPendingMessages { get; set; } = 1_000;
+
+    /// <summary>The rules that referee rooms created without naming any; empty for none.</summary>
+    public string? DefaultRoomRules { get; set; }
+
+    public RealtimeClusterOptions Cluster { get; set; } = new();
+}
+
+/// <summary>How the servers holding rooms find each other.</summary>
+public sealed class RealtimeClusterOptions
+{
+    /// <summary>Servers with the same id and database form one cluster.</summary>
+    public string ClusterId { get; set; } = "tessara";
+
+    public string ServiceId { get; set; } = "tessara";
+
+    /// <summary>PostgreSQL connection string of the cluster's membership table; empty: this server is alone.</summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>The port servers of a cluster talk on; 0 picks a free one.</summary>
+    public int SiloPort { get; set; }
+
+    /// <summary>The address other servers reach this one at (a cluster over several machines needs it).</summary>
+    public string AdvertisedAddress { get; set; } = "127.0.0.1";
 }
 
 public sealed class RateLimitOptions

@@ -5,6 +5,8 @@ using Tessara.Server.Api;
 using Tessara.Contracts;
 using Tessara.Server.Functions;
 using Tessara.Server.Game;
+using Tessara.Server.Realtime;
+using Tessara.Server.Realtime.Rules;
 using Tessara.Server.Security;
 using Tessara.Server.Seed;
 using Tessara.Server.Storage;
@@ -118,10 +120,12 @@ internal static class ServerApp
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
         services.AddServerRateLimits(options.RateLimits);
         services.AddServerHealthChecks();
+        builder.AddRealtime(options, environment.Clock, new RoomRulesCatalog());
 
         var app = builder.Build();
         app.UseMiddleware<ApiErrorMiddleware>();
         app.UseStatusCodePages(ApiErrorMiddleware.WriteStatusCodeBodyAsync);
+        app.UseWebSockets();
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();
@@ -134,6 +138,7 @@ internal static class ServerApp
         app.MapInventoryApi();
         app.MapTitleApi();
         app.MapFunctionApi();
+        app.MapRealtime();
         return app;
     }
 

@@ -1,0 +1,299 @@
+using Microsoft.AspNetCore.SignalR;
+using Microsoft.Extensions.Logging;
+using Tessara.Realtime.Wire;
+using Tessara.Server.Realtime.Grains;
+using Tessara.Server.Security;
+
+namespace Tessara.Server.Realtime.Connections;
+
+/// <summary>
+/// The real-time service's endpoint. A connection first authenticates with its backend account id and real-time
+/// token; until then every other call is refused. Room calls go to the room's grain; what rooms and the lobby send
+/// back reaches the connection through its session.
+/// </summary>
+internal sealed class RealtimeHub(
+    ConnectionRegistry registry,
+    IGrainFactory grains,
+    IHubContext<RealtimeHub> hubContext,
+    TokenService tokens,
+    ServerOptions serverOptions,
+    ServiceClock clock,
+    ILogger<RealtimeHub> log) : Hub
+{
+    private const int MaxRoomNameLength = 64;
+    private const int MaxNickNameLength = 64;
+    private const int MaxVersionLength = 64;
+    private const int RandomCandidates = 8;
+    private const string SessionItem = "session";
+
+    private RealtimeOptions Options => serverOptions.Realtime;
+
+    public override Task OnConnectedAsync()
+    {
+        var session = new ConnectionSession(Context.ConnectionId, Context, hubContext, Options.MaxPendingMessages);
+        session.Reference = grains.CreateObjectReference<IRealtimeObserver>(session);
+        session.Replaced = OnSeatReplaced;
+        Context.Items[SessionItem] = session;
+        registry.Add(session);
+        _ = CloseUnauthenticatedAsync(session, Options.AuthenticationTimeout);
+        return Task.CompletedTask;
+    }
+
+    public override async Task OnDisconnectedAsync(Exception? exception)
+    {
+        if (registry.Remove(Context.ConnectionId) is not { } session)
+            return;
+        session.Close();
+        await LeaveEverythingAsync(session, dropped: true);
+        grains.DeleteObjectReference<IRealtimeObserver>(session.Reference);
+    }
+
+    public async Task<ConnectReply> Authenticate(ConnectRequest request)
+    {
+        var session = Session();
+        if (session.IsAuthenticated)
+            return new ConnectReply { Cause = DisconnectCause.None, ServerTime = clock.NowMilliseconds };
+        var cause = await CheckAsync(request);
+        if (cause == DisconnectCause.None && !registry.TryAdmit(Options.MaxConcurrentUsers))
+            cause = DisconnectCause.MaxCcuReached;
+        if (cause != DisconnectCause.None)
+        {
+            log.LogInformation("Real-time connection {Connection} refused: {Cause}", Context.ConnectionId, cause);
+            _ = DisconnectSoonAsync(session, cause, "The connection was refused.");
+            return new ConnectReply { Cause = cause, ServerTime = clock.NowMilliseconds };
+        }
+        session.AppVersion = request.AppVersion;
+        session.NickName = request.NickName ?? string.Empty;
+        session.AccountId = request.UserName;
+        return new ConnectReply { Cause = DisconnectCause.None, ServerTime = clock.NowMilliseconds };
+    }
+
+    /// <summary>The keep-alive: answers with the service's clock, from which the client learns its offset.</summary>
+    public long Ping(long clientTime)
+    {
+        Session().FlushStaleGaps();
+        return clock.NowMilliseconds;
+    }
+
+    public async Task JoinLobby()
+    {
+        var session = Authenticated();
+        if (session is null || session.RoomKey is not null)
+            return;
+        session.InLobby = true;
+        await grains.GetGrain<ILobbyGrain>(session.AppVersion).Watch(session.ConnectionId, session.Reference);
+    }
+
+    public async Task LeaveLobby()
+    {
+        if (Authenticated() is { InLobby: true } session)
+            await LeaveLobbyAsync(session);
+    }
+
+    public async Task<JoinReply> CreateRoom(CreateRoomRequest request)
+    {
+        if (Precheck(out var session) is { } refused)
+            return refused;
+        var named = !string.IsNullOrEmpty(request.Name);
+        if (named && request.Name!.Length > MaxRoomNameLength)
+            return Failed(ResultCode.InvalidRequestParameters, "The room's name is too long.");
+        var bytes = WireFormat.Encode(request);
+        for (var attempt = 0; attempt < 5; attempt++)
+        {
+            var name = named ? request.Name! : RoomNames.Next();
+            var result = await Room(session, name).Create(bytes, session.Ticket());
+            if (result.Code == ResultCode.GameIdAlreadyExists && !named)
+                continue;
+            return await EnteredAsync(session, name, result);
+        }
+        return Failed(ResultCode.GameIdAlreadyExists, "No free room name was found.");
+    }
+
+    public async Task<JoinReply> JoinRoom(string name)
+    {
+        if (Precheck(out var session) is { } refused)
+            return refused;
+        if (!IsRoomName(name))
+            return Failed(ResultCode.GameDoesNotExist, "No room of that name.");
+        return await EnteredAsync(session, name, await Room(session, name).Join(session.Ticket()));
+    }
+
+    public async Task<JoinReply> RejoinRoom(string name)
+    {
+        if (Precheck(out var session) is { } refused)
+            return refused;
+        if (!IsRoomName(name))
+            return Failed(ResultCode.GameDoesNotExist, "No room of that name.");
+        return await EnteredAsync(session, name, await Room(session, name).Rejoin(session.Ticket()));
+    }
+
+    public async Task<JoinReply> JoinRandomRoom(PropertyEntry[]? filter)
+    {
+        if (Precheck(out var session) is { } refused)
+            return refused;
+        var lobby = grains.GetGrain<ILobbyGrain>(session.AppVersion);
+        var candidates = await lobby.FindRandom(filter is { Length: > 0 } ? WireFormat.Encode(filter) : [], RandomCandidates);
+        foreach (var name in candidates)
+        {
+            var result = await Room(session, name).Join(session.Ticket());
+            if (result.Succeeded)
+                return await EnteredAsync(session, name, result);
+        }
+        return Failed(ResultCode.NoRandomMatchFound, "No open room with a free seat was found.");
+    }
+
+    public async Task LeaveRoom(bool becomeInactive)
+    {
+        if (Authenticated() is not { RoomKey: { } key } session)
+            return;
+        session.RoomKey = null;
+        await grains.GetGrain<IRoomGrain>(key).Leave(session.ConnectionId, becomeInactive);
+        session.ForgetRoom(key);
+    }
+
+    public Task SetRoomProperties(PropertyEntry[] changes) =>
+        InRoomAsync(HubNames.SetRoomProperties, (room, session) =>
+            room.SetRoomProperties(session.ConnectionId, WireFormat.Encode(changes ?? [])));
+
+    public Task SetPlayerProperties(int actor, PropertyEntry[] changes) =>
+        InRoomAsync(HubNames.SetPlayerProperties, (room, session) =>
+            room.SetPlayerProperties(session.ConnectionId, actor, WireFormat.Encode(changes ?? [])));
+
+    public Task RaiseEvent(byte code, byte[]? data, byte receivers) =>
+        InRoomAsync(HubNames.RaiseEvent, (room, session) => room.RaiseEvent(session.ConnectionId, code, data, receivers));
+
+    public Task SetRoomFlags(RoomFlagsChange change) =>
+        InRoomAsync(HubNames.SetRoomFlags, (room, session) =>
+            room.SetFlags(session.ConnectionId, WireFormat.Encode(change ?? new RoomFlagsChange())));
+
+    public Task LoadScene(int sceneIndex) =>
+        InRoomAsync(HubNames.LoadScene, (room, session) => room.LoadScene(session.ConnectionId, sceneIndex));
+
+    public async Task RequestRoomState()
+    {
+        if (Authenticated() is { RoomKey: { } key } session)
+            await grains.GetGrain<IRoomGrain>(key).RequestState(session.ConnectionId);
+    }
+
+    private async Task InRoomAsync(string operation, Func<IRoomGrain, ConnectionSession, Task<OperationResult>> call)
+    {
+        var session = Session();
+        OperationResult result;
+        if (!session.IsAuthenticated)
+            result = new(ResultCode.CustomAuthenticationFailed, "Not authenticated.");
+        else if (session.RoomKey is not { } key)
+            result = new(ResultCode.NotInRoom, "Not in a room.");
+        else
+            result = await call(grains.GetGrain<IRoomGrain>(key), session);
+        if (!result.Succeeded)
+            session.Send(HubNames.OnOperationRefused, new OperationRefused { Operation = operation, Code = result.Code, Message = result.Message });
+    }
+
+    private JoinReply? Precheck(out ConnectionSession session)
+    {
+        session = Session();
+        if (!session.IsAuthenticated)
+            return Failed(ResultCode.CustomAuthenticationFailed, "Not authenticated.");
+        return session.RoomKey is null ? null : Failed(ResultCode.InvalidOperation, "Already in a room: leave it first.");
+    }
+
+    private async Task<JoinReply> EnteredAsync(ConnectionSession session, string name, OperationResult result)
+    {
+        if (!result.Succeeded)
+            return Failed(result.Code, result.Message);
+        var key = RoomKey.Of(session.AppVersion, name);
+        if (session.IsClosed)
+        {
+            // The connection went away while the room seated it: the seat is absent from the start.
+            await grains.GetGrain<IRoomGrain>(key).Dropped(session.ConnectionId);
+            return Failed(ResultCode.InvalidOperation, "The connection closed.");
+        }
+        session.RoomKey = key;
+        if (session.InLobby)
+            await LeaveLobbyAsync(session);
+        return new JoinReply { Code = ResultCode.Ok, RoomName = name };
+    }
+
+    private async Task LeaveLobbyAsync(ConnectionSession session)
+    {
+        session.InLobby = false;
+        await grains.GetGrain<ILobbyGrain>(session.AppVersion).Unwatch(session.ConnectionId);
+    }
+
+    private async Task LeaveEverythingAsync(ConnectionSession session, bool dropped)
+    {
+        try
+        {
+            if (session.RoomKey is { } key)
+            {
+                session.RoomKey = null;
+                var room = grains.GetGrain<IRoomGrain>(key);
+                await (dropped ? room.Dropped(session.ConnectionId) : room.Leave(session.ConnectionId, becomeInactive: true));
+            }
+            if (session.InLobby)
+                await LeaveLobbyAsync(session);
+        }
+        catch (Exception e)
+        {
+            log.LogWarning(e, "Real-time connection {Connection}: its room or lobby could not be told it left", session.ConnectionId);
+        }
+    }
+
+    /// <summary>A newer connection of the same account took this one's seat: this connection has nothing left to do.</summary>
+    private void OnSeatReplaced(ConnectionSession session, string roomKey)
+    {
+        if (session.RoomKey != roomKey)
+            return;
+        session.RoomKey = null;
+        _ = DisconnectSoonAsync(session, DisconnectCause.DisconnectByServerLogic, "Your seat was taken by a new connection.");
+    }
+
+    private async Task<DisconnectCause> CheckAsync(ConnectRequest? request)
+    {
+        if (request is null || string.IsNullOrEmpty(request.UserName) || string.IsNullOrEmpty(request.Token))
+            return DisconnectCause.CustomAuthenticationFailed;
+        // Signature, expiry and audience are the token's; the subject must be the account that presents it.
+        var account = await tokens.ValidateRealtimeTokenAsync(request.Token);
+        if (account is null || !string.Equals(account, request.UserName, StringComparison.Ordinal))
+            return DisconnectCause.CustomAuthenticationFailed;
+        if (!string.Equals(request.ApplicationId, Options.ApplicationId, StringComparison.Ordinal))
+            return DisconnectCause.InvalidAuthentication;
+        if (request.AppVersion is null || request.AppVersion.Length > MaxVersionLength
+            || (request.NickName?.Length ?? 0) > MaxNickNameLength)
+            return DisconnectCause.OperationNotAllowedInCurrentState;
+        return DisconnectCause.None;
+    }
+
+    private async Task DisconnectSoonAsync(ConnectionSession session, DisconnectCause cause, string message)
+    {
+        session.Send(HubNames.OnDisconnect, new DisconnectNotice { Cause = cause, Message = message });
+        // The notice goes out first; then the connection is closed.
+        await Task.Delay(TimeSpan.FromMilliseconds(200));
+        session.Context.Abort();
+    }
+
+    private async Task CloseUnauthenticatedAsync(ConnectionSession session, TimeSpan timeout)
+    {
+        try
+        {
+            await Task.Delay(timeout, session.Closed);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        if (!session.IsAuthenticated)
+            await DisconnectSoonAsync(session, DisconnectCause.CustomAuthenticationFailed, "No authentication in time.");
+    }
+
+    private ConnectionSession Session() => (ConnectionSession)Context.Items[SessionItem]!;
+
+    private ConnectionSession? Authenticated() => Session() is { IsAuthenticated: true } session ? session : null;
+
+    private IRoomGrain Room(ConnectionSession session, string name) =>
+        grains.GetGrain<IRoomGrain>(RoomKey.Of(session.AppVersion, name));
+
+    private static bool IsRoomName(string? name) => !string.IsNullOrEmpty(name) && name.Length <= MaxRoomNameLength;
+
+    private static JoinReply Failed(int code, string message) => new() { Code = code, Message = message };
+}

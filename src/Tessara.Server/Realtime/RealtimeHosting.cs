@@ -1,0 +1,70 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Http.Connections;
+using Orleans.Configuration;
+using Tessara.Realtime.Wire;
+using Tessara.Server.Realtime.Connections;
+using Tessara.Server.Realtime.Rules;
+
+namespace Tessara.Server.Realtime;
+
+/// <summary>Puts the real-time service into the server: a co-hosted silo for the rooms and the hub on its path.</summary>
+internal static class RealtimeHosting
+{
+    private const long MaxMessageBytes = 64 * 1024;
+
+    public static void AddRealtime(this WebApplicationBuilder builder, ServerOptions options, TimeProvider clock, RoomRulesCatalog rules)
+    {
+        var realtime = options.Realtime;
+        var cluster = realtime.Cluster;
+        builder.UseOrleans(silo =>
+        {
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = cluster.ClusterId;
+                o.ServiceId = cluster.ServiceId;
+            });
+            var siloPort = cluster.SiloPort == 0 ? FreePort() : cluster.SiloPort;
+            if (string.IsNullOrWhiteSpace(cluster.ConnectionString))
+            {
+                silo.UseLocalhostClustering(siloPort, FreePort(), null, cluster.ServiceId, cluster.ClusterId);
+            }
+            else
+            {
+                silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, FreePort(), listenOnAnyHostAddress: false);
+                throw new NotSupportedException("cluster");
+            }
+        });
+
+        builder.Services.AddSingleton(rules);
+        builder.Services.AddSingleton(new ServiceClock(clock));
+        builder.Services.AddSingleton<ConnectionRegistry>();
+        builder.Services.AddSignalR(hub =>
+            {
+                hub.KeepAliveInterval = realtime.KeepAliveInterval;
+                hub.ClientTimeoutInterval = realtime.ClientTimeout;
+                hub.MaximumReceiveMessageSize = MaxMessageBytes;
+                hub.EnableDetailedErrors = false;
+                // One call of a client at a time, so its writes reach its room in the order it sent them.
+                hub.MaximumParallelInvocationsPerClient = 1;
+            })
+            .AddMessagePackProtocol(protocol => protocol.SerializerOptions = WireFormat.Options);
+    }
+
+    public static void MapRealtime(this WebApplication app)
+    {
+        app.MapHub<RealtimeHub>(HubNames.Path, hub =>
+        {
+            hub.Transports = HttpTransportType.WebSockets | HttpTransportType.LongPolling;
+            hub.ApplicationMaxBufferSize = MaxMessageBytes;
+        });
+    }
+
+    /// <summary>A port nothing listens on now (the silo needs fixed ports; two servers in one process need two).</summary>
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+}
