@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Orleans.Configuration;
 using Tessara.Realtime.Wire;
+using Tessara.Server.Realtime.Clustering;
 using Tessara.Server.Realtime.Connections;
 using Tessara.Server.Realtime.Rules;
 
@@ -32,7 +33,11 @@ internal static class RealtimeHosting
             else
             {
                 silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, FreePort(), listenOnAnyHostAddress: false);
-                throw new NotSupportedException("cluster");
+                silo.ConfigureServices(services =>
+                {
+                    services.AddSingleton(cluster);
+                    services.AddSingleton<IMembershipTable, PostgresMembershipTable>();
+                });
             }
         });
 
