@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Tessara.Engine;
 
 /// <summary>
-/// The canvases of the running scenes: the reference resolution and scale, drawing, the UI raycast and
-/// the routing of pointer presses, drags and the wheel to handlers, and the keyboard focus.
+/// The canvases of the running scenes: the reference resolution and scale, drawing and the UI raycast. Pointer
+/// presses, drags, the wheel and the keyboard focus are routed to handlers by its <see cref="PointerRouter"/>.
 /// </summary>
 public sealed class UiSystem
 {
@@ -18,16 +18,14 @@ public sealed class UiSystem
     private readonly List<Canvas> canvases = [];
     private readonly List<UiHit> hitBuffer = [];
     private bool canvasesSorted = true;
+    private readonly PointerRouter pointer;
     private Vector2 lastScreenSize;
 
-    private SceneObject? pressObject;
-    private IPointerClickHandler? pressClick;
-    private IDragHandler? pressDrag;
-    private Vector2 pressPosition;
-    private bool dragging;
-    private ISelectHandler? selected;
-
-    internal UiSystem(EngineHost host) => this.host = host;
+    internal UiSystem(EngineHost host)
+    {
+        this.host = host;
+        pointer = new PointerRouter(host, this);
+    }
 
     /// <summary>Pixels per canvas unit: the canvas always covers at least the reference resolution.</summary>
     public float ScaleFactor { get; private set; } = 1f;
@@ -39,7 +37,7 @@ public sealed class UiSystem
     public FontSet? Fonts { get; set; }
 
     /// <summary>The element that has the keyboard focus, if any.</summary>
-    public ISelectHandler? Selected => selected;
+    public ISelectHandler? Selected => pointer.Selected;
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
@@ -279,167 +277,10 @@ public sealed class UiSystem
         return true;
     }
 
-    // ---- events ----
+    // ---- pointer and focus ----
 
     /// <summary>Gives the keyboard focus to <paramref name="handler"/> (null clears it).</summary>
-    public void Select(ISelectHandler? handler)
-    {
-        if (ReferenceEquals(selected, handler))
-            return;
-        var old = selected;
-        selected = handler;
-        Send(old, HandlerCall.Deselect, default);
-        Send(handler, HandlerCall.Select, default);
-    }
+    public void Select(ISelectHandler? handler) => pointer.Select(handler);
 
-    internal void ProcessPointer()
-    {
-        var input = host.Input;
-        if (selected is Component { IsActiveAndEnabled: false })
-            Select(null);
-        var position = ScreenToCanvas(input.PointerPosition);
-        var delta = input.PointerDelta / ScaleFactor;
-
-        if (input.PointerPressed)
-            BeginPress(input.PointerPosition, position);
-
-        if (input.PointerHeld && pressObject is not null)
-        {
-            if (!dragging && pressDrag is not null && Vector2.Distance(position, pressPosition) >= DragThreshold)
-            {
-                dragging = true;
-                Send(pressDrag, HandlerCall.BeginDrag, new PointerEvent(position, delta, pressPosition));
-            }
-            else if (dragging && delta != Vector2.Zero)
-            {
-                Send(pressDrag, HandlerCall.Drag, new PointerEvent(position, delta, pressPosition));
-            }
-        }
-
-        if (input.PointerReleased)
-            EndPress(input.PointerPosition, position, delta);
-
-        if (input.WheelDelta != 0)
-        {
-            Raycast(input.PointerPosition, hitBuffer);
-            if (hitBuffer.Count > 0)
-                Send(FindHandler<IScrollHandler>(hitBuffer[0].Object), HandlerCall.Scroll, new PointerEvent(position, Vector2.Zero, position, input.WheelDelta));
-        }
-    }
-
-    private void BeginPress(Vector2 screen, Vector2 position)
-    {
-        Raycast(screen, hitBuffer);
-        dragging = false;
-        pressPosition = position;
-        if (hitBuffer.Count == 0)
-        {
-            pressObject = null;
-            pressClick = null;
-            pressDrag = null;
-            Select(null);
-            return;
-        }
-        var top = hitBuffer[0].Object;
-        pressObject = top;
-        pressClick = FindHandler<IPointerClickHandler>(top);
-        pressDrag = FindHandler<IDragHandler>(top);
-        var selectable = FindHandler<ISelectHandler>(top);
-        Select(selectable);
-        Send(FindHandler<IPointerDownHandler>(top), HandlerCall.Down, new PointerEvent(position, Vector2.Zero, position));
-    }
-
-    private void EndPress(Vector2 screen, Vector2 position, Vector2 delta)
-    {
-        if (pressObject is null)
-            return;
-        var e = new PointerEvent(position, delta, pressPosition);
-        Send(FindHandler<IPointerUpHandler>(pressObject), HandlerCall.Up, e);
-        if (dragging)
-        {
-            Send(pressDrag, HandlerCall.EndDrag, e);
-        }
-        else if (pressClick is not null)
-        {
-            Raycast(screen, hitBuffer);
-            if (hitBuffer.Count > 0 && ReferenceEquals(FindHandler<IPointerClickHandler>(hitBuffer[0].Object), pressClick))
-                Send(pressClick, HandlerCall.Click, e);
-        }
-        pressObject = null;
-        pressClick = null;
-        pressDrag = null;
-        dragging = false;
-    }
-
-    private enum HandlerCall
-    {
-        Down,
-        Up,
-        Click,
-        BeginDrag,
-        Drag,
-        EndDrag,
-        Scroll,
-        Select,
-        Deselect,
-    }
-
-    /// <summary>Calls a handler; a failure is reported like any component's and does not break the frame or the press.</summary>
-    private void Send(object? handler, HandlerCall call, in PointerEvent e)
-    {
-        if (handler is null)
-            return;
-        try
-        {
-            switch (call)
-            {
-                case HandlerCall.Down:
-                    ((IPointerDownHandler)handler).OnPointerDown(e);
-                    break;
-                case HandlerCall.Up:
-                    ((IPointerUpHandler)handler).OnPointerUp(e);
-                    break;
-                case HandlerCall.Click:
-                    ((IPointerClickHandler)handler).OnPointerClick(e);
-                    break;
-                case HandlerCall.BeginDrag:
-                    ((IDragHandler)handler).OnBeginDrag(e);
-                    break;
-                case HandlerCall.Drag:
-                    ((IDragHandler)handler).OnDrag(e);
-                    break;
-                case HandlerCall.EndDrag:
-                    ((IDragHandler)handler).OnEndDrag(e);
-                    break;
-                case HandlerCall.Scroll:
-                    ((IScrollHandler)handler).OnScroll(e);
-                    break;
-                case HandlerCall.Select:
-                    ((ISelectHandler)handler).OnSelect();
-                    break;
-                case HandlerCall.Deselect:
-                    ((ISelectHandler)handler).OnDeselect();
-                    break;
-            }
-        }
-        catch (Exception ex)
-        {
-            host.ReportException(ex, handler as Component, "UI handler");
-        }
-    }
-
-    /// <summary>The nearest live component of type <typeparamref name="T"/> on the object or its ancestors.</summary>
-    private static T? FindHandler<T>(SceneObject start) where T : class
-    {
-        for (var o = start; o is not null; o = o.Parent)
-        {
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                if (comps[i] is T t && comps[i].IsActiveAndEnabled)
-                    return t;
-            }
-        }
-        return null;
-    }
+    internal void ProcessPointer() => pointer.Process();
 }
