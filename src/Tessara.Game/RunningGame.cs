@@ -54,6 +54,9 @@ public sealed class RunningGame : IHostContext, IDisposable
     /// <summary>What the menu sets up for the real-time client.</summary>
     public RealtimeClientSettings Realtime { get; } = new();
 
+    /// <summary>The outside addresses this game opens and links to.</summary>
+    public GameLinks Links { get; } = new();
+
     /// <summary>The events that the components of this game's scenes raise for each other.</summary>
     public GameEvents Events { get; } = new();
 

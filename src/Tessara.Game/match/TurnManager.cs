@@ -46,7 +46,10 @@ public sealed class TurnManager : Component
 
     public int Turn => ClockState.Turn;
 
-    public bool IsStopped => StopMark != Running;
+    /// <summary>The game this clock runs in, which keeps the stop mark.</summary>
+    private RunningGame Game => RunningGame.Of(Host);
+
+    public bool IsStopped => Game.TurnClockStopMark != Running;
 
     /// <summary>Seconds since the turn began, up to the stop mark while stopped.</summary>
     public float ElapsedTimeInTurn
@@ -54,7 +57,7 @@ public sealed class TurnManager : Component
         get
         {
             var state = ClockState;
-            var mark = StopMark;
+            var mark = Game.TurnClockStopMark;
             var now = mark != Running ? mark : state.ServerTime;
             return (float)((now - state.TurnStart) / 1000.0);
         }
@@ -73,14 +76,14 @@ public sealed class TurnManager : Component
     }
 
     /// <summary>Freezes the clock at the present moment.</summary>
-    public void Stop() => RunningGame.Current.TurnClockStopMark = ClockState.ServerTime;
+    public void Stop() => Game.TurnClockStopMark = ClockState.ServerTime;
 
-    public void Resume() => RunningGame.Current.TurnClockStopMark = Running;
+    public void Resume() => Game.TurnClockStopMark = Running;
 
     protected override void Awake()
     {
         // A new match's clock runs: a mark left by a match that ended while stopped would freeze it.
-        RunningGame.Current.TurnClockStopMark = Running;
+        Game.TurnClockStopMark = Running;
     }
 
     protected override void Update()

@@ -4,7 +4,7 @@ namespace Tessara;
 
 /// <summary>
 /// The outside addresses the menu opens: the support mail, the game inventor's page, and the links inside texts.
-/// The two addresses are settings given by the program at start. Everything goes through the platform's opener,
+/// The two addresses are settings of the running game (<see cref="GameLinks"/>). Everything goes through the platform's opener,
 /// which accepts web and mail addresses only.
 /// </summary>
 public static class MenuLinks
@@ -14,21 +14,20 @@ public static class MenuLinks
     public const string SupportSubject = "Support";
     public const string SupportBody = "I would be really glad to help you!";
 
-    private static string supportEmail = DefaultSupportEmail;
-    private static string gameInventorPage = DefaultGameInventorPage;
+    private static GameLinks Links => RunningGame.Current.Links;
 
-    /// <summary>Where the contact buttons write to.</summary>
+    /// <inheritdoc cref="GameLinks.SupportEmail"/>
     public static string SupportEmail
     {
-        get => supportEmail;
-        set => supportEmail = string.IsNullOrWhiteSpace(value) ? DefaultSupportEmail : value.Trim();
+        get => Links.SupportEmail;
+        set => Links.SupportEmail = value;
     }
 
-    /// <summary>The web page of the game's inventor.</summary>
+    /// <inheritdoc cref="GameLinks.GameInventorPage"/>
     public static string GameInventorPage
     {
-        get => gameInventorPage;
-        set => gameInventorPage = string.IsNullOrWhiteSpace(value) ? DefaultGameInventorPage : value.Trim();
+        get => Links.GameInventorPage;
+        set => Links.GameInventorPage = value;
     }
 
     /// <summary>The mail link of the contact buttons: the support address with its subject and opening line.</summary>
@@ -39,9 +38,9 @@ public static class MenuLinks
     public static string MailEscape(string text) => System.Net.WebUtility.UrlEncode(text).Replace("+", "%20", StringComparison.Ordinal);
 
     /// <summary>Opens a new mail to the support address.</summary>
-    public static void OpenContactMail() => Open(ContactMailLink(supportEmail));
+    public static void OpenContactMail() => Open(ContactMailLink(SupportEmail));
 
-    public static void OpenGameInventorPage() => Open(gameInventorPage);
+    public static void OpenGameInventorPage() => Open(GameInventorPage);
 
     /// <summary>Hands <paramref name="address"/> to the system; a refused or failed address is logged, never thrown.</summary>
     public static void Open(string? address)

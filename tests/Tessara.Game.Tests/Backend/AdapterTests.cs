@@ -1,7 +1,6 @@
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>The result panel's and the match engine's calls reach the backend through the facade.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AdapterTests : IDisposable
 {
     private readonly BackendHarness harness = new();

@@ -5,7 +5,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>What each call hands its callbacks for good answers, and that answers lacking what the game relies on fail.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class AnswerReadingTests : IDisposable
 {
     private readonly BackendHarness harness = new();

@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>No backend call keeps its screen waiting for ever: each one ends within the time-out, through its failure callback.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class CallTimeOutTests : IDisposable
 {
     private const string StatisticsAnswer = """{"statistics":[{"statisticName":"Win","value":1,"version":0}]}""";

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Backend;
 
-[Collection(GameStateCollection.Name)]
 public sealed class RequestQueueTests : IDisposable
 {
     private const string StatisticsAnswer = """{"statistics":[{"statisticName":"Win","value":1,"version":0}]}""";

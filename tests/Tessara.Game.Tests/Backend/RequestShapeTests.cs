@@ -3,7 +3,6 @@ using Shop;
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>Every call's method, route, body and credentials, as the server expects them.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class RequestShapeTests : IDisposable
 {
     private readonly BackendHarness harness = new();

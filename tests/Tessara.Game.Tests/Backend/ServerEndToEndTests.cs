@@ -5,7 +5,6 @@ using Tessara.Server;
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>The facade against the real server, started in this process on a loopback port with its own SQLite folder.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ServerEndToEndTests
 {
     [Fact]

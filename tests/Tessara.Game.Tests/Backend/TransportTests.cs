@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>Failures on the way, the session's life and where answers are delivered.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TransportTests
 {
     private const string StatisticsAnswer = """{"statistics":[]}""";

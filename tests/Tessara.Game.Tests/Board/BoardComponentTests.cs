@@ -5,7 +5,6 @@ using Tessara.Game.Tests.MatchScene;
 namespace Tessara.Game.Tests.BoardScene;
 
 /// <summary>The board's scene objects: the cells built from the template, their look, and the ring's pictures.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class BoardComponentTests
 {
     [Fact]

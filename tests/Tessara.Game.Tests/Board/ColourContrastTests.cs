@@ -6,7 +6,6 @@ using Tessara.Scenes;
 namespace Tessara.Game.Tests.BoardScene;
 
 /// <summary>The colour table against simulated colour vision, and the outlines, glows and marks drawn over it.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ColourContrastTests
 {
     private static readonly Color Chartreuse = new(0.478f, 0.886f, 0.102f);

@@ -6,7 +6,6 @@ using Tessara.Game.Tests.Ui;
 namespace Tessara.Game.Tests.Carousel;
 
 /// <summary>The colour carousel of a player's entry: seven colours through a row of five (or another shape of row).</summary>
-[Collection(CarouselCollection.Name)]
 public sealed class SpinnerUITests : IDisposable
 {
     private const string Path = "Canvas/Colours";
@@ -219,11 +218,4 @@ public sealed class SpinnerUITests : IDisposable
 
         public void SetLocalPlayerProperty(string key, object value) => Written.Add((key, value));
     }
-}
-
-/// <summary>Every window carousel raises one shared step event: tests that count it run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class CarouselCollection
-{
-    public const string Name = "Carousel";
 }

@@ -4,7 +4,6 @@ using Tessara.Game.Tests.Scenes;
 
 namespace Tessara.Game.Tests.GameUi;
 
-[Collection(GameStateCollection.Name)]
 public sealed class InGameMenuTests
 {
     private const string Overlay = "Menu Canvas";

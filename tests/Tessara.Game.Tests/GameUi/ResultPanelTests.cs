@@ -5,7 +5,6 @@ using Tessara.Game.Tests.Scenes;
 
 namespace Tessara.Game.Tests.GameUi;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ResultPanelTests
 {
     private const string Box = "Menu Canvas/Main Menu Panel/Box";

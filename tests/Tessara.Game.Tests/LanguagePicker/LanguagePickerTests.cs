@@ -6,7 +6,6 @@ using Tessara.Game.Tests.Localisation;
 namespace Tessara.Game.Tests.LanguagePicker;
 
 /// <summary>The settings page's language picker in a menu scene that applies the language first, as the game does.</summary>
-[Collection(LanguageCollection.Name)]
 public sealed class LanguagePickerTests : IDisposable
 {
     private const string Page = "Canvas/Options";

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Localisation;
 
-[Collection(LanguageCollection.Name)]
 public sealed class LanguageChangerComponentTests : IDisposable
 {
     private readonly HeadlessHost host;

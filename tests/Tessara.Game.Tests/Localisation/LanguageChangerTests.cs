@@ -2,7 +2,6 @@ using LanguageChangerH;
 
 namespace Tessara.Game.Tests.Localisation;
 
-[Collection(LanguageCollection.Name)]
 public sealed class LanguageChangerTests
 {
     public LanguageChangerTests() => TestGame.Start(new Tessara.Engine.PlatformServices());

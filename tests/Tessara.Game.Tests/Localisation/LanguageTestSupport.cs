@@ -3,13 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Localisation;
 
-/// <summary>The language is process-wide: tests that change it run one at a time, apart from the others.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class LanguageCollection
-{
-    public const string Name = "Language";
-}
-
 /// <summary>Collects the log lines the test writes while it is alive.</summary>
 internal sealed class LogCapture : ILogSink, IDisposable
 {

@@ -4,7 +4,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Camera fitting across screen turns, and the decorative components of the scene.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class CameraAndDecorationTests
 {
     private static float RingDiagonalInViewport(MatchTestScene match)

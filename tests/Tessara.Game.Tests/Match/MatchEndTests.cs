@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Every end of a Hot Seats match: the score goal, a seat without a legal cell, a clock run out, surrender.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class MatchEndTests
 {
     // The board of side 2: a centre (1,1) and a ring a(0,1) b(0,2) e(1,2) g(2,1) f(2,0) c(1,0).

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.MatchScene;
 
-[Collection(GameStateCollection.Name)]
 public sealed class MatchSetupTests
 {
     [Fact]

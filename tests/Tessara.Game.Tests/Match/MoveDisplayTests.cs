@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>The displays of a resolved move: one second for the mover's army, then one second per defeated army.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class MoveDisplayTests
 {
     [Fact]

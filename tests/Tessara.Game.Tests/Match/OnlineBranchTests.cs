@@ -4,7 +4,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>The parts of an online match that stand on the real-time client alone.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class OnlineBranchTests
 {
     private static RecordingClient RoomWithTwoPlayers()

@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>The rules write plain lines; the game's log shows their errors red and their oddities yellow.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class RulesLogBridgeTests
 {
     public static TheoryData<Action<string>, LogLevel, string> Lines => new()

@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>What a seat's panel and the board show: the clock text, the not-allowed marks and the repeat-last-move button.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class SeatDisplayTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>Taps on the board: the tentative stone, its confirmation by a double tap, withdrawal and illegal cells.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TapTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>The turn clock: turn number and start, remaining time, stop and resume, the once-per-turn time-out.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class TurnManagerTests
 {
     private sealed class Listener : ITurnManagerCallbacks

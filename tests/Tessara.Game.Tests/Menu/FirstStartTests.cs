@@ -5,7 +5,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The first start on a device: the rules panel over the menu until it is accepted, once.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class FirstStartTests
 {
     [Fact]

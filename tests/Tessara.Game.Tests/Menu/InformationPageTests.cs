@@ -5,7 +5,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The information page: the version, the news and the legal documents on the text page, and the outside links.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class InformationPageTests
 {
     private const string Notice = InfoBox + "/New Version Available";
@@ -76,18 +75,27 @@ public sealed class InformationPageTests
         Assert.False(menu.IsShown(Text));
     }
 
-    public static TheoryData<string, string, string> Documents => new()
+    public static TheoryData<string, string> Documents => new()
     {
-        { "EULA", "EULA", TessaraGame.eulaLinkWithText },
-        { "Privacy Policy", "Privacy Policy", TessaraGame.privacyPolicyLinkWithText },
-        { "Terms And Conditions", "Terms and Conditions", TessaraGame.termsAndConditionsLinkWithText },
+        { "EULA", "EULA" },
+        { "Privacy Policy", "Privacy Policy" },
+        { "Terms And Conditions", "Terms and Conditions" },
+    };
+
+    /// <summary>The link sentence of a document's button, with the addresses of the running game.</summary>
+    private static string LinkOf(string button) => button switch
+    {
+        "EULA" => TessaraGame.eulaLinkWithText,
+        "Privacy Policy" => TessaraGame.privacyPolicyLinkWithText,
+        _ => TessaraGame.termsAndConditionsLinkWithText,
     };
 
     [Theory]
     [MemberData(nameof(Documents))]
-    public void Offline_a_document_shows_the_failure_with_its_name_and_link_and_leaving_cancels_its_request(string button, string name, string link)
+    public void Offline_a_document_shows_the_failure_with_its_name_and_link_and_leaving_cancels_its_request(string button, string name)
     {
         using var menu = new MenuHarness(online: false);
+        var link = LinkOf(button);
         menu.Press(Main + "/More Info");
         menu.Press(InfoBox + "/" + button);
         Assert.Equal($"Can not download {name}. Check internet connections!\n\n{link}", menu.Host.Find<Label>(TextLabel).Text);

@@ -3,14 +3,9 @@ using MyNetworkConnection;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The sentences that link to the legal documents' web versions, and the support mail.</summary>
-[Collection(GameStateCollection.Name)]
-public sealed class LinkTextTests : IDisposable
+public sealed class LinkTextTests
 {
-    public void Dispose()
-    {
-        TessaraGame.EulaAddress = TessaraGame.DefaultEulaAddress;
-        MenuLinks.SupportEmail = MenuLinks.DefaultSupportEmail;
-    }
+    public LinkTextTests() => TestGame.Start(new Tessara.Engine.PlatformServices());
 
     [Fact]
     public void The_three_sentences_link_the_word_this_to_their_addresses()

@@ -10,7 +10,6 @@ namespace Tessara.Game.Tests.Menu;
 /// column's controls apart from each other and from the card, the ring beside the column, the full pages over all.
 /// (That every text fits its box in both languages is the scene layout test's.)
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class MenuLayoutTests
 {
     public static TheoryData<int, int> Screens => new() { { 1280, 720 }, { 1920, 1080 } };

@@ -6,7 +6,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The menu against the real server, started in this process on a loopback port with its own SQLite folder.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class MenuServerTests
 {
     private const string Colors = ShopPage + "/Items/Viewport/Content";

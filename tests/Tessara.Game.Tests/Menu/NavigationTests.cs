@@ -5,7 +5,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>Moving between the pages with their buttons and with the back key, one page shown at a time.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class NavigationTests
 {
     /// <summary>Every page reached from the main page: the button that opens it, the page, and its own way back.</summary>

@@ -3,7 +3,6 @@ using Tessara.Engine;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>What the menu shows, and does, while the backend cannot be reached and when it comes back.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class OfflineMarkTests
 {
     private const string Mark = MenuHarness.Canvas + "/Offline Mark";

@@ -5,7 +5,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The settings page: toggles stored at once, the language, the music volume, and the reset confirmation.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class SettingsPageTests
 {
     private const string Vibration = OptionsBox + "/Vibrations";

@@ -4,7 +4,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The log-in when the menu opens, what follows it, and the log-in kept waiting while the machine is offline.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class StartUpLoginTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using static Tessara.Game.Tests.Menu.MenuHarness;
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The version check of the game-mode page and of the information page, and the failure page with its retry.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class VersionAndFailureTests
 {
     private const string VersionInfo = Modes + "/Version Info";

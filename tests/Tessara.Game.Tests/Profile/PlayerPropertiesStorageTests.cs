@@ -2,7 +2,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Profile;
 
-[Collection(GameStateCollection.Name)]
 public sealed class PlayerPropertiesStorageTests : IDisposable
 {
     private readonly MemoryKeyValueStorage storage = new();

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.ProfileCard;
 
-[Collection(GameStateCollection.Name)]
 public sealed class NicknameEditTests : IDisposable
 {
     private const string Field = CardHarness.CardPath + "/NickNameInputField";

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.ProfileCard;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ProfileCardTests : IDisposable
 {
     private const string Card = CardHarness.CardPath;

@@ -6,7 +6,6 @@ using Tessara.Sound;
 namespace Tessara.Game.Tests.Scenes;
 
 /// <summary>Hot Seats matches played through the real game scene, with taps on the board, up to the result panel.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class HotSeatsMatchTests
 {
     private const string EndPanel = "Menu Canvas/End Match Panel";

@@ -2,7 +2,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Scenes;
 
-[Collection(GameStateCollection.Name)]
 public sealed class MenuFlowTests
 {
     private const string Main = "Canvas/Main Menu Panel";

@@ -9,7 +9,6 @@ namespace Tessara.Game.Tests.Scenes;
 /// The scenes as a player sees them, measured with the real font where the machine has it: every text fits its box
 /// in English and in Polish, and the panels keep clear of the board and its ring, at 1280x720 and at 1920x1080.
 /// </summary>
-[Collection(GameStateCollection.Name)]
 public sealed class SceneLayoutTests(ITestOutputHelper output)
 {
     private const string EndPanel = "Menu Canvas/End Match Panel";

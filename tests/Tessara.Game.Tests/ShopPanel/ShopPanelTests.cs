@@ -5,7 +5,6 @@ using Tessara.Game.Tests.ProfileCard;
 
 namespace Tessara.Game.Tests.ShopPanel;
 
-[Collection(GameStateCollection.Name)]
 public sealed class ShopPanelTests : IDisposable
 {
     private const string Content = CardHarness.ShopContent;

@@ -4,7 +4,6 @@ using Tessara.Server;
 namespace Tessara.Game.Tests.ShopPanel;
 
 /// <summary>The card and the shop against the real server, started in this process on a loopback port with its own SQLite folder.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ShopServerTests
 {
     private const string Content = CardHarness.ShopContent;

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Ui;
 
-[Collection(GameStateCollection.Name)]
 public sealed class HiResScreenShotsTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "tessara-shots-" + Guid.NewGuid().ToString("N"));
@@ -100,7 +99,6 @@ public sealed class HiResScreenShotsTests : IDisposable
     }
 }
 
-[Collection(GameStateCollection.Name)]
 public sealed class SceneScreenshotTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "tessara-scene-shots-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,6 @@ using Tessara.Engine;
 
 namespace Tessara.Game.Tests.Ui;
 
-[Collection(GameStateCollection.Name)]
 public sealed class VolumeControllerTests
 {
     private readonly MemoryKeyValueStorage storage = new();
