@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using Microsoft.Extensions.DependencyInjection;
 using Tessara.Realtime.Client;
 using Tessara.Server.Tests.Support;
 
@@ -26,18 +27,10 @@ public sealed class RealtimeClusterTests
         await host.ConnectAsync();
         await guest.ConnectAsync();
 
-        // The servers find each other while the first rooms are made: keep trying until the guest's server sees the room.
+        await BothServersSeeTheClusterAsync(first, second);
+
         var name = await host.CreateAsync(new RoomOptions { PlayerTtl = 60_000 });
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (true)
-        {
-            Assert.True(guest.Client.JoinRoom(name));
-            var outcome = await Task.WhenAny(guest.ExpectAsync("JoinedRoom"), guest.ExpectAsync("JoinRoomFailed"));
-            if ((await outcome).Name == "JoinedRoom")
-                break;
-            Assert.True(DateTime.UtcNow < deadline, "the second server never saw the first one's room");
-            await Task.Delay(500);
-        }
+        await guest.JoinAsync(name);
         await host.ExpectAsync("PlayerEntered", h => (int)h.First! == 2);
 
         for (var move = 0; move < 6; move++)
@@ -54,5 +47,19 @@ public sealed class RealtimeClusterTests
         Assert.True(guest.Client.RaiseEvent(5, null, Tessara.Realtime.Wire.ReceiverGroup.MasterClient));
         Assert.Equal(2, ((EventData)(await host.ExpectAsync("Event")).First!).Sender);
         Assert.Equal(host.Room.CustomProperties.Keys, guest.Room.CustomProperties.Keys);
+    }
+
+    private static async Task BothServersSeeTheClusterAsync(params TestServer[] servers)
+    {
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        foreach (var server in servers)
+        {
+            var management = server.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<IManagementGrain>(0);
+            while ((await management.GetHosts(onlyActive: true)).Count < servers.Length)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the servers never formed one cluster");
+                await Task.Delay(200);
+            }
+        }
     }
 }
