@@ -7,7 +7,8 @@ namespace Shop;
 /// <summary>
 /// One offer on the shop's list: the item's picture and description, and either its price with a buy button, or,
 /// once owned, the owned label, with the entry itself equipping the item. A purchase goes: buy (the balances are
-/// checked here), confirm, then the backend decides; only its yes changes the balances and the owned list.
+/// checked here), confirm, then the backend decides; only its yes changes the balances and the owned list. The
+/// entry decides; its <see cref="ShopItemView"/> draws and its <see cref="ShopPurchase"/> buys.
 /// </summary>
 public sealed class ShopItem : Component, IShopItem
 {
@@ -42,8 +43,9 @@ public sealed class ShopItem : Component, IShopItem
     private PlayerSettingsManager? playerSettingsManager;
     private SceneObject? shopItemObject;
     private bool owned;
-    private bool processing;
     private Action? acceptListener;
+    private ShopItemView? view;
+    private ShopPurchase? purchase;
 
     public SceneObject? ShopItemObject
     {
@@ -63,9 +65,16 @@ public sealed class ShopItem : Component, IShopItem
     public int GoldCost => goldCost;
 
     /// <summary>True from the confirmation until the backend has answered.</summary>
-    public bool IsProcessing => processing;
+    public bool IsProcessing => Purchase.IsProcessing;
 
     public bool IsOwned => owned;
+
+    protected override void OnCopiedFromTemplate(TemplateCopyMap map)
+    {
+        // A copy draws and buys for itself, never through the template's helpers.
+        view = null;
+        purchase = null;
+    }
 
     protected override void OnDestroy()
     {
@@ -83,11 +92,7 @@ public sealed class ShopItem : Component, IShopItem
         shopItemObject = Owner;
         elementID = item.ElementID;
         itemType = kind;
-        ShowText(tmpDescription, description);
-        if (itemImage is { } image)
-            image.Texture = sprite;
-        ShowText(LabelOf(buttonBuy), ShopItemLabels.Buy(kind));
-        ShowText(LabelOf(buttonAcceptPurchase), ShopItemLabels.Accept(kind));
+        View.ShowOffer(description, sprite, kind);
         if (playerSettingsManager is { } card)
             card.SelectionChanged += RefreshEquipped;
 
@@ -107,11 +112,7 @@ public sealed class ShopItem : Component, IShopItem
     public void InitializeWhenUnlocked(STRINGID onButtonBuyText)
     {
         owned = true;
-        ShowText(tmpCostsHonor, null);
-        ShowText(tmpCostsGold, null);
-        SetBuyButtonImageShown(false);
-        priceHolder?.SetActive(false);
-        SetBuyLabel(onButtonBuyText);
+        View.ShowOwned(onButtonBuyText);
     }
 
     /// <summary>An item for sale: its price, and the buy, confirm and cancel buttons bound.</summary>
@@ -121,8 +122,7 @@ public sealed class ShopItem : Component, IShopItem
         owned = false;
         honorCost = item.HonorCost;
         goldCost = item.GoldCost;
-        ShowText(tmpCostsHonor, STRINGID.Honor_Player_Settings, "<b>" + honorCost + "</b>");
-        ShowText(tmpCostsGold, STRINGID.Gold_Player_Settings, "<b>" + goldCost + "</b>");
+        View.ShowPrice(honorCost, goldCost);
         buttonBuy?.OnClick.RemoveAllListeners();
         buttonBuy?.OnClick.AddListener(OnButtonBuyClicked);
         if (buttonAcceptPurchase is { } accept)
@@ -143,46 +143,39 @@ public sealed class ShopItem : Component, IShopItem
     /// <summary>Buy: with too little Honor or Gold the button says so; else the confirmation opens.</summary>
     public void OnButtonBuyClicked()
     {
-        if (owned || processing || CurrentProfile is not { } profile)
+        if (owned || IsProcessing || CurrentProfile is not { } profile)
             return;
-        if (profile.CurrencyHonorAmount < honorCost || profile.CurrencyGoldAmount < goldCost)
+        if (!ShopPurchase.CanAfford(profile, honorCost, goldCost))
         {
-            SetBuyLabel(STRINGID.Not_Yet_Information);
+            View.SetBuyLabel(STRINGID.Not_Yet_Information);
             return;
         }
         // A message from an earlier try has had its say; after a cancel the button offers the item again.
-        SetBuyLabel(ShopItemLabels.Buy(itemType));
-        holderJoinToGuild?.SetActive(false);
-        popupAcceptPurchase?.SetActive(true);
+        View.SetBuyLabel(ShopItemLabels.Buy(itemType));
+        View.OpenConfirmation();
     }
 
     /// <summary>Confirm: without a network the button says so; else the purchase goes to the backend through the queue.</summary>
     public void OnButtonAcceptPurchaseClicked(ItemType kind)
     {
-        if (owned || processing || ShopPanel is { PurchaseInProgress: true })
+        if (owned || IsProcessing || ShopPanel is { PurchaseInProgress: true })
             return;
         if (!Host.Platform.Reachability.IsReachable)
         {
-            SetBuyLabel(STRINGID.Be_Online_Info);
+            View.SetBuyLabel(STRINGID.Be_Online_Info);
             OnButtonCancelPurchaseClicked();
             return;
         }
-        ShowText(LabelOf(buttonAcceptPurchase), STRINGID.Process);
-        buttonCancelPurchase?.Owner.SetActive(false);
-        processing = true;
-        ShopPanel?.BeginPurchase(this);
-        BackendController.ButInternalItemRequestEnqueue(kind, honorCost, goldCost, elementID, OnBuyInternalItemSuccess, OnButInternalItemFailure);
+        View.ShowProcessing();
+        Purchase.Send(kind);
     }
 
     /// <summary>Cancel, and the end of a purchase that did not happen: the buy button again, ready for another try.</summary>
     public void OnButtonCancelPurchaseClicked()
     {
-        if (processing)
+        if (IsProcessing)
             return;
-        ShowText(LabelOf(buttonAcceptPurchase), ShopItemLabels.Accept(itemType));
-        buttonCancelPurchase?.Owner.SetActive(true);
-        holderJoinToGuild?.SetActive(true);
-        popupAcceptPurchase?.SetActive(false);
+        View.CloseConfirmation(itemType);
     }
 
     public void OnFastChangeBadge() => playerSettingsManager?.ChangeBadge(elementID);
@@ -196,99 +189,38 @@ public sealed class ShopItem : Component, IShopItem
     /// </summary>
     public void OnBuyInternalItemSuccess(bool result, ItemType kind)
     {
-        EndProcessing();
+        Purchase.End();
         if (!result)
         {
             if (!IsDestroyed)
             {
-                SetBuyLabel(STRINGID.Not_Yet_Information);
+                View.SetBuyLabel(STRINGID.Not_Yet_Information);
                 OnButtonCancelPurchaseClicked();
             }
             return;
         }
-        ApplyPurchase(kind);
+        Purchase.Apply(CurrentProfile, LiveCard, kind);
         if (IsDestroyed)
             return;
         owned = true;
-        SetBuyLabel(ShopItemLabels.Owned(kind));
         BindFastChange();
-        priceHolder?.SetActive(false);
-        ShowText(tmpCostsHonor, null);
-        ShowText(tmpCostsGold, null);
-        OnButtonCancelPurchaseClicked();
-        holderJoinToGuild?.SetActive(true);
-        buttonBuy?.Owner.SetActive(true);
-        SetBuyButtonImageShown(false);
-        buttonBuy?.OnClick.RemoveAllListeners();
-        itemImage?.GetComponent<UiShine>()?.Play();
+        View.ShowBought(kind);
         RefreshEquipped();
     }
 
     /// <summary>The purchase failed on the way (the queue is already released): the buy button asks to be online.</summary>
     public void OnButInternalItemFailure(BackendError? error)
     {
-        EndProcessing();
+        Purchase.End();
         Log.Warning($"<color=yellow>Purchase of {itemType} {elementID} failed: {error?.GenerateErrorReport() ?? "no answer"}</color>");
         if (IsDestroyed)
             return;
-        SetBuyLabel(STRINGID.Be_Online_Info);
+        View.SetBuyLabel(STRINGID.Be_Online_Info);
         OnButtonCancelPurchaseClicked();
     }
 
     /// <summary>Lets the confirmation be pressed, or not while another purchase of the page runs.</summary>
-    internal void RefreshAcceptable(bool purchaseRunning)
-    {
-        if (buttonAcceptPurchase is { } accept)
-            accept.Interactable = processing || !purchaseRunning;
-    }
-
-    private void EndProcessing()
-    {
-        processing = false;
-        ShopPanel?.EndPurchase(this);
-    }
-
-    private void ApplyPurchase(ItemType kind)
-    {
-        if (CurrentProfile is not { } profile)
-        {
-            Log.Error($"<color=red>Bought {kind} {elementID} with no profile to add it to</color>");
-            return;
-        }
-        profile.CurrencyHonorAmount = profile.CurrencyHonorAmount - honorCost;
-        profile.CurrencyGoldAmount = profile.CurrencyGoldAmount - goldCost;
-        profile.SaveCurrencies();
-        var card = LiveCard;
-        card?.UpdateCurrenciesAmount();
-        var list = OwnedList(profile, kind)!;
-        if (!list.Contains(elementID))
-            list.Add(elementID);
-        if (kind == ItemType.Badge)
-            profile.SafetySaveUnlockedBadges();
-        else
-            profile.SafetySaveUnlockedColors();
-        if (card is not null)
-        {
-            Equip(kind);
-        }
-        else
-        {
-            // No card to show it on (the menu has closed): the profile wears it from the next opening.
-            if (kind == ItemType.Badge)
-                profile.MyBadgeId = elementID;
-            else
-                profile.MyColorId = elementID;
-            profile.Save();
-        }
-    }
-
-    private void Equip(ItemType kind)
-    {
-        if (kind == ItemType.Badge)
-            OnFastChangeBadge();
-        else
-            OnFastChangeColor();
-    }
+    internal void RefreshAcceptable(bool purchaseRunning) => View.SetAcceptable(IsProcessing || !purchaseRunning);
 
     private void BindFastChange()
     {
@@ -301,11 +233,10 @@ public sealed class ShopItem : Component, IShopItem
 
     private void RefreshEquipped()
     {
-        if (imageEquipped is null || IsDestroyed)
+        if (IsDestroyed)
             return;
         var profile = CurrentProfile;
-        var worn = owned && profile is not null && (itemType == ItemType.Badge ? profile.MyBadgeId : profile.MyColorId) == elementID;
-        imageEquipped.SetActive(worn);
+        View.ShowEquipped(owned && profile is not null && (itemType == ItemType.Badge ? profile.MyBadgeId : profile.MyColorId) == elementID);
     }
 
     private PlayerSettingsManager? LiveCard => playerSettingsManager is { IsDestroyed: false } card ? card : null;
@@ -313,25 +244,10 @@ public sealed class ShopItem : Component, IShopItem
     /// <summary>The profile in force: the card's, or the process-wide one when the card has gone.</summary>
     private PlayerProperties? CurrentProfile => LiveCard?.Properties ?? StorageDataManager.PlayerPropertiesData;
 
-    private static List<int>? OwnedList(PlayerProperties? profile, ItemType kind) =>
+    internal static List<int>? OwnedList(PlayerProperties? profile, ItemType kind) =>
         profile is null ? null : kind == ItemType.Badge ? profile.unlockedBadges : profile.unlockedColors;
 
-    private void SetBuyLabel(STRINGID id) => ShowText(LabelOf(buttonBuy), id);
+    private ShopItemView View => view ??= new ShopItemView(this);
 
-    private void SetBuyButtonImageShown(bool shown)
-    {
-        if (buttonBuy?.TargetGraphic is { } image)
-            image.Enabled = shown;
-    }
-
-    private static Label? LabelOf(Button? button) => button?.Owner.GetComponentInChildren<Label>(includeInactive: true);
-
-    /// <summary>Shows the text of <paramref name="id"/> on a label in the language in force; null empties the label.</summary>
-    private static void ShowText(Label? label, STRINGID? id, params object?[] values)
-    {
-        if (id is { } shown)
-            PanelParts.ShowText(label, shown, values);
-        else
-            PanelParts.ForceText(label, string.Empty);
-    }
+    private ShopPurchase Purchase => purchase ??= new ShopPurchase(this);
 }
