@@ -27,6 +27,7 @@ internal static class CommandLine
     {
         ["--gallery"] = nameof(DesktopOptions.Gallery),
         ["--glyph-probe"] = nameof(DesktopOptions.GlyphProbe),
+        ["--measure-start"] = nameof(DesktopOptions.MeasureStart),
     };
 
     public const string Usage = """
@@ -47,6 +48,7 @@ internal static class CommandLine
           --measure-frames N     run the measured scene for N frames and print the frame times
           --measure-scene NAME   what --measure-frames runs: gallery (default), match (a battle shown on a
                                  nearly full board) or menu (the menu as it opens, offline)
+          --measure-start        print how long after the process started the menu's first frame came, and quit
           --help                 show this text
         """;
 

@@ -5,6 +5,7 @@ using Shop;
 using Tessara.Desktop.Backend;
 using Tessara.Engine.Raylib;
 using Tessara.Scenes;
+using Tessara.Sound;
 
 namespace Tessara.Desktop;
 
@@ -71,10 +72,19 @@ internal static class DesktopApp
     private static async Task<int> RunWithLogsAsync(StartSettings settings, DataFolder folder)
     {
         var options = settings.Options;
+        var startClock = options.MeasureStart ? new StartClock() : null;
+        var measuring = options.MeasureFrames > 0;
+        var developerTool = options.Gallery || measuring;
+        // The tables, the sounds and the pictures take a moment and need no window: they are made on workers
+        // while the window opens and the fonts load.
+        _ = Task.Run(ShopTables.Load);
+        _ = GameSounds.PrepareAsync();
+        _ = Task.Run(GameArt.Prepare);
         Log.Info($"Tessara {AssemblyAppInfo.VersionOf(typeof(DesktopApp).Assembly)}, instance '{folder.Instance}', data folder {folder.Root}");
         Log.Info($"Server {settings.Server} (embedded server {(options.EmbeddedServer ? "allowed" : "off")})");
 
         var fonts = DesktopFonts.Locate(options.FontPath, SceneRegistry.Texts(), out var fontMessage);
+        startClock?.Mark("fonts found");
         if (fonts is null)
         {
             Console.Error.WriteLine(fontMessage);
@@ -86,6 +96,7 @@ internal static class DesktopApp
         {
             Width = settings.WindowWidth,
             Height = settings.WindowHeight,
+            Background = ScenePalette.Background,
             Codepoints = [.. fonts.Codepoints],
         };
         using var window = RaylibWindow.Open(windowSettings, out var failure);
@@ -96,6 +107,7 @@ internal static class DesktopApp
             return ExitCodes.NoDisplay;
         }
 
+        startClock?.Mark("window open");
         var audio = window.OpenAudio();
         using var platform = PlatformServices.ForDesktop(new DesktopPlatformOptions
         {
@@ -105,25 +117,37 @@ internal static class DesktopApp
             Clipboard = window.Clipboard,
             Audio = audio,
         });
-        ShopTables.Load();
         var host = CreateHost(window, platform, fonts);
+        startClock?.Mark("fonts loaded");
+        // Waits for the worker's painting if it is not done yet, and throws what it threw.
+        ShopTables.Load();
+        startClock?.Mark("shop tables");
         // The program runs one game: it stays current for the whole run, start-up included.
         using var game = RunningGame.Of(host);
         using var current = game.MakeCurrent();
 
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
-        var measuring = options.MeasureFrames > 0;
-        var developerTool = options.Gallery || measuring;
         game.Backend.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
         game.Backend.Configure(new BackendOptions
         {
             ServerUrl = settings.Server.ToString(),
             Timeout = TimeSpan.FromSeconds(options.BackendTimeout),
         });
-        var server = developerTool
-            ? EmbeddedServer.None()
-            : EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir));
-        BootScene.Register(host.Scenes, () => server.IsReady, SceneRegistry.StartIndex);
+        // The menu is shown at once and the server is started beside it once the first frame is on the screen,
+        // so that its start does not take the processor from the window's; the menu's calls wait for it.
+        var server = EmbeddedServer.None();
+        var serverStarted = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        BackendController.HoldCallsUntil(serverStarted.Task);
+        void StartServer()
+        {
+            if (!developerTool)
+            {
+                server = EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir),
+                    // A server started again after it went away: calls wait for it, and the menu says "Reconnecting…".
+                    restart => BackendController.HoldCallsUntil(restart));
+            }
+            _ = server.Starting.ContinueWith(_ => serverStarted.TrySetResult(), TaskScheduler.Default);
+        }
         var measureMatch = measuring && MeasureScenes.IsMatch(options.MeasureScene);
         BattleLoopScenario? scenario = null;
         if (measureMatch)
@@ -139,15 +163,24 @@ internal static class DesktopApp
         }
         else
         {
-            host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : BootScene.BuildIndex);
+            host.Scenes.LoadImmediate(developerTool ? GalleryScene.BuildIndex : SceneRegistry.StartIndex);
         }
 
         var exitCode = ExitCodes.Ok;
         var times = measuring ? new FrameTimes(options.MeasureFrames) : null;
         // Frames are counted from the warm-up's end; the match's warm-up starts when its battle display runs.
         var warmUpEnd = scenario is null ? MeasureWarmUpFrames : int.MaxValue;
+        startClock?.Mark("first scene built");
         window.Run(host, report =>
         {
+            if (report.Frame == 1)
+                StartServer();
+            if (startClock is not null && host.Scenes.Active?.BuildIndex == GameScenes.MenuIndex)
+            {
+                Console.Out.WriteLine(startClock.Summary(startClock.ElapsedMs));
+                startClock = null;
+                window.RequestClose();
+            }
             if (settings.ScreenshotPath is { } shot && report.Frame == options.AfterFrames)
             {
                 if (!window.SaveScreenshot(shot))

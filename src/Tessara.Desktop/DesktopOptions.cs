@@ -50,6 +50,9 @@ public sealed class DesktopOptions
     /// <summary>What <see cref="MeasureFrames"/> measures: "gallery" (the default) or "match", a battle shown on a nearly full board.</summary>
     public string MeasureScene { get; set; } = MeasureScenes.Gallery;
 
+    /// <summary>Prints how long after the process started the menu's first frame was drawn, and quits.</summary>
+    public bool MeasureStart { get; set; }
+
     /// <summary>A developer check: the gallery shows a grid of Polish letters above question marks.</summary>
     public bool GlyphProbe { get; set; }
 

@@ -21,5 +21,5 @@ internal static class SceneRegistry
 
     /// <summary>The texts the registered scenes show, so the fonts are checked and loaded with all their characters.</summary>
     public static IEnumerable<string> Texts() =>
-        [.. Backend.BootScene.Texts, .. GallerySamples.Texts, .. TextDatabase.text_en, .. TextDatabase.text_pl];
+        [.. GallerySamples.Texts, .. TextDatabase.text_en, .. TextDatabase.text_pl];
 }

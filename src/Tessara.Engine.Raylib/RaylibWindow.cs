@@ -15,6 +15,9 @@ public sealed record WindowSettings
 
     public int TargetFps { get; init; } = 60;
 
+    /// <summary>What the window shows from the moment it opens until the first frame is drawn, instead of black.</summary>
+    public Color Background { get; init; } = Color.Black;
+
     /// <summary>The code points fonts are rasterised with.</summary>
     public IReadOnlyCollection<int> Codepoints { get; init; } = [];
 }
@@ -106,7 +109,24 @@ public sealed class RaylibWindow : IDisposable
         SetWindowMinSize(480, 270);
         // The engine fills polygons in whichever winding they come.
         Rlgl.DisableBackfaceCulling();
+        ShowBackground(settings.Background);
         return new RaylibWindow(settings);
+    }
+
+    /// <summary>
+    /// Fills both buffers of the new window with the game's background at once: the fonts and the first scene take
+    /// a moment more, and the window must not stand black meanwhile.
+    /// </summary>
+    private static void ShowBackground(Color background)
+    {
+        for (var i = 0; i < 2; i++)
+        {
+            BeginDrawing();
+            ClearBackground(RaylibRenderer.ToRaylib(background));
+            Rlgl.DrawRenderBatchActive();
+            SwapScreenBuffer();
+        }
+        PollInputEvents();
     }
 
     /// <summary>Opens the sound output (silence where there is none).</summary>

@@ -37,3 +37,54 @@ public class ServerDataFolderTests
         Assert.DoesNotContain(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar), server, StringComparison.Ordinal);
     }
 }
+
+public class EmbeddedServerRestartTests
+{
+    private static Uri FreeAddress()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return new Uri($"http://127.0.0.1:{port}/");
+    }
+
+    [Fact]
+    public async Task When_the_instance_holding_the_server_quits_another_starts_it_on_the_same_data()
+    {
+        using var temp = new TempFolder();
+        var address = FreeAddress();
+        var data = temp.File("server");
+        var interval = TimeSpan.FromMilliseconds(200);
+        var first = EmbeddedServer.Begin(address, true, data, null, interval);
+        await first.Starting;
+        Assert.NotNull(first.Running);
+
+        var restarts = new List<Task>();
+        var second = EmbeddedServer.Begin(address, true, data, restart => { lock (restarts) restarts.Add(restart); }, interval);
+        try
+        {
+            await second.Starting;
+            Assert.Null(second.Running); // the first one serves
+
+            await first.StopAsync();
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (second.Running is null && DateTime.UtcNow < deadline)
+                await Task.Delay(50);
+
+            Assert.NotNull(second.Running);
+            Assert.Equal(Path.GetFullPath(data), second.Running!.DataDirectory);
+            Task restart;
+            lock (restarts)
+                restart = Assert.Single(restarts);
+            Assert.True(restart.IsCompletedSuccessfully);
+            using var http = new HttpClient();
+            Assert.True((await http.GetAsync(new Uri(address, "/alive"))).IsSuccessStatusCode);
+        }
+        finally
+        {
+            await second.StopAsync();
+        }
+        Assert.Null(second.Running);
+    }
+}

@@ -24,6 +24,17 @@ public static class GameArt
     private static readonly Lazy<Texture> HexFrameTexture = new(PaintHexFrame);
     private static readonly Lazy<Texture> UnavailableCrossTexture = new(PaintUnavailableCross);
 
+    /// <summary>
+    /// Paints every kept picture now, on the calling thread; the program calls it on a worker at start, so the first
+    /// scene finds them ready instead of painting them inside its first frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var picture in (Lazy<Texture>[])[StoneTexture, BackdropTexture, GlowTexture, MenuIconTexture, NoteIconTexture,
+            FastForwardIconTexture, ReplayIconTexture, CrownTexture, FallenCrownTexture, HexFrameTexture])
+            _ = picture.Value;
+    }
+
     /// <summary>A cell of the board: a bevelled hexagon with corners at the top and bottom, inset from its bounds.</summary>
     public static Texture Stone => StoneTexture.Value;
 
