@@ -60,6 +60,9 @@ public sealed class RunningGame : IHostContext, IDisposable
     /// <summary>The events that the components of this game's scenes raise for each other.</summary>
     public GameEvents Events { get; } = new();
 
+    /// <summary>The match of the game scene while that scene is loaded; it owns the values of one match.</summary>
+    public GameEngine? Match { get; internal set; }
+
     /// <summary>The server time at which the turn clock was stopped, or <see cref="TurnManager.Running"/>.</summary>
     public double TurnClockStopMark { get; set; } = TurnManager.Running;
 

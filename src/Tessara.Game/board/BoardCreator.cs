@@ -27,7 +27,7 @@ public sealed class BoardCreator : Component
     public float spaceBetweenHexesX;
     public float spaceBetweenHexesY;
 
-    private static int arrayValueOffsetY;
+    private int arrayValueOffsetY;
     private Board? board;
     private HexagonCell?[,] cells = new HexagonCell?[0, 0];
     private int rowCount;
@@ -40,8 +40,14 @@ public sealed class BoardCreator : Component
         remove => RunningGame.Current.Events.ConnectionsLoaded -= value;
     }
 
-    /// <summary>The shift between a cell's second index and the second number of its scene name, of the last board built.</summary>
-    public static int ArrayValueOffsetY => arrayValueOffsetY;
+    /// <summary>
+    /// The shift between a cell's second index and the second number of its scene name, of the board of the running
+    /// game's match (0 while no match has built one). The board keeps its own; a finished match's goes with it.
+    /// </summary>
+    public static int ArrayValueOffsetY => RunningGame.Current.Match?.BoardCreatorHandler?.OffsetY ?? 0;
+
+    /// <summary>This board's shift between a cell's second index and the second number of its scene name.</summary>
+    public int OffsetY => arrayValueOffsetY;
 
     public SpriteRenderer? BoardRules => boardRules;
 

@@ -105,13 +105,13 @@ public sealed partial class GameEngine : IMoveDisplay
             ToggleHighlightShape(army, true);
             ColorRing(opponentShape, opponentPlayer.HexColor);
             // A replay after a reconnection shows the restored score without counting up.
-            if (!StorageDataManager.Rejoin)
+            if (!rejoinFlag.Rejoin)
                 currentPlayer.BumpTmpScore();
             yield return DisplayStep;
             ToggleHighlightShape(army, false);
             for (var k = 0; k < army.Count; k++)
                 boardCreator?.ColorHex(army[k], Color.White);
-            if (StorageDataManager.Rejoin)
+            if (rejoinFlag.Rejoin)
                 currentPlayer.SetScoreUI();
             else if (currentPlayer.IsActiveAndEnabled)
                 currentPlayer.StartRoutine(currentPlayer.SetFakeScoreUI(army.Count));
@@ -145,7 +145,7 @@ public sealed partial class GameEngine : IMoveDisplay
     private void EndDisplay()
     {
         isWaitingForExecuteOpponentMove = false;
-        StorageDataManager.Rejoin = false;
+        rejoinFlag.Rejoin = false;
         RunningGame.Current.Events.RaiseEndAnimation();
     }
 

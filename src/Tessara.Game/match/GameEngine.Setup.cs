@@ -14,7 +14,7 @@ public sealed partial class GameEngine
         boardCreator.Create();
         if (evaluator is not null)
             evaluator.PlaceHexResult -= OnRulesPlaceHexResult;
-        evaluator = new MoveEvaluator(boardCreator.Board!, players, this, ProcessRejoinFlag.Instance);
+        evaluator = new MoveEvaluator(boardCreator.Board!, players, this, rejoinFlag);
         evaluator.PlaceHexResult += OnRulesPlaceHexResult;
         if (cameraManager is not null && boardCreator.BoardRules is { } ring)
             cameraManager.AdjustCamera(ring, default);
@@ -132,7 +132,7 @@ public sealed partial class GameEngine
     /// <summary>Online: writes the seat that moves first into the room (not when coming back into a match).</summary>
     public void SendFirstPlayer()
     {
-        if (StorageDataManager.Rejoin || multiplayerClient is null || CurrentPlayer is not { } first)
+        if (rejoinFlag.Rejoin || multiplayerClient is null || CurrentPlayer is not { } first)
             return;
         multiplayerClient.SetRoomProperties([new(RoomKeys.CurrentPlayerTurn, first.ID)]);
     }

@@ -53,6 +53,7 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     private bool boradInitialized;
     private bool isWaitingForExecuteOpponentMove;
     private MoveEvaluator? evaluator;
+    private readonly RejoinFlag rejoinFlag = new();
     private bool clocksPaused;
     private Player? winner;
 
@@ -119,8 +120,18 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     /// <summary>The rules of this match's board; null before the board is built.</summary>
     public MoveEvaluator? Rules => evaluator;
 
+    /// <summary>
+    /// This match's rejoin flag: set while it is restoring an online match after a reconnection. It is the lobby's
+    /// request when the match begins, so nothing of a match that ended halfway through its rejoin reaches the next.
+    /// </summary>
+    public IRejoinFlag RejoinFlag => rejoinFlag;
+
     protected override void Awake()
     {
+        var game = RunningGame.Of(Host);
+        rejoinFlag.Rejoin = game.Values.Rejoin;
+        game.Values.Rejoin = false;
+        game.Match = this;
         RulesLogBridge.Connect();
         Log.Info("Single Player: " + StorageDataManager.SinglePlayerMode);
         // The game scene turns with the screen; the menu asks for landscape again.
@@ -146,7 +157,7 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
             Log.Error("<color=red>An online match started without a connection to the real-time service</color>");
             return;
         }
-        if (!StorageDataManager.Rejoin)
+        if (!rejoinFlag.Rejoin)
         {
             // The room's players say when they have loaded; set-up starts when all have.
             multiplayerClient.SetLocalPlayerProperty(RoomKeys.PlayerLoadedLevel, true);
@@ -158,6 +169,9 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
 
     protected override void OnDestroy()
     {
+        var game = RunningGame.Of(Host);
+        if (ReferenceEquals(game.Match, this))
+            game.Match = null;
         UnsubscribeFromClient();
         DisplayHelper.DeviceOrientationChanged -= OnDeviceOrientationChanged;
         if (evaluator is not null)

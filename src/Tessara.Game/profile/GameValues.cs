@@ -21,7 +21,7 @@ public sealed class GameValues
 
     public int BonusTime { get; set; } = 10;
 
-    /// <summary>A return to an unfinished online match is under way.</summary>
+    /// <summary>The lobby asks that the next match be a return to an unfinished online match; that match takes it.</summary>
     public bool Rejoin { get; set; }
 
     /// <summary>The backend account id of the logged-in player.</summary>

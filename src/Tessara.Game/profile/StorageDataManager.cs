@@ -29,8 +29,21 @@ public static class StorageDataManager
 
     public static int BonusTime { get => Values.BonusTime; set => Values.BonusTime = value; }
 
-    /// <inheritdoc cref="GameValues.Rejoin"/>
-    public static bool Rejoin { get => Values.Rejoin; set => Values.Rejoin = value; }
+    /// <summary>
+    /// A return to an unfinished online match is under way: while a match is loaded, that match's own flag
+    /// (<see cref="GameEngine.RejoinFlag"/>); before it, the lobby's request, which the next match takes when it begins.
+    /// </summary>
+    public static bool Rejoin
+    {
+        get => RunningGame.Current.Match is { } match ? match.RejoinFlag.Rejoin : Values.Rejoin;
+        set
+        {
+            if (RunningGame.Current.Match is { } match)
+                match.RejoinFlag.Rejoin = value;
+            else
+                Values.Rejoin = value;
+        }
+    }
 
     /// <inheritdoc cref="GameValues.BackendID"/>
     public static string? BackendID { get => Values.BackendID; set => Values.BackendID = value; }

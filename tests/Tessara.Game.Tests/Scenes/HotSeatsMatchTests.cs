@@ -48,6 +48,25 @@ public sealed class HotSeatsMatchTests
         Assert.Equal(0, game.ActiveScene.BuildIndex);
     }
 
+    [Fact]
+    public void A_rejoin_left_unfinished_by_one_match_does_not_reach_the_next()
+    {
+        // The lobby asked for a return; the match takes the request as its own and is left before the replay ends.
+        using var game = new SceneTestHost(1, beforeLoad: () => StorageDataManager.Rejoin = true);
+        Assert.True(game.Engine.RejoinFlag.Rejoin);
+        Assert.False(game.Game.Values.Rejoin);
+        game.Host.LoadScene(0);
+        Assert.False(StorageDataManager.Rejoin);
+
+        game.Host.LoadScene(1);
+        game.Host.Step();
+        Assert.False(game.Engine.RejoinFlag.Rejoin);
+        // A rejoining match ignores taps: this one takes them.
+        var center = game.Engine.BoardCreatorHandler!.Board!.CenterHexagon;
+        game.PlayMove(center.X, center.Y);
+        Assert.Equal(2, game.Engine.Round);
+    }
+
     [Theory]
     [InlineData(Language.EN, "Nemesis wins!\nOpponent chickened out!")]
     [InlineData(Language.PL, "Nemesis wygrywa!\nPrzeciwnik stchórzył!")]
