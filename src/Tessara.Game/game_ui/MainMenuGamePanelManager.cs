@@ -1,6 +1,4 @@
-using System.Collections;
 using LanguageChangerH;
-using MyNetworkConnection;
 using Shop;
 using Tessara.Engine;
 
@@ -9,9 +7,10 @@ namespace Tessara;
 /// <summary>
 /// The game scene's overlay: the pause menu over the board (resume, music on or off, back to the menu, surrender)
 /// and, once the match is decided, the result panel with the cause, the reward and a remark. Only the first result
-/// of a match is shown. Online it asks the backend to settle the result and shows the reward it returns.
+/// of a match is shown. Online its <see cref="MatchSettlement"/> asks the backend to settle the result and its
+/// <see cref="MatchResultPanel"/> shows the reward the backend returns.
 /// </summary>
-public sealed partial class MainMenuGamePanelManager : Component
+public sealed class MainMenuGamePanelManager : Component
 {
     public const int MenuSceneIndex = 0;
     public const int WinFailureCode = -10;
@@ -76,18 +75,50 @@ public sealed partial class MainMenuGamePanelManager : Component
 
     private readonly ClickBindings buttons = new();
     private readonly List<UiHit> hits = [];
+    private MatchResultPanel? resultPanel;
+    private MatchSettlement? settlement;
     private Action? openMenuListener;
     private bool subscribed;
     private bool ended;
 
+    /// <summary>Online: the local player has won. Hot Seats: the match is over and one of the two players at the device has won.</summary>
+    public static event Action<WinType>? Win
+    {
+        add => RunningGame.Current.Events.Win += value;
+        remove => RunningGame.Current.Events.Win -= value;
+    }
+
+    /// <summary>The local player has lost; raised only in online play.</summary>
+    public static event Action<WinType>? Lose
+    {
+        add => RunningGame.Current.Events.Lose += value;
+        remove => RunningGame.Current.Events.Lose -= value;
+    }
+
     /// <summary>Whether a result has arrived; later ones are ignored.</summary>
     public bool Ended => ended;
+
+    private MatchResultPanel ResultPanel => resultPanel ??= new MatchResultPanel(this);
+
+    private MatchSettlement Settlement => settlement ??= new MatchSettlement(this);
 
     private static bool SinglePlayer => StorageDataManager.SinglePlayerMode;
 
     private bool MenuShown => canvas is { ActiveSelf: true } && mainMenuPanel is { ActiveSelf: true };
 
     private bool ResultShown => canvas is { ActiveSelf: true } && endMatchPanel is { ActiveSelf: true };
+
+    /// <summary>Announces a win; every subscriber hears it, however many results a match produces.</summary>
+    public static void RaiseWin(WinType winType) => RunningGame.Current.Events.RaiseWin(winType);
+
+    /// <summary>Announces a loss.</summary>
+    public static void RaiseLose(WinType winType) => RunningGame.Current.Events.RaiseLose(winType);
+
+    protected override void OnCopiedFromTemplate(TemplateCopyMap map)
+    {
+        resultPanel = null;
+        settlement = null;
+    }
 
     protected override void Awake()
     {
@@ -216,28 +247,18 @@ public sealed partial class MainMenuGamePanelManager : Component
         Ending();
         if (SinglePlayer)
         {
-            ShowWinPanel(new MatchReward(0, 0), type, WinnerName());
+            ResultPanel.ShowWin(new MatchReward(0, 0), type, WinnerName());
             tmpCauseAdditionalInfo?.SetText(STRINGID.Rewared_In_Hot_Seats_Mode_Information);
             return;
         }
         tmpCauseAdditionalInfo?.SetText(STRINGID.Additional_Info_After_Lose_2_Fought_Bravely);
-        if (backend is null)
-        {
-            OnWinMatchFailure("no backend to settle the match");
-            return;
-        }
-        backend.WinMatchRequest(type, OnWinMatchSuccess, OnWinMatchFailure);
+        Settlement.SettleWin(type, OnWinMatchSuccess);
     }
 
     public void OnLose(WinType type)
     {
         Ending();
-        if (backend is null)
-        {
-            OnLoseMatchFailure("no backend to settle the match");
-            return;
-        }
-        backend.LoseMatchRequest(type, OnLoseMatchSuccess, OnLoseMatchFailure);
+        Settlement.SettleLoss(type, OnLoseMatchSuccess);
     }
 
     /// <summary>
@@ -245,78 +266,23 @@ public sealed partial class MainMenuGamePanelManager : Component
     /// <see cref="STRINGID.Lose"/>; with <paramref name="winnerName"/> (Hot Seats, where both players sit at this
     /// device) it says who won.
     /// </summary>
-    public static string CauseText(WinType type, bool win, string? winnerName = null)
-    {
-        var title = win && !string.IsNullOrEmpty(winnerName)
-            ? LanguageChanger.TextRequestWithAdditionalData(STRINGID.Winner_Named, winnerName)
-            : LanguageChanger.TextRequest(win ? STRINGID.Win : STRINGID.Lose);
-        var header = "<b>" + title + "</b><br>";
-        STRINGID? cause = type switch
-        {
-            WinType.playerEscaped or WinType.playerSurrender => win ? STRINGID.Win_On_player_Escaped : STRINGID.Lose_On_Player_Escaped,
-            WinType.playerTimeUp => win ? STRINGID.Win_On_Player_Time_Up : STRINGID.Lose_On_Player_Time_Up,
-            WinType.unavailableMove => win ? STRINGID.Win_On_Player_Unavailable_Move : STRINGID.Lose_On_Player_Unavailable_Move,
-            WinType.scoreGained => win ? STRINGID.Win_On_Player_Score_Gained : STRINGID.Lose_On_Player_Score_Gained,
-            _ => null,
-        };
-        if (cause is not { } id)
-        {
-            Log.Warning("<color=yellow>Not implemented cause</color>");
-            return header;
-        }
-        return header + LanguageChanger.TextRequest(id);
-    }
+    public static string CauseText(WinType type, bool win, string? winnerName = null) =>
+        MatchResultPanel.CauseText(type, win, winnerName);
 
-    private void OnWinMatchSuccess(string result, WinType type)
+    private void OnWinMatchSuccess(MatchReward reward, WinType type)
     {
         if (IsDestroyed)
             return;
         mainMenuPanel?.SetActive(false);
-        ShowWinPanel(ReadReward(result), type, winnerName: null);
+        ResultPanel.ShowWin(reward, type, winnerName: null);
     }
 
-    private void OnWinMatchFailure(string message)
-    {
-        backend?.SendError(WinFailureCode, message);
-        Log.Error("<color=red> OnWinMatchFailure </color>" + message);
-    }
-
-    private void OnLoseMatchSuccess(string result, WinType type)
+    private void OnLoseMatchSuccess(MatchReward reward, WinType type)
     {
         if (IsDestroyed)
             return;
         mainMenuPanel?.SetActive(false);
-        var reward = ReadReward(result);
-        tmpEndCause?.ForceText(CauseText(type, win: false));
-        if (type is WinType.playerEscaped or WinType.playerSurrender)
-            tmpReward?.SetText(STRINGID.Gain_Nothing);
-        else
-            tmpReward?.SetText(STRINGID.Gain_Honor_And_Gold_After_Win, reward.HonorPoints, reward.GoldPoints);
-        additionalInfoTMP?.SetText(STRINGID.Additional_Info_After_Lose);
-        additionalInfoTMP?.Owner.SetActive(true);
-        ShowResultPanel();
-        foreach (var mark in imagesStateMark)
-        {
-            if (mark is not null)
-                mark.Texture = loseSprite;
-        }
-        StartRoutine(Dissolve());
-    }
-
-    private void OnLoseMatchFailure(string message)
-    {
-        backend?.SendError(LoseFailureCode, message);
-        Log.Error("<color=red> OnLoseMatchFailure </color>" + message);
-    }
-
-    private void ShowWinPanel(MatchReward reward, WinType type, string? winnerName)
-    {
-        tmpEndCause?.ForceText(CauseText(type, win: true, winnerName));
-        tmpReward?.SetText(STRINGID.Gain_Honor_And_Gold_After_Win, reward.HonorPoints, reward.GoldPoints);
-        // The remark speaks to a player who lost or is still playing; the win panel has its own line.
-        additionalInfoTMP?.Owner.SetActive(false);
-        ShowResultPanel();
-        StartRoutine(Dissolve());
+        ResultPanel.ShowLoss(reward, type);
     }
 
     /// <summary>
@@ -330,12 +296,6 @@ public sealed partial class MainMenuGamePanelManager : Component
         return string.Equals(name, loser.Nickname, StringComparison.Ordinal) ? null : name;
     }
 
-    private void ShowResultPanel()
-    {
-        canvas?.SetActive(true);
-        endMatchPanel?.SetActive(true);
-    }
-
     /// <summary>Only the first result of a match counts: stop listening, take the menu button's own listener away, dim the board.</summary>
     private void Ending()
     {
@@ -345,36 +305,6 @@ public sealed partial class MainMenuGamePanelManager : Component
         mainMenuPanel?.SetActive(false);
         if (backgroundImage is not null)
             backgroundImage.Color = EndingVeil;
-    }
-
-    /// <summary>After a moment the result's marks dissolve into view, their burning edge in the player's own colour.</summary>
-    private IEnumerator Dissolve()
-    {
-        yield return Wait.Seconds(DissolveDelay);
-        var color = OwnColor();
-        foreach (var mark in imagesStateMark)
-        {
-            if (mark?.GetComponent<UiDissolve>() is not { } dissolve)
-                continue;
-            if (color is { } c)
-                dissolve.EdgeColor = c;
-            dissolve.Play();
-        }
-    }
-
-    private Color? OwnColor()
-    {
-        if (StorageDataManager.PlayerPropertiesData is not { } profile)
-            return null;
-        return (colorsDataAsset ?? ShopTables.Colors).Find(profile.myColorID)?.HexColor;
-    }
-
-    private static MatchReward ReadReward(string result)
-    {
-        if (MatchReward.TryRead(result, out var reward))
-            return reward;
-        Log.Warning("<color=yellow>The match result has no readable reward; showing none</color>");
-        return default;
     }
 
     private bool PressIsOnMenuBox()
