@@ -15,6 +15,7 @@ public static class FunctionNames
     public const string BuyColor = "BuyColor";                           // BuyItemArgs -> BuyItemResult
     public const string GetPlayerUnlockedData = "GetPlayerUnlockedData"; // none -> UnlockedDataResult
     public const string RegisterBadgeId = "RegisterBadgeID";             // RegisterBadgeArgs -> {}
+    public const string RegisterColorId = "RegisterColorID";             // RegisterColorArgs -> {}
     public const string GetPlayerDataToLeaderBoard = "GetPlayerDataToLeaderBoard"; // PlayerDataArgs -> PlayerDataResult
     public const string SendErrorEvent = "SendErrorEvent";               // SendErrorEventArgs -> {}
 }

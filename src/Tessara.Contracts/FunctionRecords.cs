@@ -45,7 +45,12 @@ public sealed record PlayerStat(
     [property: JsonPropertyName("Value")] int Value,
     [property: JsonPropertyName("Version")] int Version);
 
-public sealed record PlayerBadge([property: JsonPropertyName("BadgeID")] int BadgeId);
+/// <summary>The badge an account shows and, once it has chosen one, its stone colour.</summary>
+public sealed record PlayerBadge(
+    [property: JsonPropertyName("BadgeID")] int BadgeId,
+    [property: JsonPropertyName("ColorID")] int? ColorId = null);
+
+public sealed record RegisterColorArgs([property: JsonPropertyName("colorID")] int ColorId);
 
 public sealed record PlayerDataResult(
     [property: JsonPropertyName("PlayerStats")] IReadOnlyList<PlayerStat> PlayerStats,

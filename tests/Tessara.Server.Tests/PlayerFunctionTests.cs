@@ -18,11 +18,16 @@ public sealed class PlayerFunctionTests(ServerFixture fixture) : IClassFixture<S
         var before = await reader.CallAsync("GetPlayerDataToLeaderBoard", new { pID = shown.AccountId });
         (await shown.CallAsync("RegisterBadgeID", new { badgeID = 9 })).AssertOk();
         var notOwned = await shown.CallAsync("RegisterBadgeID", new { badgeID = 10 });
+        (await shown.CallAsync("RegisterColorID", new { colorID = 3 })).AssertOk();
+        var colourNotOwned = await shown.CallAsync("RegisterColorID", new { colorID = 7 });
         var after = await reader.CallAsync("GetPlayerDataToLeaderBoard", new { pID = shown.AccountId });
 
         Assert.Equal(1, before.Result.GetProperty("PlayerData").GetProperty("BadgeID").GetInt32());
+        Assert.True(before.Result.GetProperty("PlayerData").GetProperty("ColorID").ValueKind == System.Text.Json.JsonValueKind.Null);
         notOwned.AssertError(HttpStatusCode.Conflict, "ItemNotOwned");
+        colourNotOwned.AssertError(HttpStatusCode.Conflict, "ItemNotOwned");
         Assert.Equal(9, after.Result.GetProperty("PlayerData").GetProperty("BadgeID").GetInt32());
+        Assert.Equal(3, after.Result.GetProperty("PlayerData").GetProperty("ColorID").GetInt32());
         var stats = after.Result.GetProperty("PlayerStats").EnumerateArray().ToDictionary(
             s => s.GetProperty("StatisticName").GetString()!, s => (s.GetProperty("Value").GetInt32(), s.GetProperty("Version").GetInt32()));
         Assert.Equal(new Dictionary<string, (int, int)> { ["Win"] = (1, 0), ["Loose"] = (0, 0), ["AllMatches"] = (1, 0) }, stats);

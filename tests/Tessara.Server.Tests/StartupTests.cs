@@ -43,6 +43,27 @@ public sealed class StartupTests
     }
 
     [Theory, OnSqlite, OnPostgres]
+    public async Task The_seeded_legal_texts_and_news_come_in_Polish_when_asked_and_in_English_where_none_is_written(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend, await TestServer.NewOptionsAsync(backend), new ManualClock(), ownsStorage: true);
+        var player = await server.LoginAsync();
+
+        var english = (await player.GetAsync("/api/v1/title-data?keys=EULA,CURRENT_GAME_VERSION")).Json.GetProperty("data");
+        var polish = (await player.GetAsync("/api/v1/title-data?keys=EULA,Privacy_Policy,Terms_And_Conditions,CURRENT_GAME_VERSION&language=PL")).Json.GetProperty("data");
+        var news = (await player.GetAsync("/api/v1/news?language=pl")).Json.GetProperty("news");
+
+        Assert.Contains("licensed to you", english.GetProperty("EULA").GetString(), StringComparison.Ordinal);
+        Assert.Contains("na licencji", polish.GetProperty("EULA").GetString(), StringComparison.Ordinal);
+        Assert.Contains("Polityka prywatności", polish.GetProperty("Privacy_Policy").GetString(), StringComparison.Ordinal);
+        Assert.Contains("Zasady i Warunki", polish.GetProperty("Terms_And_Conditions").GetString(), StringComparison.Ordinal);
+        // A text without a translation answers in English, under its own key; the translations' keys stay hidden.
+        Assert.Equal(english.GetProperty("CURRENT_GAME_VERSION").GetString(), polish.GetProperty("CURRENT_GAME_VERSION").GetString());
+        Assert.False(polish.TryGetProperty("EULA_PL", out _));
+        Assert.Equal("Witaj w Tessarze", Assert.Single(news.EnumerateArray()).GetProperty("title").GetString());
+        (await player.GetAsync("/api/v1/news?language=de")).AssertError(HttpStatusCode.BadRequest, "InvalidRequest");
+    }
+
+    [Theory, OnSqlite, OnPostgres]
     public async Task A_restart_keeps_accounts_and_seeds_only_once(Backend backend)
     {
         var options = await TestServer.NewOptionsAsync(backend);
@@ -63,7 +84,7 @@ public sealed class StartupTests
         Assert.Single((await again.GetAsync("/api/v1/news")).Json.GetProperty("news").EnumerateArray());
         Assert.Equal("0.1.0", (await again.GetAsync("/api/v1/title-data?keys=CURRENT_GAME_VERSION")).Json
             .GetProperty("data").GetProperty("CURRENT_GAME_VERSION").GetString());
-        Assert.Equal(1, await second.QueryAsync(s => s.ScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations")));
+        Assert.Equal(Tessara.Server.Storage.Migrations.LatestVersion, await second.QueryAsync(s => s.ScalarAsync<long>("SELECT COUNT(*) FROM schema_migrations")));
     }
 
     [Theory, OnSqlite, OnPostgres]

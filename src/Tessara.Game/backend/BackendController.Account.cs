@@ -73,6 +73,24 @@ public sealed partial class BackendController
             onFailure);
     }
 
+    /// <summary>
+    /// Reads what the backend keeps of the logged-in player's own profile: the display name, the badge and the colour
+    /// shown. The account is the one the log-in gave, read when the request is sent.
+    /// </summary>
+    public static void GetOwnProfileRequestEnqueue(Action<OwnProfile> onSuccess, Action<BackendError?> onFailure) =>
+        Enqueue(RequestType.GetOwnProfile, onSuccess, onFailure, GetOwnProfile);
+
+    private static void GetOwnProfile(Action<OwnProfile> onSuccess, Action<BackendError?> onFailure)
+    {
+        if (Session.AccountId is not { Length: > 0 } account)
+        {
+            onFailure(BackendError.NotLoggedIn());
+            return;
+        }
+        GetAccountInfo(account, info => GetPlayerDataToLeaderBoard(account,
+            data => onSuccess(new OwnProfile(info.DisplayName, data.PlayerData.BadgeID, data.PlayerData.ColorID)), onFailure), onFailure);
+    }
+
     /// <summary>Asks at once for a signed token with which the real-time service accepts this account.</summary>
     public static void GetMultiplayerAuthenticationTokenRequest(string applicationId, Action<string> onSuccess, Action<BackendError?> onFailure)
     {

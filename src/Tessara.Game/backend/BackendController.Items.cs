@@ -94,6 +94,28 @@ public sealed partial class BackendController
         }, onFailure);
     }
 
+    /// <summary>
+    /// Tells the backend which badge and colour the player shows, through the queue; a choice still waiting is
+    /// replaced by the newer one. The answers are only logged.
+    /// </summary>
+    public static void RegisterShownItemsRequestEnqueue(int badgeID, int colorID)
+    {
+        DisposeRequest(RequestType.RegisterShownItems);
+        Enqueue<FunctionResult>(RequestType.RegisterShownItems,
+            static _ => Log.Info("Register shown items success"),
+            static error => Log.Warning($"<color=yellow>Register shown items failure {error?.GenerateErrorReport()}</color>"),
+            (success, failure) => RegisterBadgeRequest(badgeID, _ => RegisterColorRequest(colorID, success, failure), failure));
+    }
+
+    /// <summary>Tells the backend which colour the player's stones have.</summary>
+    public static void RegisterColorRequest(int colorID, Action<FunctionResult> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        CallFunction(FunctionNames.RegisterColorId, new RegisterColorArgs(colorID), FunctionJson.Default.RegisterColorArgs, generateServerEvent: false,
+            result => onSuccess(new FunctionResult(result)), onFailure);
+    }
+
     /// <summary>Tells the backend which badge the player shows.</summary>
     public static void RegisterBadgeRequest(int badgeID, Action<FunctionResult> onSuccess, Action<BackendError?> onFailure)
     {

@@ -14,29 +14,35 @@ public sealed partial class BackendController
 
     /// <summary>Reads "CURRENT_GAME_VERSION" and "App_URL" in one request; several of these may wait at once.</summary>
     public static void GetCurrentGameVersionTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
-        EnqueueTitleData(RequestType.CurrentGameVersion, onSuccess, onFailure, CurrentGameVersionKey, AppUrlKey);
+        EnqueueTitleData(RequestType.CurrentGameVersion, onSuccess, onFailure, localised: false, CurrentGameVersionKey, AppUrlKey);
 
+    // The legal texts and the news come in the language the player reads, where the server has them in it.
     public static void GetPrivacyPolicyTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
-        EnqueueTitleData(RequestType.GetPrivacyPolicy, onSuccess, onFailure, PrivacyPolicyKey);
+        EnqueueTitleData(RequestType.GetPrivacyPolicy, onSuccess, onFailure, localised: true, PrivacyPolicyKey);
 
     public static void GetEULATitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
-        EnqueueTitleData(RequestType.GetEULA, onSuccess, onFailure, EulaKey);
+        EnqueueTitleData(RequestType.GetEULA, onSuccess, onFailure, localised: true, EulaKey);
 
     public static void GetTermsAndConditionsTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
-        EnqueueTitleData(RequestType.GetTermsAndConditions, onSuccess, onFailure, TermsAndConditionsKey);
+        EnqueueTitleData(RequestType.GetTermsAndConditions, onSuccess, onFailure, localised: true, TermsAndConditionsKey);
 
     /// <summary>Reads all title news, in the order the server gives.</summary>
     public static void GetNewsRequestEnqueue(Action<IReadOnlyList<TitleNewsItem>> onSuccess, Action<BackendError?> onFailure) =>
         Enqueue(RequestType.GetNews, onSuccess, onFailure, GetNews);
 
     private static void EnqueueTitleData(
-        RequestType type, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure, params string[] keys) =>
-        Enqueue(type, onSuccess, onFailure, (success, failure) => GetTitleData(keys, success, failure));
+        RequestType type, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure, bool localised, params string[] keys) =>
+        Enqueue(type, onSuccess, onFailure, (success, failure) => GetTitleData(keys, localised, success, failure));
+
+    /// <summary>The query that asks for the texts in the language in force; none for English, the server's default.</summary>
+    private static string LanguageQuery(char separator) =>
+        LanguageChangerH.LanguageChanger.CurrentLanguage == LanguageChangerH.Language.PL ? separator + "language=" + TitleLanguage.Polish : string.Empty;
 
     /// <summary>Every asked key must come back with a text; an answer missing one is an error of the answer.</summary>
-    private static void GetTitleData(string[] keys, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure)
+    private static void GetTitleData(string[] keys, bool localised, Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure)
     {
-        var route = "title-data?keys=" + string.Join(",", keys.Select(Segment));
+        // The language is read as the request is sent, so a change while it waited in the queue is followed.
+        var route = "title-data?keys=" + string.Join(",", keys.Select(Segment)) + (localised ? LanguageQuery('&') : string.Empty);
         Send(
             needsSession: true,
             (c, token) => c.GetAsync(route, BackendJson.Default.TitleDataResponse, token),
@@ -60,7 +66,7 @@ public sealed partial class BackendController
     private static void GetNews(Action<IReadOnlyList<TitleNewsItem>> onSuccess, Action<BackendError?> onFailure) =>
         Send(
             needsSession: true,
-            (c, token) => c.GetAsync("news", BackendJson.Default.NewsResponse, token),
+            (c, token) => c.GetAsync("news" + LanguageQuery('?'), BackendJson.Default.NewsResponse, token),
             (_, answer) =>
             {
                 var news = new List<TitleNewsItem>(answer.News.Count);

@@ -36,6 +36,9 @@ public static class BackendDownloadContentHelper
     {
         [JsonRequired]
         public int BadgeID;
+
+        /// <summary>The stone colour the account shows; absent until it has chosen one.</summary>
+        public int? ColorID;
     }
 #pragma warning restore CA1051, CA1819
 }

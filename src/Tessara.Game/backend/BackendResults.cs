@@ -11,6 +11,9 @@ public sealed record DisplayNameResult(string DisplayName);
 /// <summary>Another account's public information; <see cref="DisplayName"/> is null when the account has none.</summary>
 public sealed record AccountInfoResult(string AccountId, string? DisplayName);
 
+/// <summary>What the backend keeps of the player's own profile; each part absent while the account has none.</summary>
+public sealed record OwnProfile(string? DisplayName, int? BadgeId, int? ColorId);
+
 /// <summary>One statistic of the logged-in player.</summary>
 public sealed record StatisticValue(string StatisticName, int Value, int Version);
 

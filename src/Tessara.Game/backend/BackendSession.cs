@@ -36,6 +36,9 @@ public sealed class BackendSession : IDisposable
     /// <summary>True once a log-in has succeeded and the server has not refused the session since.</summary>
     public bool IsLoggedIn => client?.IsLoggedIn ?? false;
 
+    /// <summary>The account the log-in gave; none before it.</summary>
+    public string? AccountId => client?.AccountId;
+
     /// <summary>Calls sent whose outcome has not yet been handed to their callbacks, queued or not.</summary>
     public int CallsInFlight => Volatile.Read(ref callsInFlight);
 

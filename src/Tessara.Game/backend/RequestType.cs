@@ -19,4 +19,6 @@ public enum RequestType
     GetAccountInfo,
     GetPlayerData,
     BuyInternalItem,
+    GetOwnProfile,
+    RegisterShownItems,
 }

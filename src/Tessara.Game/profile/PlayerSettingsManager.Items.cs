@@ -83,6 +83,7 @@ public sealed partial class PlayerSettingsManager
         }
         ChangeBadge();
         profile.Save();
+        RegisterShownItems(profile);
     }
 
     public void OnButtonHexClicked()
@@ -91,7 +92,12 @@ public sealed partial class PlayerSettingsManager
             return;
         ChangeColor();
         profile.Save();
+        RegisterShownItems(profile);
     }
+
+    // The backend keeps the player's choice, so that a new install or a lost local profile finds it again.
+    private static void RegisterShownItems(PlayerProperties profile) =>
+        BackendController.RegisterShownItemsRequestEnqueue(profile.MyBadgeId, profile.MyColorId);
 
     /// <summary>
     /// The id after <paramref name="shown"/> in <paramref name="owned"/>, or the first after the last; an id not in

@@ -111,6 +111,7 @@ public sealed partial class PlayerSettingsManager : Component
     /// </summary>
     public void InitializePlayerSettings()
     {
+        var fresh = false;
         if (PlayerProperties.SettingsExists())
         {
             LoadPlayerSettings();
@@ -127,9 +128,14 @@ public sealed partial class PlayerSettingsManager : Component
             ChangeHonorCurrency(1);
             ChangeGoldCurrency(1);
             playerProperties.FullSave();
+            fresh = true;
         }
         SetNickInputField(playerProperties!.NickName ?? string.Empty);
         LoadDataFromServer();
+        // A profile made anew here (a first start, or after the local data was lost or reset) may belong to an
+        // account the backend already knows: its name, badge and colour are taken from there once it answers.
+        if (fresh)
+            BackendController.GetOwnProfileRequestEnqueue(OnGetOwnProfileSuccess, OnGetOwnProfileFailure);
         StorageDataManager.PlayerPropertiesData = playerProperties;
     }
 
@@ -180,6 +186,26 @@ public sealed partial class PlayerSettingsManager : Component
 
     private void OnGetPlayerDataFailure(BackendError? error) =>
         Log.Warning($"<color=yellow>Owned items not read; keeping the local ones: {error?.GenerateErrorReport()}</color>");
+
+    /// <summary>
+    /// The backend's copy of the profile replaces what a new local profile made up: its name when it has one, its
+    /// badge and colour when the player owns them (the owned lists came before this answer).
+    /// </summary>
+    private void OnGetOwnProfileSuccess(OwnProfile own)
+    {
+        if (IsDestroyed || playerProperties is not { } profile)
+            return;
+        if (own.DisplayName is { Length: > 0 } name)
+            TakeServerName(profile, name);
+        if (own.BadgeId is { } badge && profile.unlockedBadges.Contains(badge))
+            ChangeBadge(badge);
+        if (own.ColorId is { } color && profile.unlockedColors.Contains(color))
+            ChangeColor(color);
+        profile.Save();
+    }
+
+    private void OnGetOwnProfileFailure(BackendError? error) =>
+        Log.Warning($"<color=yellow>The backend's profile was not read; keeping the new local one: {error?.GenerateErrorReport()}</color>");
 
     private void OnGetStatisticsSuccess(StatisticsResult result)
     {

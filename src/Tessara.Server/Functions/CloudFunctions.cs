@@ -23,6 +23,7 @@ internal sealed class CloudFunctions
             [FunctionNames.GetPlayerUnlockedData] = shop.GetUnlockedAsync,
             [FunctionNames.ResetStatistics] = player.ResetStatisticsAsync,
             [FunctionNames.RegisterBadgeId] = player.RegisterBadgeAsync,
+            [FunctionNames.RegisterColorId] = player.RegisterColorAsync,
             [FunctionNames.GetPlayerDataToLeaderBoard] = player.GetPlayerDataAsync,
             [FunctionNames.SendErrorEvent] = player.SendErrorEventAsync,
         };

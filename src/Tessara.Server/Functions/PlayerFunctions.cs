@@ -11,6 +11,9 @@ internal sealed class PlayerFunctions(FunctionRunner runner, StatisticsStore sta
     private static readonly ApiFailure ItemNotOwned = new(StatusCodes.Status409Conflict, ErrorCodes.ItemNotOwned,
         "Only a badge the account owns can be shown.");
 
+    private static readonly ApiFailure ColorNotOwned = new(StatusCodes.Status409Conflict, ErrorCodes.ItemNotOwned,
+        "Only a colour the account owns can be shown.");
+
     public async Task<FunctionOutcome> ResetStatisticsAsync(FunctionCall call)
     {
         await runner.WriteAsync(call, session => statistics.ResetAsync(session, call.AccountId)).ConfigureAwait(false);
@@ -26,6 +29,15 @@ internal sealed class PlayerFunctions(FunctionRunner runner, StatisticsStore sta
         return shown ? FunctionOutcome.Ok(new EmptyResult()) : ItemNotOwned;
     }
 
+    public async Task<FunctionOutcome> RegisterColorAsync(FunctionCall call)
+    {
+        if (!call.TryRead<RegisterColorArgs>(out var args, out var failure))
+            return failure!;
+        var shown = await runner.WriteAsync(call, session => items.TrySetShownColorAsync(session, call.AccountId, args.ColorId))
+            .ConfigureAwait(false);
+        return shown ? FunctionOutcome.Ok(new EmptyResult()) : ColorNotOwned;
+    }
+
     public async Task<FunctionOutcome> GetPlayerDataAsync(FunctionCall call)
     {
         if (!call.TryRead<PlayerDataArgs>(out var args, out var failure))
@@ -38,10 +50,11 @@ internal sealed class PlayerFunctions(FunctionRunner runner, StatisticsStore sta
             var badge = await items.GetShownBadgeAsync(session, accountId).ConfigureAwait(false);
             if (badge is null)
                 return null;
+            var color = await items.GetShownColorAsync(session, accountId).ConfigureAwait(false);
             var values = await statistics.GetAsync(session, accountId).ConfigureAwait(false);
             return new PlayerDataResult(
                 [.. values.Select(v => new PlayerStat(v.StatisticName, v.Value, v.Version))],
-                new PlayerBadge(badge.Value));
+                new PlayerBadge(badge.Value, color));
         }).ConfigureAwait(false);
         return data is null ? ApiFailure.AccountNotFound : FunctionOutcome.Ok(data);
     }

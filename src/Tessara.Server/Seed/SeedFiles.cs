@@ -1,3 +1,4 @@
+using Tessara.Contracts;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessara.Server.Game;
@@ -95,6 +96,9 @@ internal sealed class SeedNewsItem
     public DateTimeOffset? Timestamp { get; set; }
 
     public string Body { get; set; } = "";
+
+    /// <summary>The language the item is written in; English when the file says nothing.</summary>
+    public string Language { get; set; } = TitleLanguage.Default;
 }
 
 internal sealed record SeedContent(
@@ -109,6 +113,11 @@ internal sealed record SeedContent(
         {
             if (key.Length is 0 or > 64 || value is null)
                 throw new InvalidDataException($"Title data key \"{key}\" is empty, too long or has no value.");
+        }
+        foreach (var item in News)
+        {
+            if (TitleLanguage.Parse(item.Language) is null)
+                throw new InvalidDataException($"News item \"{item.Title}\" has the unknown language \"{item.Language}\".");
         }
         foreach (var price in Prices)
         {

@@ -1,3 +1,4 @@
+using Tessara.Contracts;
 using Tessara.Server.Storage;
 
 namespace Tessara.Server.Seed;
@@ -29,8 +30,8 @@ internal static class SeedLoader
             foreach (var item in content.News)
             {
                 await session.ExecuteAsync(
-                    "INSERT INTO news (title, body, published_at_ms) VALUES (@Title, @Body, @At)",
-                    new { item.Title, item.Body, At = (item.Timestamp ?? now).ToUnixTimeMilliseconds() })
+                    "INSERT INTO news (title, body, published_at_ms, language) VALUES (@Title, @Body, @At, @Language)",
+                    new { item.Title, item.Body, At = (item.Timestamp ?? now).ToUnixTimeMilliseconds(), Language = TitleLanguage.Parse(item.Language) })
                     .ConfigureAwait(false);
             }
             foreach (var price in content.Prices)

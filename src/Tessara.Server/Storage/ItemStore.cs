@@ -40,6 +40,22 @@ internal sealed class ItemStore(TimeProvider clock)
         return changed == 1;
     }
 
+    /// <summary>Shows the colour; false unless the account owns it.</summary>
+    public async Task<bool> TrySetShownColorAsync(DbSession session, string accountId, int colorId)
+    {
+        var changed = await session.ExecuteAsync("""
+            UPDATE accounts SET color_id = @Color
+            WHERE id = @Id AND EXISTS (
+                SELECT 1 FROM owned_items WHERE account_id = @Id AND kind = @Kind AND item_id = @Color)
+            """, new { Id = accountId, Color = colorId, Kind = (int)ItemKind.Color }).ConfigureAwait(false);
+        return changed == 1;
+    }
+
+    /// <summary>The colour the account shows; none until it has chosen one.</summary>
+    public async Task<int?> GetShownColorAsync(DbSession session, string accountId) =>
+        (int?)await session.ScalarAsync<long?>("SELECT color_id FROM accounts WHERE id = @Id", new { Id = accountId })
+            .ConfigureAwait(false);
+
     public async Task<int?> GetShownBadgeAsync(DbSession session, string accountId) =>
         (int?)await session.ScalarAsync<long?>("SELECT badge_id FROM accounts WHERE id = @Id", new { Id = accountId })
             .ConfigureAwait(false);

@@ -92,6 +92,10 @@ internal static class Migrations
                 meta_value TEXT NOT NULL
             );
             """),
+        new(2, "the shown colour of an account, the language of a news item", _ => """
+            ALTER TABLE accounts ADD COLUMN color_id INTEGER NULL;
+            ALTER TABLE news ADD COLUMN language TEXT NOT NULL DEFAULT 'en';
+            """),
     ];
 
     public static int LatestVersion => Steps[^1].Version;

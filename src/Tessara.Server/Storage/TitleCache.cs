@@ -13,7 +13,12 @@ internal sealed class TitleCache(Database database, TitleStore store) : IDisposa
     private readonly SemaphoreSlim refresh = new(1, 1);
     private volatile Snapshot? current;
 
-    public async Task<IReadOnlyDictionary<string, string>> GetDataAsync(IReadOnlyList<string>? keys, CancellationToken cancellation)
+    /// <summary>
+    /// The asked keys that exist (every key when none is asked). For a language other than the default, a key's
+    /// translation (stored under the key with the language's suffix, "EULA_PL") answers in its place where there is one.
+    /// </summary>
+    public async Task<IReadOnlyDictionary<string, string>> GetDataAsync(IReadOnlyList<string>? keys, CancellationToken cancellation,
+        string language = TitleLanguage.Default)
     {
         var data = (await GetAsync(cancellation).ConfigureAwait(false)).Data;
         if (keys is null)
@@ -21,15 +26,20 @@ internal sealed class TitleCache(Database database, TitleStore store) : IDisposa
         var wanted = new Dictionary<string, string>(keys.Count, StringComparer.Ordinal);
         foreach (var key in keys)
         {
-            if (data.TryGetValue(key, out var value))
+            if (language != TitleLanguage.Default && data.TryGetValue(TitleLanguage.KeyFor(key, language), out var translated))
+                wanted[key] = translated;
+            else if (data.TryGetValue(key, out var value))
                 wanted[key] = value;
         }
         return wanted;
     }
 
-    public async Task<IReadOnlyList<NewsItem>> GetNewsAsync(int count, CancellationToken cancellation)
+    /// <summary>The newest news of the language; the default language's when it has none.</summary>
+    public async Task<IReadOnlyList<NewsItem>> GetNewsAsync(int count, CancellationToken cancellation, string language = TitleLanguage.Default)
     {
-        var news = (await GetAsync(cancellation).ConfigureAwait(false)).News;
+        var byLanguage = (await GetAsync(cancellation).ConfigureAwait(false)).News;
+        if (!byLanguage.TryGetValue(language, out var news) && !byLanguage.TryGetValue(TitleLanguage.Default, out news))
+            return [];
         return news.Count <= count ? news : [.. news.Take(count)];
     }
 
@@ -59,7 +69,7 @@ internal sealed class TitleCache(Database database, TitleStore store) : IDisposa
 
     public void Dispose() => refresh.Dispose();
 
-    private sealed record Snapshot(long TakenAt, IReadOnlyDictionary<string, string> Data, IReadOnlyList<NewsItem> News)
+    private sealed record Snapshot(long TakenAt, IReadOnlyDictionary<string, string> Data, IReadOnlyDictionary<string, IReadOnlyList<NewsItem>> News)
     {
         public bool IsFresh => Environment.TickCount64 - TakenAt < MaxAgeMilliseconds;
     }

@@ -12,14 +12,19 @@ internal sealed class TitleStore
         return rows.ToDictionary(r => r.DataKey, r => r.DataValue, StringComparer.Ordinal);
     }
 
-    public async Task<IReadOnlyList<NewsItem>> GetNewsAsync(DbSession session, int count)
+    /// <summary>The newest news items of each language, newest first.</summary>
+    public async Task<IReadOnlyDictionary<string, IReadOnlyList<NewsItem>>> GetNewsAsync(DbSession session, int countPerLanguage)
     {
         var rows = await session.QueryAsync<NewsRow>("""
-            SELECT title AS Title, body AS Body, published_at_ms AS PublishedAt FROM news
+            SELECT title AS Title, body AS Body, published_at_ms AS PublishedAt, language AS Language FROM news
             ORDER BY published_at_ms DESC, id DESC
-            LIMIT @Count
-            """, new { Count = count }).ConfigureAwait(false);
-        return [.. rows.Select(r => new NewsItem(r.Title, DateTimeOffset.FromUnixTimeMilliseconds(r.PublishedAt), r.Body))];
+            """).ConfigureAwait(false);
+        return rows
+            .GroupBy(r => r.Language, StringComparer.Ordinal)
+            .ToDictionary(
+                g => g.Key,
+                g => (IReadOnlyList<NewsItem>)[.. g.Take(countPerLanguage).Select(r => new NewsItem(r.Title, DateTimeOffset.FromUnixTimeMilliseconds(r.PublishedAt), r.Body))],
+                StringComparer.Ordinal);
     }
 
     private sealed class DataRow
@@ -33,5 +38,7 @@ internal sealed class TitleStore
         public string Title { get; set; } = "";
         public string Body { get; set; } = "";
         public long PublishedAt { get; set; }
+
+        public string Language { get; set; } = TitleLanguage.Default;
     }
 }

@@ -81,6 +81,9 @@ internal sealed class MenuHarness : IDisposable
         ["statistics"] = new FakeReply(200, """{"statistics":[{"statisticName":"Win","value":4},{"statisticName":"Loose","value":2}]}"""),
         [VersionRoute] = new FakeReply(200, """{"data":{"CURRENT_GAME_VERSION":"1.0.0","App_URL":""}}"""),
         ["news"] = new FakeReply(200, """{"news":[]}"""),
+        // A new account: no display name yet, the first badge and no colour chosen.
+        ["accounts/ACC1"] = new FakeReply(200, """{"accountId":"ACC1"}"""),
+        ["functions/GetPlayerDataToLeaderBoard"] = new FakeReply(200, """{"result":{"PlayerStats":[],"PlayerData":{"BadgeID":1}}}"""),
     };
 
     /// <summary>The routes the fake received, in order.</summary>

@@ -43,10 +43,11 @@ public sealed class MenuServerTests
 
             menu.Press(Main + "/More Info");
             menu.Press(InfoBox + "/News");
-            menu.PumpUntil(() => menu.Host.Find<Label>(TextLabel).Text.StartsWith("<b>", StringComparison.Ordinal), "the news");
+            // The server's own news and legal texts exist in Polish too, and come in the language the player reads.
+            menu.PumpUntil(() => menu.Host.Find<Label>(TextLabel).Text.StartsWith("<b>Witaj w Tessarze</b>", StringComparison.Ordinal), "the news");
             menu.Press(TextBack);
             menu.Press(InfoBox + "/EULA");
-            menu.PumpUntil(() => menu.LabelText(TextLabel).Contains("licensed to you", StringComparison.Ordinal), "the licence");
+            menu.PumpUntil(() => menu.LabelText(TextLabel).Contains("udostępniana na licencji", StringComparison.Ordinal), "the licence");
             menu.Press(TextBack);
             menu.Press(InfoBox + "/Back");
 

@@ -41,6 +41,62 @@ public sealed class ProfileCardTests : IDisposable
     private static Color TableColor(int id) => ShopTables.Colors.Find(id)!.HexColor;
 
     [Fact]
+    public void A_profile_made_anew_takes_the_name_badge_and_colour_the_backend_keeps_for_the_account()
+    {
+        // The local data is gone (a reset, or a preferences file put aside as unreadable); the account is not.
+        harness.Answer("functions/GetPlayerUnlockedData", """{"result":{"unlockedBadges":"1,4","unlockedColors":"1,2,3"}}""");
+        harness.Answer("accounts/ACC1", """{"accountId":"ACC1","displayName":"Old Keeper"}""");
+        harness.Answer("functions/GetPlayerDataToLeaderBoard", """{"result":{"PlayerStats":[],"PlayerData":{"BadgeID":4,"ColorID":3}}}""");
+        harness.InitializeCard();
+        Assert.StartsWith(NicknameRules.RandomNamePrefix, harness.Profile.NickName);
+
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+
+        Assert.Equal(("Old Keeper", 4, 3), (harness.Profile.NickName, harness.Profile.MyBadgeId, harness.Profile.MyColorId));
+        Assert.Equal("Old Keeper", harness.Card.InputFieldNickName!.Text);
+        Assert.Equal(TableColor(3), HexagonColor);
+        Assert.Equal(("Old Keeper", 4, 3), (Stored().NickName, Stored().MyBadgeId, Stored().MyColorId));
+    }
+
+    [Fact]
+    public void A_stored_profile_is_not_replaced_and_a_new_account_keeps_the_name_made_here()
+    {
+        StartWith("Ada", 1, 2, [1], [1, 2, 3]);
+        harness.Reachability.IsReachable = true;
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+        Assert.DoesNotContain("accounts/ACC1", harness.Fake.Routes);
+        Assert.Equal(("Ada", 2), (harness.Profile.NickName, harness.Profile.MyColorId));
+
+        harness.Dispose();
+        harness = new CardHarness();
+        harness.InitializeCard();
+        var made = harness.Profile.NickName;
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+        Assert.Contains("accounts/ACC1", harness.Fake.Routes);
+        Assert.Equal((made, 1), (harness.Profile.NickName, harness.Profile.MyColorId));
+    }
+
+    [Fact]
+    public void Choosing_a_colour_on_the_card_tells_the_backend_the_badge_and_colour_shown()
+    {
+        harness.Answer("functions/RegisterBadgeID", """{"result":{}}""");
+        harness.Answer("functions/RegisterColorID", """{"result":{}}""");
+        harness.InitializeCard();
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+
+        harness.Headless.Press($"{Card}/ButtonHex");
+        harness.PumpUntilQueueIdle();
+
+        var calls = harness.Fake.Received.Where(c => c.Route.StartsWith("functions/Register", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["functions/RegisterBadgeID", "functions/RegisterColorID"], calls.Select(c => c.Route));
+        Assert.Contains("\"colorID\":2", calls[1].Body, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_new_player_gets_badge_1_colours_1_to_3_one_Honor_and_one_Gold_stored_at_once_and_the_reads_wait_for_the_network()
     {
         harness.Reachability.IsReachable = false;
@@ -69,7 +125,7 @@ public sealed class ProfileCardTests : IDisposable
 
         harness.Headless.Step(10);
         Assert.Empty(harness.Fake.Received);
-        Assert.Equal([RequestType.GetPlayerData, RequestType.Statistics], BackendController.WaitingKinds());
+        Assert.Equal([RequestType.GetPlayerData, RequestType.Statistics, RequestType.GetOwnProfile], BackendController.WaitingKinds());
     }
 
     [Fact]

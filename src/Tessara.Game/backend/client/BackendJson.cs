@@ -38,6 +38,7 @@ internal sealed partial class ErrorJson : JsonSerializerContext;
 [JsonSerializable(typeof(SaveRoomArgs))]
 [JsonSerializable(typeof(BuyItemArgs))]
 [JsonSerializable(typeof(RegisterBadgeArgs))]
+[JsonSerializable(typeof(RegisterColorArgs))]
 [JsonSerializable(typeof(PlayerDataArgs))]
 [JsonSerializable(typeof(SendErrorEventArgs))]
 [JsonSerializable(typeof(BackendDownloadContentHelper.AllData))]
