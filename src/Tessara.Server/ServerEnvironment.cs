@@ -16,4 +16,7 @@ public sealed class ServerEnvironment
     /// those signals to it.
     /// </summary>
     public bool OwnsProcessSignals { get; init; }
+
+    /// <summary>The rules rooms of the real-time service can be created with, by name.</summary>
+    public Realtime.Rules.RoomRulesCatalog RoomRules { get; init; } = new();
 }

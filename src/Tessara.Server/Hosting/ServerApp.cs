@@ -6,7 +6,6 @@ using Tessara.Contracts;
 using Tessara.Server.Functions;
 using Tessara.Server.Game;
 using Tessara.Server.Realtime;
-using Tessara.Server.Realtime.Rules;
 using Tessara.Server.Security;
 using Tessara.Server.Seed;
 using Tessara.Server.Storage;
@@ -120,7 +119,7 @@ internal static class ServerApp
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
         services.AddServerRateLimits(options.RateLimits);
         services.AddServerHealthChecks();
-        builder.AddRealtime(options, environment.Clock, new RoomRulesCatalog());
+        builder.AddRealtime(options, environment.Clock, environment.RoomRules);
 
         var app = builder.Build();
         app.UseMiddleware<ApiErrorMiddleware>();

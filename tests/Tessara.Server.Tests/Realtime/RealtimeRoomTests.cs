@@ -244,6 +244,25 @@ public sealed class RealtimeRoomTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task A_second_connection_of_an_account_takes_its_seat_and_the_first_is_closed()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+        var (host, guest, name) = await RoomOfTwoAsync(server, new RoomOptions { PlayerTtl = 60_000 });
+        await using var _host = host;
+        await using var _guest = guest;
+
+        await using var again = RealtimeProbe.For(server, guest.AccountId, guest.Client.Settings.Token, host.Client.Settings.AppVersion);
+        await again.ConnectAsync();
+        Assert.Equal(DisconnectCause.DisconnectByServerLogic, (await guest.ExpectAsync("Disconnected")).First);
+        Assert.True(again.Client.RejoinRoom(name));
+        await again.ExpectAsync("JoinedRoom");
+        Assert.Equal(2, again.Room.LocalActor);
+        Assert.True(again.Client.SetRoomProperties(("Back", true)));
+        await host.ExpectAsync("RoomProperties");
+        Assert.False(host.Room.GetPlayer(2)!.IsInactive);
+    }
+
+    [Fact]
     public async Task A_room_without_players_lives_for_its_keep_time_and_then_is_gone()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);

@@ -68,11 +68,12 @@ public sealed class TestServer : IAsyncDisposable
 
     /// <summary>Starts a server on given options; with <paramref name="ownsStorage"/> disposing removes its storage.</summary>
     public static async Task<TestServer> StartAsync(Backend backend, ServerOptions options, ManualClock clock, bool ownsStorage,
-        ILoggerProvider? logs = null)
+        ILoggerProvider? logs = null, Tessara.Server.Realtime.Rules.RoomRulesCatalog? roomRules = null)
     {
         var server = await TessaraServer.StartAsync(options, new ServerEnvironment
         {
             Clock = clock,
+            RoomRules = roomRules ?? new(),
             ConfigureLogging = logs is null ? null : logging => logging.AddProvider(logs),
         });
         string? schema = null;

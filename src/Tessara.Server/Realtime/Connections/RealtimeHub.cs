@@ -45,6 +45,8 @@ internal sealed class RealtimeHub(
             return;
         session.Close();
         await LeaveEverythingAsync(session, dropped: true);
+        if (session.AccountId is { } account)
+            await grains.GetGrain<IPlayerGrain>(account).Disconnected(session.ConnectionId);
         grains.DeleteObjectReference<IRealtimeObserver>(session.Reference);
     }
 
@@ -65,6 +67,8 @@ internal sealed class RealtimeHub(
         session.AppVersion = request.AppVersion;
         session.NickName = request.NickName ?? string.Empty;
         session.AccountId = request.UserName;
+        if (await grains.GetGrain<IPlayerGrain>(request.UserName).Connected(session.ConnectionId, session.Reference) is { } previous)
+            _ = previous.OnReplaced(string.Empty);
         return new ConnectReply { Cause = DisconnectCause.None, ServerTime = clock.NowMilliseconds };
     }
 
@@ -239,13 +243,19 @@ internal sealed class RealtimeHub(
         }
     }
 
-    /// <summary>A newer connection of the same account took this one's seat: this connection has nothing left to do.</summary>
+    /// <summary>
+    /// A newer connection of the same account took this one's seat (or, for an empty room key, took over the
+    /// account): this connection has nothing left to do.
+    /// </summary>
     private void OnSeatReplaced(ConnectionSession session, string roomKey)
     {
-        if (session.RoomKey != roomKey)
-            return;
-        session.RoomKey = null;
-        _ = DisconnectSoonAsync(session, DisconnectCause.DisconnectByServerLogic, "Your seat was taken by a new connection.");
+        if (roomKey.Length > 0)
+        {
+            if (session.RoomKey != roomKey)
+                return;
+            session.RoomKey = null;
+        }
+        _ = DisconnectSoonAsync(session, DisconnectCause.DisconnectByServerLogic, "This player connected again elsewhere.");
     }
 
     private async Task<DisconnectCause> CheckAsync(ConnectRequest? request)
