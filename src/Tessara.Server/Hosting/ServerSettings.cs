@@ -38,6 +38,8 @@ internal static class ServerSettings
         logging.AddSimpleConsole(console => console.SingleLine = true);
         logging.SetMinimumLevel(LogLevel.Information);
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // The room runtime reports its start-up configuration at length; its warnings and errors are what matter.
+        logging.AddFilter("Orleans", LogLevel.Warning);
         logging.AddConfiguration(configuration.GetSection("Logging"));
     }
 }
