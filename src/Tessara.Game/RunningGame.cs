@@ -14,6 +14,7 @@ namespace Tessara;
 public sealed class RunningGame : IHostContext, IDisposable
 {
     private static readonly AsyncLocal<RunningGame?> current = new();
+    private MultiplayerConnection? multiplayer;
 
     /// <summary>Makes the game of <paramref name="host"/>; the host makes it current from now on.</summary>
     public RunningGame(EngineHost host)
@@ -53,6 +54,9 @@ public sealed class RunningGame : IHostContext, IDisposable
 
     /// <summary>What the menu sets up for the real-time client.</summary>
     public RealtimeClientSettings Realtime { get; } = new();
+
+    /// <summary>The connection to the real-time service, made when online play first needs it; it outlives scene loads.</summary>
+    public MultiplayerConnection Multiplayer => multiplayer ??= new MultiplayerConnection(Host.Dispatcher, Realtime, () => Backend.ServerUri);
 
     /// <summary>The outside addresses this game opens and links to.</summary>
     public GameLinks Links { get; } = new();
@@ -95,6 +99,12 @@ public sealed class RunningGame : IHostContext, IDisposable
     /// <summary>Ends the backend session; the host runs no game afterwards, and this flow has none current.</summary>
     public void Dispose()
     {
+        if (multiplayer is not null)
+        {
+            // The connection closes in the background; nothing of this game waits on it.
+            _ = multiplayer.DisposeAsync().AsTask();
+            multiplayer = null;
+        }
         Backend.Dispose();
         if (ReferenceEquals(Host.Context, this))
             Host.Context = null;

@@ -58,6 +58,9 @@ public sealed class BackendSession : IDisposable
     /// <summary>The client; one with the default options until <see cref="Configure(BackendOptions, HttpMessageHandler?)"/>.</summary>
     internal BackendClient Client => client ??= CreateClient(new BackendOptions(), null);
 
+    /// <summary>The server the session talks to; the real-time service is on the same server.</summary>
+    public Uri ServerUri { get; private set; } = new BackendOptions().ValidatedServerUri();
+
     /// <summary>Points the session at a server. Calls in flight on the previous server fail; the session starts over.</summary>
     public void Configure(BackendOptions options) => Configure(options, null);
 
@@ -65,6 +68,7 @@ public sealed class BackendSession : IDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         var created = CreateClient(options, handler);
+        ServerUri = options.ValidatedServerUri();
         client?.Dispose();
         client = created;
         TitleId = options.TitleId;
