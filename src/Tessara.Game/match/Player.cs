@@ -1,16 +1,17 @@
+using System.Collections;
 using System.Globalization;
 using LanguageChangerH;
-using Shop;
 using Tessara.Engine;
 
 namespace Tessara;
 
 /// <summary>
-/// One seat at the board with its panel: name, badge, colour, score, clock, turn label and the confirm and
-/// repeat-last-move buttons. It turns the player's taps into moves (a tentative stone, then a confirmation by the
-/// button or a double tap), keeps the seat's clock and score, and marks the cells where the seat may not play.
+/// One seat at the board: who it is, the colour of its stones, its score and clock, whether it holds the turn, and
+/// the cells where it may not play. Its <see cref="SeatPanel"/> shows it on the screen (name, badge, colour, score,
+/// clock, turn label and the confirm and repeat-last-move buttons) and its <see cref="SeatTaps"/> turn the player's
+/// taps into moves (a tentative stone, then a confirmation by the button or a double tap).
 /// </summary>
-public sealed partial class Player : Component, ISeat
+public sealed class Player : Component, ISeat
 {
     /// <summary>Two taps on one cell closer together than this confirm the move.</summary>
     public const float DOUBLE_CLICK_TIME = 0.2f;
@@ -56,21 +57,14 @@ public sealed partial class Player : Component, ISeat
     private Color color = Color.White;
     private Texture? badgeSprite;
     private int score;
-    private bool myTurn;
     private float secondsRemaining;
     private TurnManager? turnManager;
-    private Hexagon? wantedHexagon;
-    private HexagonsConnectionInfo? connectionInfo;
-    private HexagonsConnectionInfo? selectedShapeConnectionInfo;
     private bool isAnimationPerform;
-    private double lastClickTime = double.NegativeInfinity;
-    private bool possibilityToDoubleClick;
-    private Hexagon? hexPossibilityToDoubleClick;
     private List<Hexagon> unavailableMoves = [];
     private bool endMatch;
     private bool subscribed;
-    private string shownTimer = string.Empty;
-    private float preparedClockSeconds = -1f;
+    private SeatPanel? panel;
+    private SeatTaps? taps;
 
     private Action? confirmListener;
     private Action? repeatListener;
@@ -90,7 +84,7 @@ public sealed partial class Player : Component, ISeat
         set => score = value;
     }
 
-    public bool MyTurn => myTurn;
+    public bool MyTurn { get; internal set; }
 
     public float SecondsRemaining
     {
@@ -104,10 +98,10 @@ public sealed partial class Player : Component, ISeat
     public Button? ButtonFastForward => buttonFastForward;
 
     /// <summary>The tentatively placed stone, or null.</summary>
-    public Hexagon? WantedHexagon => wantedHexagon;
+    public Hexagon? WantedHexagon => Taps.WantedHexagon;
 
     /// <summary>The army chosen for showing by the last tap on a stone, or null.</summary>
-    public HexagonsConnectionInfo? SelectedShapeConnectionInfo => selectedShapeConnectionInfo;
+    public HexagonsConnectionInfo? SelectedShapeConnectionInfo => Taps.SelectedShapeConnectionInfo;
 
     /// <summary>The cells marked as not allowed now.</summary>
     public IReadOnlyList<Hexagon> UnavailableMoves => unavailableMoves;
@@ -123,10 +117,17 @@ public sealed partial class Player : Component, ISeat
     /// <summary>The name shown on the seat's panel, or the object's name when there is none.</summary>
     public string PlayerName => tmpNickname is { Text.Length: > 0 } name ? name.Text : Owner.Name;
 
-    private bool SinglePlayer => gameEngine?.SinglePlayerMode ?? true;
+    internal bool SinglePlayer => gameEngine?.SinglePlayerMode ?? true;
+
+    /// <summary>The turn clock the seat shares with the engine online.</summary>
+    internal TurnManager? TurnClock => turnManager;
+
+    internal SeatPanel Panel => panel ??= new SeatPanel(this);
+
+    private SeatTaps Taps => taps ??= new SeatTaps(this);
 
     /// <summary>Online: this seat is the device's own player. In Hot Seats every seat is.</summary>
-    private bool IsLocalSeat => SinglePlayer || gameEngine?.multiplayerClient is not { } client || client.LocalActorNumber == playerID;
+    internal bool IsLocalSeat => SinglePlayer || gameEngine?.multiplayerClient is not { } client || client.LocalActorNumber == playerID;
 
     // ---- set-up ----
 
@@ -138,7 +139,7 @@ public sealed partial class Player : Component, ISeat
         this.turnManager = turnManager;
         BindButtons();
         // Nothing to confirm before a stone is placed.
-        SetConfirmButtonEnabled(false);
+        Panel.SetConfirmButtonEnabled(false);
         if (!subscribed)
         {
             GameEngine.PlaceHexResult += OnPlaceHexResult;
@@ -172,12 +173,7 @@ public sealed partial class Player : Component, ISeat
             var entry = (playerProperties is null ? null : badges.Find(playerProperties.myBadgeID)) ?? badges.BadgesPropertiesList[0];
             badgeSprite = entry.SpriteBadge;
         }
-        if (imageBadgeDeterminantHex is not null)
-            imageBadgeDeterminantHex.Texture = badgeSprite;
-        if (imageColorDeterminantHex is not null)
-            imageColorDeterminantHex.Color = color;
-        if (tmpNickname is not null)
-            tmpNickname.Text = playerProperties?.nickName ?? string.Empty;
+        Panel.ShowProfile(badgeSprite, color, playerProperties?.nickName ?? string.Empty);
         if (color == Color.White)
             color = playerID == 0 ? Color.Red : Color.Blue;
     }
@@ -186,26 +182,22 @@ public sealed partial class Player : Component, ISeat
     public void ShowStonesIn(Color stoneColor)
     {
         color = stoneColor;
-        if (imageColorDeterminantHex is not null)
-            imageColorDeterminantHex.Color = stoneColor;
+        Panel.ShowColor(stoneColor);
     }
 
     /// <summary>The seat's clock starts at the turn clock's duration.</summary>
     public void InitializeTimer()
     {
         secondsRemaining = turnManager?.TurnDuration ?? TurnManager.DefaultTurnDuration;
-        ShowTimer();
+        Panel.ShowTimer();
     }
 
     // ---- lifecycle ----
 
     protected override void Awake()
     {
-        scoreAnimator ??= tmpScore?.Owner.GetComponent<Animator>();
-        badgeShine ??= imageBadgeDeterminantHex?.Owner.GetComponent<UiShine>();
-        if (tmpScore is not null)
-            scoreText ??= tmpScore.Owner.GetComponent<LanguageChangerComponent>() ?? tmpScore.Owner.AddComponent<LanguageChangerComponent>();
-        ShowScore(0);
+        Panel.FindParts();
+        Panel.ShowScore(0);
         MainMenuGamePanelManager.Win += OnWin;
         MainMenuGamePanelManager.Lose += OnWin;
     }
@@ -228,9 +220,8 @@ public sealed partial class Player : Component, ISeat
         repeatListener = null;
         fastForwardListener = null;
         unavailableMoves = [];
-        wantedHexagon = null;
-        connectionInfo = null;
-        selectedShapeConnectionInfo = null;
+        panel = null;
+        taps = null;
     }
 
     /// <summary>The match has a result, won or lost: the seat stops and no longer says whose turn it is.</summary>
@@ -238,9 +229,8 @@ public sealed partial class Player : Component, ISeat
     {
         _ = winType;
         endMatch = true;
-        badgeShine?.Stop();
-        tmpTurnState?.Owner.SetActive(false);
-        SetConfirmButtonEnabled(false);
+        Panel.ShowTurn(false);
+        Panel.SetConfirmButtonEnabled(false);
     }
 
     private void OnStartAnimation() => isAnimationPerform = true;
@@ -265,11 +255,13 @@ public sealed partial class Player : Component, ISeat
         buttonFastForward?.OnClick.RemoveListener(fastForwardListener);
     }
 
-    private void OnConfirmButtonClicked()
+    internal void OnConfirmButtonClicked()
     {
         if (IsActiveAndEnabled)
             StartRoutine(ConfirmMove());
     }
+
+    private void OnPlaceHexResult(RESULT result, Player mover) => Taps.OnPlaceHexResult(result, mover);
 
     // ---- turn and display ----
 
@@ -278,15 +270,11 @@ public sealed partial class Player : Component, ISeat
     {
         // The turn still passes after the move that ends the match, but nobody's turn is announced any more.
         var shown = state && !endMatch;
-        if (shown)
-            badgeShine?.Play();
-        else
-            badgeShine?.Stop();
-        myTurn = state;
-        tmpTurnState?.Owner.SetActive(shown);
+        MyTurn = state;
+        Panel.ShowTurn(shown);
         var round = gameEngine?.Round ?? 1;
         if (round > 1 && IsLocalSeat)
-            repeatLastMoveButton?.Owner.SetActive(state);
+            Panel.ShowRepeatButton(state);
         if (round < 9 || !state)
             UnmarkUnavailableMoves();
         else if (IsLocalSeat)
@@ -298,58 +286,99 @@ public sealed partial class Player : Component, ISeat
     {
         secondsRemaining = durationTime;
         Log.Info("Modify duration time: " + durationTime.ToString(CultureInfo.InvariantCulture));
-        ShowTimer();
+        Panel.ShowTimer();
     }
 
     /// <summary>The clock shows "00:00".</summary>
-    public void SetFakeTimer()
-    {
-        shownTimer = "00:00";
-        if (tmpTimer is not null)
-            tmpTimer.Text = shownTimer;
-    }
+    public void SetFakeTimer() => Panel.SetFakeTimer();
 
     /// <summary>Name and clock in the online colour (true) or the offline one.</summary>
-    public void ChangePlayerUIColor(bool state)
-    {
-        var textColor = state ? onlineColor : offlineColor;
-        if (tmpNickname is not null)
-            tmpNickname.Color = textColor;
-        if (tmpTimer is not null)
-            tmpTimer.Color = textColor;
-    }
+    public void ChangePlayerUIColor(bool state) => Panel.ShowOnline(state);
 
     public void ToggleActivity(bool state) => ChangePlayerUIColor(state);
 
     /// <summary>Gives the turn label a fixed text of its own, which a change of language leaves as it is.</summary>
-    public void SetTurnStateText(string text)
-    {
-        if (tmpTurnState is null)
-            return;
-        if (tmpTurnState.Owner.GetComponent<LanguageChangerComponent>() is { } localised)
-            localised.ForceText(text);
-        else
-            tmpTurnState.Text = text;
-    }
+    public void SetTurnStateText(string text) => Panel.SetTurnStateText(text);
 
     /// <summary>Hides the army shown after a tap, if any.</summary>
-    public void DisableHighlights() => HideSelectedShape();
+    public void DisableHighlights() => Taps.HideSelectedShape();
 
-    private void ShowTimer()
+    // ---- score ----
+
+    /// <summary>Shows the seat's score.</summary>
+    public void SetScoreUI() => Panel.ShowScore(score);
+
+    /// <summary>
+    /// Raises the shown score by <paramref name="addScore"/> at the end of the frame (a routine), so a battle display
+    /// counts up army by army while <see cref="Score"/> already holds the final value. A score text that does not
+    /// read "word number" shows the real score instead.
+    /// </summary>
+    public IEnumerator SetFakeScoreUI(int addScore) => Panel.CountScoreUp(addScore);
+
+    /// <summary>Fires the score text's "Bump".</summary>
+    public void BumpTmpScore() => Panel.Bump();
+
+    // ---- frames and taps ----
+
+    protected override void Update()
     {
-        // A clock set to a new time makes the texts it will count down through now, not one per second as it runs.
-        if (secondsRemaining > preparedClockSeconds)
-        {
-            ClockText.Prepare(secondsRemaining);
-            preparedClockSeconds = secondsRemaining;
-        }
-        var text = ClockText.Format(secondsRemaining);
-        if (ReferenceEquals(text, shownTimer))
+        if (endMatch || gameEngine is null)
             return;
-        shownTimer = text;
-        if (tmpTimer is not null)
-            tmpTimer.Text = text;
+        if (SinglePlayer)
+        {
+            if (!MyTurn || gameEngine.ClocksPaused)
+                return;
+            secondsRemaining -= Time.DeltaTime;
+            Panel.ShowTimer();
+            Taps.CommonUpdate();
+            return;
+        }
+        if (turnManager is null)
+            return;
+        var local = IsLocalSeat;
+        if (MyTurn)
+        {
+            secondsRemaining = turnManager.RemainingSecondsInTurn;
+            // The shown value freezes while a received move is carried out.
+            if (local || !turnManager.IsStopped)
+                Panel.ShowTimer();
+            if (local)
+                Taps.CommonUpdate();
+        }
+        else if (local && Input.PointerPressed && !Host.Ui.IsPointerOverUi())
+        {
+            Taps.InspectBoard();
+        }
     }
+
+    /// <summary>After every seat's frame: a new press shows the army chosen by the last inspection.</summary>
+    protected override void LateUpdate()
+    {
+        if (endMatch || gameEngine is null)
+            return;
+        Taps.ShowChosenArmy();
+    }
+
+    /// <summary>Withdraws the tentative stone: the preview ends, its links go, the cell is empty and white again.</summary>
+    public void ClearWantedHexagon() => Taps.ClearWantedHexagon();
+
+    /// <summary>Confirms the tentative stone: the move is carried out (a routine started by the confirm button).</summary>
+    public IEnumerator ConfirmMove() => Taps.ConfirmMove();
+
+    /// <summary>Shows the last move: its cell is chosen for showing and outlined; the next press lights its ring entry.</summary>
+    public void OnRepeatLastMoveButtonClicked() => Taps.OnRepeatLastMoveButtonClicked();
+
+    /// <summary>Hides the fast-forward button.</summary>
+    public void OnFastForwardButtonClicked() => buttonFastForward?.Owner.SetActive(false);
+
+    /// <summary>Carries out a move that arrived from the other device, as this seat's move.</summary>
+    public void OnPlaceHexagonByOpponent(Hexagon hexagon) => Taps.OnPlaceHexagonByOpponent(hexagon);
+
+    /// <summary>Writes the board state array into the room.</summary>
+    public void SendCurrentGameState() => Taps.SendCurrentGameState();
+
+    /// <summary>Writes the move into the room: the mover's actor number and the cell's indices.</summary>
+    public void SendLastMove(HexagonsConnectionInfo info) => Taps.SendLastMove(info);
 
     private void MarkUnavailableMoves()
     {
