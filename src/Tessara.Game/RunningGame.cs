@@ -64,6 +64,12 @@ public sealed class RunningGame : IHostContext, IDisposable
     /// <summary>The events that the components of this game's scenes raise for each other.</summary>
     public GameEvents Events { get; } = new();
 
+    /// <summary>
+    /// This game's connection to the real-time service, which outlives scene loads; the game scene hands it to its
+    /// match when it is built. None while the game plays on this device only.
+    /// </summary>
+    public IMultiplayerClient? MultiplayerClient { get; set; }
+
     /// <summary>The match of the game scene while that scene is loaded; it owns the values of one match.</summary>
     public GameEngine? Match { get; internal set; }
 

@@ -38,8 +38,8 @@ public sealed class MatchEndTests
 
         Assert.Equal([WinType.unavailableMove], match.Wins);
         Assert.Same(second, match.Current);
-        Assert.Contains("No more available move - Seat1 win!", log.Lines);
-        Assert.Contains("Seat1 win!", log.Lines);
+        Assert.Contains("No more available move - Unknown Warrior win!", log.Lines);
+        Assert.Contains("Seat 2 win!", log.Lines);
     }
 
     [Fact]
@@ -82,7 +82,7 @@ public sealed class MatchEndTests
 
         Assert.Equal(-0.01f, second.SecondsRemaining, 0.0001f);
         Assert.Equal([WinType.playerTimeUp], match.Wins);
-        Assert.Contains("Seat0 win!", log.Lines);
+        Assert.Contains("Seat 1 win!", log.Lines);
         Assert.Equal("00:00", match.ClockText(second));
 
         match.Host.StepSeconds(1f);
@@ -99,7 +99,7 @@ public sealed class MatchEndTests
         match.Engine.SurrenderMatch();
 
         Assert.Equal([WinType.playerEscaped], match.Wins);
-        Assert.Contains("Seat1 win!", log.Lines);
+        Assert.Contains("Seat 2 win!", log.Lines);
         Assert.True(first.EndMatch);
         var clock = first.SecondsRemaining;
         match.DoubleTap(match.Cell(6, 6));

@@ -40,7 +40,7 @@ public sealed class MatchSetupTests
             Assert.Equal(("Nemesis", 5, 4), (opponent.nickName, opponent.winMatch, opponent.looseMatch));
             Assert.Equal((0, 1), (match.Seats[0].ID, match.Seats[1].ID));
             Assert.Equal("Ada", match.Seats[0].tmpNickname!.Text);
-            Assert.Equal(MatchTestScene.TestColors[3], match.Seats[0].HexColor);
+            Assert.Equal(MatchTestScene.TableColor(3), match.Seats[0].HexColor);
             Assert.Equal("Nemesis", match.Seats[1].tmpNickname!.Text);
         }
     }
@@ -51,7 +51,7 @@ public sealed class MatchSetupTests
     [InlineData(0, 0, 1)]
     public void The_random_opponent_takes_the_next_badge_when_it_draws_the_players_own(int own, int drawn, int expected)
     {
-        using var match = new MatchTestScene(profile: new PlayerProperties(own, own, "Ada", 0, 0));
+        using var match = new MatchTestScene(profile: new PlayerProperties(own, own, "Ada", 0, 0), smallTables: true);
         match.Engine.random = new FixedRandom(drawn);
 
         var opponent = match.Engine.CreateRandomOpponent();
@@ -106,7 +106,7 @@ public sealed class MatchSetupTests
     [Fact]
     public void A_white_profile_colour_gives_red_stones_to_seat_zero_while_its_colour_image_stays_white()
     {
-        using var match = new MatchTestScene(profile: new PlayerProperties(1, 0, "Ada", 0, 0));
+        using var match = new MatchTestScene(profile: new PlayerProperties(1, 0, "Ada", 0, 0), smallTables: true);
 
         Assert.Equal(Color.Red, match.Seats[0].HexColor);
         Assert.Equal(Color.White, match.Seats[0].imageColorDeterminantHex!.Color);

@@ -2,66 +2,80 @@ using System.Numerics;
 using LanguageChangerH;
 using Shop;
 using Tessara.Engine;
+using Tessara.Game.Tests.Scenes;
+using Tessara.Scenes;
 
 namespace Tessara.Game.Tests.MatchScene;
 
 /// <summary>
-/// A game scene for tests, built from the match's and the board's components: camera, board, ring, turn clock, two
-/// seat panels with their buttons and labels, and the engine. It runs a Hot Seats match in a headless host.
+/// A match in the real game scene, as the program builds it, with what the match tests look at close to hand: the
+/// engine, the seats, the board and its cells, the ring, the turn clock and the camera. The board's size and the
+/// score goal are the scene's tuning values; a profile and a real-time client are the running game's, as the menu
+/// and the lobby leave them. Small badge and colour tables of four entries, the first white as the placeholder is,
+/// can take the place of the game's own where a test needs to reach the end of a table.
 /// </summary>
 internal sealed class MatchTestScene : IDisposable
 {
-    public const int CellLayer = 9;
     public const float TurnDuration = 600f;
 
+    private readonly SceneTestHost scene;
     private readonly List<WinType> wins = [];
     private readonly List<WinType> losses = [];
 
-    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null)
+    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null, bool smallTables = false)
     {
         Client = client;
-        Audio = new RecordingAudioDevice();
-        Platform = PlatformServices.ForTests(audio: Audio);
-        Host = new HeadlessHost(platform: Platform);
-        Game = TestGame.Start(Host);
-        Game.Values.SinglePlayerMode = client is null;
-        Game.Values.PlayerPropertiesData = profile;
-        Host.Host.Scenes.Register(0, "Empty", _ => { });
-        Host.Host.Scenes.Register(1, "Game", scene => Build(scene, minHexInRow, scoreToWin));
-        MainMenuGamePanelManager.Win += OnWin;
-        MainMenuGamePanelManager.Lose += OnLose;
-        Host.LoadScene(1);
+        var settings = GameSceneSettings.Default with
+        {
+            MinHexInRow = minHexInRow,
+            MaxHexInRow = (2 * minHexInRow) - 1,
+            ScoreToWin = scoreToWin,
+            TurnDurationSeconds = TurnDuration,
+        };
         // The first frame runs the engine's start: board, seats, first turn.
-        Host.Step();
+        scene = new SceneTestHost(GameScenes.GameIndex, settings: settings, beforeLoad: () =>
+        {
+            var game = RunningGame.Current;
+            game.Values.SinglePlayerMode = client is null;
+            game.Values.PlayerPropertiesData = profile;
+            game.MultiplayerClient = client;
+            game.Events.Win += wins.Add;
+            game.Events.Lose += losses.Add;
+        }, afterLoad: smallTables ? static s => UseSmallTables(s.Engine) : null);
+        Engine = scene.Engine;
     }
+
+    /// <summary>The layer of the board's cells, the only one the seats' taps test.</summary>
+    public static int CellLayer => GameSceneSettings.Default.CellLayer;
 
     public IMultiplayerClient? Client { get; }
 
-    public HeadlessHost Host { get; }
+    public HeadlessHost Host => scene.Host;
 
-    public RunningGame Game { get; }
+    public RunningGame Game => scene.Game;
 
-    public PlatformServices Platform { get; }
+    public PlatformServices Platform => scene.Platform;
 
-    public RecordingAudioDevice Audio { get; }
+    public RecordingAudioDevice Audio => scene.Audio;
 
-    public GameEngine Engine { get; private set; } = null!;
+    public GameEngine Engine { get; }
 
-    public Player[] Seats { get; private set; } = [];
+    public Player[] Seats => Engine.players;
 
-    public BoardCreator BoardCreator { get; private set; } = null!;
+    public BoardCreator BoardCreator => Engine.BoardCreatorHandler!;
 
-    public BoardRulesManager Ring { get; private set; } = null!;
+    public BoardRulesManager Ring => Engine.RulesManager!;
 
-    public TurnManager Clock { get; private set; } = null!;
+    public TurnManager Clock => Engine.turnManager!;
 
-    public Camera2D Camera { get; private set; } = null!;
+    public Camera2D Camera => Host.Host.World.MainCamera!;
 
-    public SpriteRenderer RingPicture { get; private set; } = null!;
+    /// <summary>The ring's disc, which the board is centred in.</summary>
+    public SpriteRenderer RingPicture => BoardCreator.BoardRules!;
 
-    public AudioClip WinSound { get; } = AudioClip.FromSamples("win", new float[64], 8000);
+    public AudioClip WinSound => Engine.audioClips[0]!;
 
-    public AudioClip LossSound { get; } = AudioClip.FromSamples("loss", new float[64], 8000);
+    public AudioClip LossSound => Engine.audioClips[1]!;
 
     public Board Board => BoardCreator.Board!;
 
@@ -70,6 +84,12 @@ internal sealed class MatchTestScene : IDisposable
     public IReadOnlyList<WinType> Losses => losses;
 
     public Player Current => Engine.CurrentPlayer!;
+
+    /// <summary>The colours of the small colour table; entry 0 is white, as the placeholder is.</summary>
+    public static readonly Color[] SmallTableColors = [Color.White, new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.9f), new(0.1f, 0.7f, 0.2f)];
+
+    /// <summary>The colour of an entry of the colour table the scene's seats wear.</summary>
+    public static Color TableColor(int id) => ShopTables.Colors.Find(id)!.HexColor;
 
     public Hexagon Cell(int x, int y) => Board.GetHexagon(x, y) ?? throw new ArgumentException($"No cell at [{x},{y}].");
 
@@ -124,121 +144,14 @@ internal sealed class MatchTestScene : IDisposable
         Host.StepUntil(() => !mover.IsAnimationPerform, 600, "the move's display");
     }
 
-    public void Dispose()
+    public void Dispose() => scene.Dispose();
+
+    /// <summary>Gives the engine the small tables before its first frame sets the seats up.</summary>
+    private static void UseSmallTables(GameEngine engine)
     {
-        MainMenuGamePanelManager.Win -= OnWin;
-        MainMenuGamePanelManager.Lose -= OnLose;
-        Host.LoadScene(0);
-        Game.Dispose();
-    }
-
-    private void OnWin(WinType type) => wins.Add(type);
-
-    private void OnLose(WinType type) => losses.Add(type);
-
-    private void Build(Scene scene, int minHexInRow, int scoreToWin)
-    {
-        var cameraObject = scene.CreateObject("Main Camera");
-        Camera = cameraObject.AddComponent<Camera2D>();
-        Camera.Size = 10f;
-        var cameraManager = cameraObject.AddComponent<CameraManager>();
-        scene.CreateObject("Display").AddComponent<DisplayHelper>();
-
-        var ringObject = scene.CreateObject("Ring");
-        RingPicture = ringObject.AddComponent<SpriteRenderer>();
-        RingPicture.Shape = SpriteShape.Circle;
-        RingPicture.Size = new Vector2(((2 * minHexInRow) - 1) + 2f);
-        RingPicture.SortingOrder = -1;
-        Ring = ringObject.AddComponent<BoardRulesManager>();
-        var holders = new List<ShapeHolder>();
-        foreach (var shape in ShapeRing.Order)
-        {
-            var holderObject = scene.CreateObject("Holder " + shape, ringObject);
-            var picture = holderObject.AddComponent<SpriteRenderer>().SetHexagon(0.1f, pointyTop: true);
-            var holder = holderObject.AddComponent<ShapeHolder>();
-            holder.shape = shape;
-            holder.hexagons = [picture];
-            holders.Add(holder);
-        }
-        Ring.shapeHolders = [.. holders];
-
-        var template = new SceneObject("Hexagon") { Layer = CellLayer };
-        template.AddComponent<SpriteRenderer>().SetHexagon(0.5f, pointyTop: true);
-        template.AddComponent<PolygonCollider2D>().SetHexagon(0.5f, pointyTop: true);
-        template.AddComponent<HexagonCell>();
-        var boardObject = scene.CreateObject("Board");
-        BoardCreator = boardObject.AddComponent<BoardCreator>();
-        BoardCreator.hexagonTemplate = template;
-        BoardCreator.boardRules = RingPicture;
-        BoardCreator.minHexInRow = minHexInRow;
-        BoardCreator.maxHexInRow = (2 * minHexInRow) - 1;
-        BoardCreator.hexagonSpriteOffsetY = -0.25f;
-        // Centre the board on the world's origin: the builder's position is the bottom row's first cell.
-        var rows = (2 * (minHexInRow - 1)) + 1;
-        boardObject.LocalPosition = new Vector2(-(minHexInRow - 1) * 0.866f / 2f, -(rows - 1) * 0.75f / 2f);
-
-        var clockObject = scene.CreateObject("TurnManager");
-        Clock = clockObject.AddComponent<TurnManager>();
-        Clock.TurnDuration = TurnDuration;
-
-        var canvas = UiFactory.Canvas(scene);
-        var seats = new[] { BuildSeat(canvas.Owner, "Seat0", 0f), BuildSeat(canvas.Owner, "Seat1", 1f) };
-        Seats = seats;
-
-        var engineObject = scene.CreateObject("GameEngine");
-        var music = engineObject.AddComponent<AudioSource>();
-        Engine = engineObject.AddComponent<GameEngine>();
-        Engine.boardCreator = BoardCreator;
-        Engine.cameraManager = cameraManager;
-        Engine.boardRulesManager = Ring;
-        Engine.players = seats;
-        Engine.turnManager = Clock;
-        Engine.badgesHolder = new BadgesDataAssetHandler(Enumerable.Range(0, TestColors.Length).Select(i =>
+        engine.badgesHolder = new BadgesDataAssetHandler(Enumerable.Range(0, SmallTableColors.Length).Select(i =>
             new BadgesPropertiesHolder(Texture.FromPixels("badge" + i, 1, 1, [255, 255, 255, 255]), i, STRINGID.Description_Badge_ID_0 + i)));
-        Engine.colorsHolder = new ColorsDataAssetHandler(TestColors.Select((color, i) =>
+        engine.colorsHolder = new ColorsDataAssetHandler(SmallTableColors.Select((color, i) =>
             new ColorsPropertiesHolder(color, i, STRINGID.Description_Color_ID_0 + i)));
-        Engine.audioSource = music;
-        Engine.audioClips = [WinSound, LossSound];
-        Engine.scoreToWin = scoreToWin;
-        Engine.multiplayerClient = Client;
-        foreach (var seat in seats)
-            seat.gameEngine = Engine;
     }
-
-    private static Player BuildSeat(SceneObject canvas, string name, float side)
-    {
-        var panel = UiFactory.Rect(canvas, name).Place(new Vector2(side, 0.5f), new Vector2(400, 900), default, new Vector2(side, 0.5f));
-        var seat = panel.Owner.AddComponent<Player>();
-        seat.tmpNickname = UiFactory.Label(panel.Owner, "Name", "");
-        seat.tmpNickname.RectLayout.Band(0, 80);
-        seat.tmpTimer = UiFactory.Label(panel.Owner, "Timer", "");
-        seat.tmpTimer.RectLayout.Band(100, 80);
-        seat.tmpScore = UiFactory.Label(panel.Owner, "Score", "");
-        seat.tmpScore.RectLayout.Band(200, 80);
-        seat.tmpScore.Owner.AddComponent<Animator>().AddClip(AnimationClip.Bump());
-        seat.tmpTurnState = UiFactory.Label(panel.Owner, "TurnState", "YOUR TURN!");
-        seat.tmpTurnState.RectLayout.Band(300, 80);
-        seat.tmpTurnState.Owner.SetActive(false);
-        seat.imageColorDeterminantHex = UiFactory.Image(panel.Owner, "Color", Color.White, new Vector2(80, 80));
-        seat.imageColorDeterminantHex.RectLayout.Place(new Vector2(0.25f, 0.5f), new Vector2(80, 80));
-        seat.imageBadgeDeterminantHex = UiFactory.Image(panel.Owner, "Badge", Color.White, new Vector2(80, 80));
-        seat.imageBadgeDeterminantHex.RectLayout.Place(new Vector2(0.75f, 0.5f), new Vector2(80, 80));
-        seat.buttonConfirmMove = UiFactory.Button(panel.Owner, "End_Turn", "End turn", new Vector2(300, 90));
-        seat.buttonConfirmMove.RectLayout.Place(new Vector2(0.5f, 0.65f), new Vector2(300, 90));
-        seat.repeatLastMoveButton = UiFactory.Button(panel.Owner, "Show_Last_Move", "Show last move", new Vector2(300, 90));
-        seat.repeatLastMoveButton.RectLayout.Place(new Vector2(0.5f, 0.77f), new Vector2(300, 90));
-        seat.buttonFastForward = UiFactory.Button(panel.Owner, "FastForward", ">>", new Vector2(300, 90));
-        seat.buttonFastForward.RectLayout.Place(new Vector2(0.5f, 0.89f), new Vector2(300, 90));
-        var warning = UiFactory.Image(panel.Owner, "ConnectionWarning", Color.Yellow, new Vector2(300, 60));
-        warning.RaycastTarget = false;
-        var warningGroup = warning.Owner.AddComponent<OpacityGroup>();
-        warningGroup.Alpha = 0f;
-        seat.connectionWarningPanel = warning.Owner.AddComponent<UIFader>();
-        seat.connectionWarningPanel.UiElement = warningGroup;
-        seat.mask = WorldSystem.LayerBit(CellLayer);
-        return seat;
-    }
-
-    /// <summary>The colours of the test's colour table; entry 0 is white, as the placeholder is.</summary>
-    public static readonly Color[] TestColors = [Color.White, new(0.8f, 0.1f, 0.1f), new(0.1f, 0.3f, 0.9f), new(0.1f, 0.7f, 0.2f)];
 }

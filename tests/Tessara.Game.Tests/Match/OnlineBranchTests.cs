@@ -38,7 +38,7 @@ public sealed class OnlineBranchTests
         var (local, other) = (match.Seats[0], match.Seats[1]);
         Assert.Equal((1, 2), (local.ID, other.ID));
         Assert.Equal(("Ada", "Bo"), (local.tmpNickname!.Text, other.tmpNickname!.Text));
-        Assert.Equal(MatchTestScene.TestColors[2], local.HexColor);
+        Assert.Equal(MatchTestScene.TableColor(2), local.HexColor);
         Assert.Equal(GameEngine.OpponentsTurnText, other.tmpTurnState!.Text);
         Assert.Equal((180f, 10f), (match.Clock.TurnDuration, match.Clock.BonusTime));
         Assert.Equal(("03:00", "03:00"), (match.ClockText(local), match.ClockText(other)));

@@ -104,8 +104,9 @@ public sealed class SeatDisplayTests
     {
         using var match = new MatchTestScene();
         var (first, second) = (match.Seats[0], match.Seats[1]);
-        Assert.True(first.repeatLastMoveButton!.Owner.ActiveSelf);
-        Assert.True(second.repeatLastMoveButton!.Owner.ActiveSelf);
+        // The scene hides both in the first round; the match does not touch them before its first move.
+        Assert.False(first.repeatLastMoveButton!.Owner.ActiveSelf);
+        Assert.False(second.repeatLastMoveButton!.Owner.ActiveSelf);
 
         match.PlayMove(2, 10);
 
@@ -114,7 +115,7 @@ public sealed class SeatDisplayTests
         var last = match.Cell(2, 10);
         Assert.False(match.IsOutlined(last));
 
-        match.Host.Press("Canvas/Seat1/Show_Last_Move");
+        match.Host.Press("Canvas/Seat 2/Show Last Move");
 
         Assert.True(match.IsOutlined(last));
         Assert.Same(last, second.SelectedShapeConnectionInfo!.SelectedHexagon);
@@ -125,8 +126,11 @@ public sealed class SeatDisplayTests
     public void The_fast_forward_button_hides_itself()
     {
         using var match = new MatchTestScene();
+        // The scene shows it only while an opponent's move is replayed.
+        match.Seats[0].ButtonFastForward!.Owner.SetActive(true);
+        match.Host.StepSeconds(0.5f);
 
-        match.Host.Press("Canvas/Seat0/FastForward");
+        match.Host.Press("Canvas/Seat 1/Fast Forward");
 
         Assert.False(match.Seats[0].ButtonFastForward!.Owner.ActiveSelf);
     }

@@ -63,7 +63,7 @@ public sealed class TapTests
 
         match.Tap(cell);
         match.Host.StepSeconds(0.5f);
-        match.Host.Press("Canvas/Seat0/End_Turn");
+        match.Host.Press("Canvas/Seat 1/End Turn");
         match.Host.Step();
 
         Assert.Equal(2, match.Engine.Round);

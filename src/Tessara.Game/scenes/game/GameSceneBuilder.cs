@@ -104,6 +104,8 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         engine.audioSource = music;
         engine.audioClips = [GameSounds.Win, GameSounds.Lose];
         engine.scoreToWin = Settings.ScoreToWin;
+        // The connection belongs to the running game; the scene only receives it.
+        engine.multiplayerClient = RunningGame.Of(scene.Host).MultiplayerClient;
         engine.players = [.. seats.Select(panel => Seat(panel, engine))];
 
         var overlay = InGameMenuBuilder.Build(scene);
