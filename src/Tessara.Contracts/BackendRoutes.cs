@@ -1,7 +1,7 @@
 namespace Tessara.Contracts;
 
 /// <summary>
-/// The backend's routes. Every route but log-in and health needs "Authorization: Bearer &lt;sessionToken&gt;"; a
+/// The backend's routes. Every route but log-in, health and the legal pages needs "Authorization: Bearer &lt;sessionToken&gt;"; a
 /// refused call answers with a fitting status and an <see cref="ErrorResponse"/> body.
 /// </summary>
 public static class BackendRoutes
@@ -20,4 +20,5 @@ public static class BackendRoutes
     public const string RealtimeToken = Api + "/realtime-token";             // POST RealtimeTokenRequest -> RealtimeTokenResponse
     public const string Health = "/health";                                  // 200 when the database answers
     public const string Alive = "/alive";                                    // 200 while the process runs
+    public const string LegalPages = "/legal/";                              // GET eula | privacy-policy | terms-and-conditions -> an HTML page, no session
 }

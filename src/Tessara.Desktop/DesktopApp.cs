@@ -126,6 +126,7 @@ internal static class DesktopApp
         using var game = RunningGame.Of(host);
         using var current = game.MakeCurrent();
 
+        options.Links.ApplyTo(game.Links, settings.Server);
         SceneRegistry.Register(host.Scenes, options.GlyphProbe);
         game.Backend.DebugInstanceName = folder.Instance == DataFolder.DefaultInstance ? string.Empty : folder.Instance;
         game.Backend.Configure(new BackendOptions

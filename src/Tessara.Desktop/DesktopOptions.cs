@@ -26,6 +26,9 @@ public sealed class DesktopOptions
     /// <summary>Seconds one backend call may take before it fails as unanswered.</summary>
     public double BackendTimeout { get; set; } = Tessara.BackendOptions.DefaultTimeout.TotalSeconds;
 
+    /// <summary>The legal pages, the support mail, the inventor's page and the store page.</summary>
+    public LinkOptions Links { get; set; } = new();
+
     /// <summary>Whether the program starts the server itself when the default local one does not answer.</summary>
     public bool EmbeddedServer { get; set; } = true;
 

@@ -95,6 +95,26 @@ internal sealed record StartSettings(
             error = $"The backend time-out must be between {MinimumBackendTimeout} and {MaximumBackendTimeout} seconds; it is {options.BackendTimeout}.";
             return false;
         }
+        foreach (var (name, value) in options.Links.WebAddresses())
+        {
+            if (!string.IsNullOrWhiteSpace(value) && (!UrlPolicy.TryAccept(value, out var uri, out _) || uri.Scheme == "mailto" || value.AsSpan().IndexOfAny('<', '>') >= 0))
+            {
+                error = $"The setting {name} '{value}' is not an http or https address.";
+                return false;
+            }
+        }
+        if (options.Links.SupportEmail is { } mail && !string.IsNullOrWhiteSpace(mail)
+            && (!System.Net.Mail.MailAddress.TryCreate(mail.Trim(), out var parsed) || parsed.Address != mail.Trim()
+                || mail.AsSpan().IndexOfAny("?&<>/ ") >= 0 || !UrlPolicy.IsAllowed("mailto:" + mail.Trim())))
+        {
+            error = $"The setting Links:SupportEmail '{mail}' is not a mail address such as support@example.org.";
+            return false;
+        }
+        if (options.Links.StorePage is { } store && !string.IsNullOrWhiteSpace(store) && !IsFormat(store))
+        {
+            error = $"The setting Links:StorePage '{store}' may hold no placeholder but {{0}} (the package id).";
+            return false;
+        }
         if (!Enum.TryParse<LogLevel>(options.LogLevel, ignoreCase: true, out var level) || !Enum.IsDefined(level) || int.TryParse(options.LogLevel, out _))
         {
             error = $"The log level '{options.LogLevel}' is not one of Debug, Info, Warning or Error.";
@@ -151,6 +171,19 @@ internal sealed record StartSettings(
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out height)
             && width is >= MinimumWindowWidth and <= MaximumWindowSide
             && height is >= MinimumWindowHeight and <= MaximumWindowSide;
+    }
+
+    private static bool IsFormat(string text)
+    {
+        try
+        {
+            _ = string.Format(CultureInfo.InvariantCulture, text, "id");
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
 
     private static bool TryFullPath(string path, out string full)

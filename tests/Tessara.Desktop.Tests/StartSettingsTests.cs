@@ -87,4 +87,34 @@ public sealed class StartSettingsTests
     {
         Assert.Contains(StartSettings.SettingsFileName, Fail([], "{ not json"), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("Eula", "javascript:alert(1)")]
+    [InlineData("PrivacyPolicy", "https://example.org/<b>")]
+    [InlineData("GameInventorPage", "mailto:someone@example.org")]
+    [InlineData("SupportEmail", "not a mail")]
+    [InlineData("SupportEmail", "a@example.org?subject=x")]
+    [InlineData("StorePage", "https://store.example.org/{1}")]
+    public void A_link_setting_that_cannot_be_opened_is_refused_at_start(string name, string value)
+    {
+        var json = $$"""{ "Links": { "{{name}}": {{System.Text.Json.JsonSerializer.Serialize(value)}} } }""";
+        Assert.Contains($"Links:{name}", Fail([], json), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Links_come_from_the_settings_and_the_legal_pages_default_to_the_game_servers_own()
+    {
+        const string json = """{ "Server": "https://play.example.org/", "Links": { "SupportEmail": "help@example.org", "GameInventorPage": "https://inventor.example.org/", "StorePage": "https://store.example.org/app/{0}" } }""";
+        var s = Load([], json, new Dictionary<string, string?> { ["Links:Eula"] = "https://legal.example.org/eula" });
+        var links = new GameLinks();
+
+        s.Options.Links.ApplyTo(links, s.Server);
+
+        Assert.Equal("https://legal.example.org/eula", links.EulaAddress);
+        Assert.Equal("https://play.example.org/legal/privacy-policy", links.PrivacyPolicyAddress);
+        Assert.Equal("https://play.example.org/legal/terms-and-conditions", links.TermsAndConditionsAddress);
+        Assert.Equal("help@example.org", links.SupportEmail);
+        Assert.Equal("https://inventor.example.org/", links.GameInventorPage);
+        Assert.Equal("https://store.example.org/app/{0}", links.StorePageAddress);
+    }
 }

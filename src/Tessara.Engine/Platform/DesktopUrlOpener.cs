@@ -9,7 +9,10 @@ namespace Tessara.Engine;
 /// </summary>
 public sealed class DesktopUrlOpener : IUrlOpener
 {
-    private readonly Func<ProcessStartInfo, bool> start;
+    /// <summary>How long the opener may take to say it found no program for an address.</summary>
+    private static readonly TimeSpan OpenerVerdictTime = TimeSpan.FromSeconds(15);
+
+    private readonly Func<ProcessStartInfo, Action, bool> start;
 
     public DesktopUrlOpener()
         : this(StartProcess)
@@ -17,7 +20,15 @@ public sealed class DesktopUrlOpener : IUrlOpener
     }
 
     /// <summary>Uses <paramref name="start"/> in place of starting a process (tests look at what would run).</summary>
-    internal DesktopUrlOpener(Func<ProcessStartInfo, bool> start) => this.start = start;
+    internal DesktopUrlOpener(Func<ProcessStartInfo, bool> start)
+        : this((info, _) => start(info))
+    {
+    }
+
+    /// <summary>Uses <paramref name="start"/>, which is given what to call when the program later fails.</summary>
+    internal DesktopUrlOpener(Func<ProcessStartInfo, Action, bool> start) => this.start = start;
+
+    public event Action<string>? OpenFailed;
 
     public bool OpenUrl(string url)
     {
@@ -28,7 +39,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         try
         {
-            return start(CreateStartInfo(uri));
+            return start(CreateStartInfo(uri), () => OpenFailed?.Invoke(url));
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException)
         {
@@ -51,9 +62,38 @@ public sealed class DesktopUrlOpener : IUrlOpener
     private static string OpenerProgram() =>
         OperatingSystem.IsWindows() ? "explorer.exe" : OperatingSystem.IsMacOS() ? "open" : "xdg-open";
 
-    private static bool StartProcess(ProcessStartInfo info)
+    internal static bool StartProcess(ProcessStartInfo info, Action failed)
     {
-        using var process = Process.Start(info);
-        return process is not null;
+        var process = Process.Start(info);
+        if (process is null)
+            return false;
+        // xdg-open and open say with their exit code whether a program took the address; explorer's tells nothing.
+        if (OperatingSystem.IsWindows())
+            process.Dispose();
+        else
+            _ = WatchAsync(process, failed);
+        return true;
+    }
+
+    private static async Task WatchAsync(Process process, Action failed)
+    {
+        using (process)
+        {
+            using var patience = new CancellationTokenSource(OpenerVerdictTime);
+            try
+            {
+                await process.WaitForExitAsync(patience.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // Still running (a browser started by the opener itself): it took the address.
+                return;
+            }
+            if (process.ExitCode != 0)
+            {
+                Log.Warning($"<color=yellow>The system's opener found no program for the address (exit code {process.ExitCode})</color>");
+                failed();
+            }
+        }
     }
 }

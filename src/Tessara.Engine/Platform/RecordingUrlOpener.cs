@@ -14,6 +14,11 @@ public sealed class RecordingUrlOpener : IUrlOpener
     /// <summary>What an allowed address returns; false plays a machine without a browser.</summary>
     public bool Succeeds { get; set; } = true;
 
+    public event Action<string>? OpenFailed;
+
+    /// <summary>Plays a system that took <paramref name="url"/> and found no program for it a moment later.</summary>
+    public void FailLater(string url) => OpenFailed?.Invoke(url);
+
     public bool OpenUrl(string url)
     {
         if (!UrlPolicy.IsAllowed(url))

@@ -188,4 +188,5 @@ public enum STRINGID
     Reset_Player_Data = 179,
     Confirm_Reset = 180,
     Winner_Named = 181,
+    Copy_Address = 182,
 }

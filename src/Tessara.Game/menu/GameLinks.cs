@@ -13,6 +13,9 @@ public sealed class GameLinks
     private string termsAndConditionsAddress = TessaraGame.DefaultTermsAndConditionsAddress;
     private string supportEmail = MenuLinks.DefaultSupportEmail;
     private string gameInventorPage = MenuLinks.DefaultGameInventorPage;
+    private string storePageAddress = DefaultStorePageAddress;
+
+    public const string DefaultStorePageAddress = "https://tessara.example/store/{0}";
 
     /// <summary>The web address of the end-user licence agreement.</summary>
     public string EulaAddress
@@ -47,6 +50,43 @@ public sealed class GameLinks
     {
         get => gameInventorPage;
         set => gameInventorPage = string.IsNullOrWhiteSpace(value) ? MenuLinks.DefaultGameInventorPage : value.Trim();
+    }
+
+    /// <summary>The store's page for this app; "{0}" is replaced by the package id.</summary>
+    public string StorePageAddress
+    {
+        get => storePageAddress;
+        set => storePageAddress = IsStorePageFormat(value) ? value!.Trim() : DefaultStorePageAddress;
+    }
+
+    /// <summary>An address could not be opened on this machine: the menu shows it so the player can copy it.</summary>
+    public event Action<string>? NotOpened;
+
+    /// <summary>Tells the menu that <paramref name="address"/> could not be opened; a mail link is shown as its address alone.</summary>
+    public void ReportNotOpened(string address)
+    {
+        if (address.StartsWith("mailto:", StringComparison.OrdinalIgnoreCase))
+        {
+            var end = address.IndexOf('?', StringComparison.Ordinal);
+            address = end < 0 ? address["mailto:".Length..] : address["mailto:".Length..end];
+        }
+        NotOpened?.Invoke(address);
+    }
+
+    /// <summary>A usable store address: a text whose only placeholder, if any, is "{0}".</summary>
+    private static bool IsStorePageFormat(string? value)
+    {
+        if (string.IsNullOrWhiteSpace(value))
+            return false;
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, value, "id");
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
     }
 
     /// <summary>

@@ -42,12 +42,20 @@ public static class MenuLinks
 
     public static void OpenGameInventorPage() => Open(GameInventorPage);
 
-    /// <summary>Hands <paramref name="address"/> to the system; a refused or failed address is logged, never thrown.</summary>
+    /// <summary>
+    /// Hands <paramref name="address"/> to the system; one that cannot be opened is logged, never thrown, and shown
+    /// to the player to copy (<see cref="GameLinks.NotOpened"/>).
+    /// </summary>
     public static void Open(string? address)
     {
         if (string.IsNullOrWhiteSpace(address))
             return;
-        if (!GameServices.Platform.UrlOpener.OpenUrl(address))
-            Log.Warning($"<color=yellow>Could not open {address}</color>");
+        if (GameServices.Platform.UrlOpener.OpenUrl(address))
+            return;
+        Log.Warning($"<color=yellow>Could not open {address}</color>");
+        // An address the game may open but this machine could not: the player gets it to copy. One the game refuses
+        // (not web or mail) is not offered.
+        if (UrlPolicy.IsAllowed(address))
+            Links.ReportNotOpened(address);
     }
 }

@@ -6,9 +6,6 @@ namespace Tessara;
 /// </summary>
 public sealed class GameValues
 {
-    /// <summary>The store's page for an app; "{0}" is replaced by the package id.</summary>
-    public string StorePageAddress { get; set; } = "https://tessara.example/store/{0}";
-
     /// <summary>The local profile, made by the profile card when the menu opens.</summary>
     public PlayerProperties? PlayerPropertiesData { get; set; }
 

@@ -14,8 +14,12 @@ public static class StorageDataManager
 
     private static GameValues Values => RunningGame.Current.Values;
 
-    /// <inheritdoc cref="GameValues.StorePageAddress"/>
-    public static string StorePageAddress { get => Values.StorePageAddress; set => Values.StorePageAddress = value; }
+    /// <inheritdoc cref="GameLinks.StorePageAddress"/>
+    public static string StorePageAddress
+    {
+        get => RunningGame.Current.Links.StorePageAddress;
+        set => RunningGame.Current.Links.StorePageAddress = value;
+    }
 
     /// <inheritdoc cref="GameValues.PlayerPropertiesData"/>
     public static PlayerProperties? PlayerPropertiesData { get => Values.PlayerPropertiesData; set => Values.PlayerPropertiesData = value; }
@@ -59,7 +63,6 @@ public static class StorageDataManager
         if (string.IsNullOrEmpty(appUrl))
             return;
         var address = string.Format(System.Globalization.CultureInfo.InvariantCulture, StorePageAddress, Uri.EscapeDataString(GameServices.Platform.AppInfo.PackageId));
-        if (!GameServices.Platform.UrlOpener.OpenUrl(address))
-            Log.Warning($"<color=yellow>Could not open the store page {address}</color>");
+        MenuLinks.Open(address);
     }
 }

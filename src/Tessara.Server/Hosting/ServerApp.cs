@@ -136,6 +136,7 @@ internal static class ServerApp
         app.MapStatisticsApi();
         app.MapInventoryApi();
         app.MapTitleApi();
+        app.MapLegalPages();
         app.MapFunctionApi();
         app.MapRealtime();
         return app;

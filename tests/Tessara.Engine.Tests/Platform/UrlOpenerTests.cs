@@ -104,3 +104,29 @@ public sealed class UrlOpenerTests
         Assert.True(log.Contains(LogLevel.Error, "No such file or directory"));
     }
 }
+
+public sealed class UrlOpenerVerdictTests
+{
+    [Fact]
+    public async Task An_opener_that_exits_with_a_failure_is_reported_after_it_was_started()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var failed = new TaskCompletionSource();
+        var started = DesktopUrlOpener.StartProcess(new System.Diagnostics.ProcessStartInfo("false") { UseShellExecute = false }, () => failed.TrySetResult());
+
+        Assert.True(started);
+        await failed.Task.WaitAsync(TimeSpan.FromSeconds(20));
+    }
+
+    [Fact]
+    public async Task An_opener_that_succeeds_reports_nothing()
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        var failed = false;
+        Assert.True(DesktopUrlOpener.StartProcess(new System.Diagnostics.ProcessStartInfo("true") { UseShellExecute = false }, () => failed = true));
+        await Task.Delay(500);
+        Assert.False(failed);
+    }
+}

@@ -163,3 +163,53 @@ public sealed class InformationPageTests
         Assert.Equal([MenuLinks.ContactMailLink(MenuLinks.SupportEmail), MenuLinks.GameInventorPage], menu.Urls.Opened);
     }
 }
+
+/// <summary>A page or mail this machine cannot open is shown to the player to copy.</summary>
+public sealed class LinkFallbackTests
+{
+    private const string Fallback = MenuHarness.Canvas + "/Link Fallback";
+
+    [Fact]
+    public void Without_a_mail_program_the_support_address_is_shown_and_copied_and_back_closes_it()
+    {
+        using var menu = new MenuHarness();
+        menu.Urls.Succeeds = false;
+        menu.Press(Main + "/More Info");
+        menu.Press(InfoBox + "/Contact");
+
+        Assert.True(menu.IsShown(Fallback));
+        Assert.Equal(MenuLinks.SupportEmail, menu.LabelText(Fallback + "/Panel/Address"));
+        menu.Press(Fallback + "/Panel/Copy");
+        Assert.Equal(MenuLinks.SupportEmail, menu.Game.Platform.Clipboard.GetText());
+        menu.Press(Fallback + "/Panel/Back");
+        Assert.False(menu.IsShown(Fallback));
+        Assert.True(menu.IsShown(Info));
+    }
+
+    [Fact]
+    public void A_browser_that_fails_after_the_address_was_taken_shows_the_page_address_too()
+    {
+        using var menu = new MenuHarness();
+        menu.Press(Main + "/More Info");
+        menu.Press(InfoBox + "/Game Inventor");
+        Assert.False(menu.IsShown(Fallback));
+
+        // The system's opener answers later, from a thread of its own.
+        var thread = new Thread(() => menu.Urls.FailLater(MenuLinks.GameInventorPage));
+        thread.Start();
+        thread.Join();
+        menu.Step(2);
+
+        Assert.True(menu.IsShown(Fallback));
+        Assert.Equal(MenuLinks.GameInventorPage, menu.LabelText(Fallback + "/Panel/Address"));
+    }
+
+    [Fact]
+    public void An_address_the_game_refuses_is_not_offered_to_copy()
+    {
+        using var menu = new MenuHarness();
+        MenuLinks.Open("javascript:alert(1)");
+        menu.Step();
+        Assert.False(menu.IsShown(Fallback));
+    }
+}

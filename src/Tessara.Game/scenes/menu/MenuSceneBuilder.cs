@@ -101,6 +101,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         start.StartPanels = [rules.Story, rules.Panel];
 
         BuildOfflineMark(canvas);
+        BuildLinkFallback(canvas);
 
         var adverts = scene.CreateObject("Adverts").AddComponent<AdvertController>();
         adverts.BannerParent = canvas;
@@ -140,6 +141,27 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         placement.PagesWidth = MenuPageParts.ColumnLeft + MenuPageParts.ColumnWidth + 40f;
         placement.TopHeight = MenuPageParts.BannerHeight;
         return camera;
+    }
+
+    /// <summary>The address of a page or mail that could not be opened, over everything, to read or copy.</summary>
+    private static void BuildLinkFallback(SceneObject canvas)
+    {
+        var holder = SceneUi.Node(canvas, "Link Fallback").Stretch().Owner;
+        holder.AddComponent<Image>().Color = MenuPageParts.Veil;
+        var box = SceneUi.Panel(holder, "Panel", ScenePalette.Panel, corner: 28f);
+        box.RectLayout.Centered(1000f, 400f);
+        SceneUi.Text(box.Owner, "Title", LinkFallbackPanel.TitleText, 40f, wrap: true).RectLayout.At(40f, 30f, 920f, 90f);
+        var address = SceneUi.Text(box.Owner, "Address", string.Empty, 40f, ScenePalette.Gold, bold: true, wrap: true);
+        address.RectLayout.At(40f, 130f, 920f, 120f);
+        var copy = SceneUi.Button(box.Owner, "Copy", LanguageChangerH.STRINGID.Copy_Address);
+        copy.Owner.RequireComponent<UiRect>().At(130f, 280f, 340f, 84f);
+        var back = SceneUi.Button(box.Owner, "Back", LanguageChangerH.STRINGID.Back, SceneUi.ButtonLook.Secondary);
+        back.Owner.RequireComponent<UiRect>().At(530f, 280f, 340f, 84f);
+        var panel = canvas.AddComponent<LinkFallbackPanel>();
+        panel.Panel = holder;
+        panel.TmpAddress = address;
+        panel.ButtonCopy = copy;
+        panel.ButtonBack = back;
     }
 
     /// <summary>A small mark below the banner's right end while the backend cannot be reached.</summary>
