@@ -539,9 +539,6 @@ public static partial class TextDatabase
         new(STRINGID.Name_Change_Failed,
             "The name could not be changed: {0}",
             "Nie udało się zmienić imienia: {0}"),
-        new(STRINGID.Copy_Address,
-            "Copy",
-            "Kopiuj"),
         new(STRINGID.Link_Not_Opened,
             "Could not open it here. Copy the address:",
             "Nie można tego tu otworzyć. Skopiuj adres:"),
@@ -554,5 +551,8 @@ public static partial class TextDatabase
         new(STRINGID.Winner_Named,
             "{0} wins!",
             "{0} wygrywa!"),
+        new(STRINGID.Copy_Address,
+            "Copy",
+            "Kopiuj"),
     ];
 }
