@@ -15,6 +15,7 @@ public sealed class RunningGame : IHostContext, IDisposable
 {
     private static readonly AsyncLocal<RunningGame?> current = new();
     private MultiplayerConnection? multiplayer;
+    private IMultiplayerClient? matchClient;
 
     /// <summary>Makes the game of <paramref name="host"/>; the host makes it current from now on.</summary>
     public RunningGame(EngineHost host)
@@ -65,10 +66,14 @@ public sealed class RunningGame : IHostContext, IDisposable
     public GameEvents Events { get; } = new();
 
     /// <summary>
-    /// This game's connection to the real-time service, which outlives scene loads; the game scene hands it to its
-    /// match when it is built. None while the game plays on this device only.
+    /// The client the game scene hands an online match when it is built: this game's <see cref="Multiplayer"/>
+    /// connection, unless another has been put in its place (a test's recording client).
     /// </summary>
-    public IMultiplayerClient? MultiplayerClient { get; set; }
+    public IMultiplayerClient MultiplayerClient
+    {
+        get => matchClient ?? Multiplayer;
+        set => matchClient = value;
+    }
 
     /// <summary>The match of the game scene while that scene is loaded; it owns the values of one match.</summary>
     public GameEngine? Match { get; internal set; }

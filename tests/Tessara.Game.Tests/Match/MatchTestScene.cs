@@ -38,7 +38,8 @@ internal sealed class MatchTestScene : IDisposable
             var game = RunningGame.Current;
             game.Values.SinglePlayerMode = client is null;
             game.Values.PlayerPropertiesData = profile;
-            game.MultiplayerClient = client;
+            if (client is not null)
+                game.MultiplayerClient = client;
             game.Events.Win += wins.Add;
             game.Events.Lose += losses.Add;
         }, afterLoad: smallTables ? static s => UseSmallTables(s.Engine) : null);

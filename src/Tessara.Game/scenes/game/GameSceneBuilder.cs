@@ -104,8 +104,9 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         engine.audioSource = music;
         engine.audioClips = [GameSounds.Win, GameSounds.Lose];
         engine.scoreToWin = Settings.ScoreToWin;
-        // The connection belongs to the running game; the scene only receives it.
-        engine.multiplayerClient = RunningGame.Of(scene.Host).MultiplayerClient;
+        // The connection belongs to the running game; the scene only receives it, and a Hot Seats match has none.
+        var game = RunningGame.Of(scene.Host);
+        engine.multiplayerClient = game.Values.SinglePlayerMode ? null : game.MultiplayerClient;
         engine.players = [.. seats.Select(panel => Seat(panel, engine))];
 
         var overlay = InGameMenuBuilder.Build(scene);
