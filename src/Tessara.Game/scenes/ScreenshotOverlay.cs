@@ -26,7 +26,7 @@ public static class ScreenshotOverlay
         var notice = SceneUi.Panel(canvasObject, "Notice", ScenePalette.Panel, corner: 22f);
         notice.RaycastTarget = false;
         notice.RectLayout.Place(new(0.5f, 1f), new(520f, 84f), new(0f, -24f), new(0.5f, 1f));
-        SceneUi.Text(notice.Owner, "Label", STRINGID.Screenshot_Saved, 36f).RectLayout.Stretch();
+        SceneUi.Text(notice.Owner, "Label", STRINGID.Screenshot_Saved, 44f).RectLayout.Stretch();
 
         var fader = canvasObject.AddComponent<UIFader>();
         fader.UiElement = group;

@@ -98,6 +98,50 @@ public sealed class SceneLayoutTests(ITestOutputHelper output)
     }
 
     [Theory]
+    [InlineData(540, 720)]
+    [InlineData(1280, 720)]
+    [InlineData(3200, 720)]
+    [InlineData(900, 1600)]
+    public void The_match_is_laid_out_for_the_window_as_it_is_readable_and_with_a_usable_End_Turn(int width, int height)
+    {
+        using var fresh = new SceneTestHost(1, width: width, height: height, fonts: Fonts());
+        fresh.Host.Step(20);
+        using var resized = new SceneTestHost(1, width: 1920, height: 1080, fonts: Fonts());
+        resized.Host.Step(20);
+        foreach (var (w, h) in new[] { (540, 720), (2560, 720), (1000, 720), (width, height) })
+        {
+            resized.Host.Resize(w, h);
+            resized.Host.Step(20);
+        }
+
+        // The same window gives the same layout, whatever sizes the window had before.
+        var (a, b) = (fresh.Host.Host.World.MainCamera!, resized.Host.Host.World.MainCamera!);
+        Assert.Equal(a.Size, b.Size, 3);
+        Assert.True(Vector2.Distance(a.Owner.WorldPosition, b.Owner.WorldPosition) < 1e-3f, $"{a.Owner.WorldPosition} and {b.Owner.WorldPosition}");
+        foreach (var path in new[] { "Canvas/Seat 1", "Canvas/Seat 2", "Canvas/Seat 1/End Turn" })
+        {
+            var (r1, r2) = (ScreenRect(fresh, path), ScreenRect(resized, path));
+            Assert.True(Vector2.Distance(r1.Position, r2.Position) < 0.5f && Vector2.Distance(r1.Size, r2.Size) < 0.5f, $"{path}: {r1} and {r2}");
+        }
+
+        // Every text on the board's panels, and in the menu over it, stays readable.
+        var ui = fresh.Host.Host.Ui;
+        fresh.Find<Button>("Canvas/Seat 1/End Turn").Owner.SetActive(true);
+        fresh.Find<Button>("Canvas/Seat 1/Show Last Move").Owner.SetActive(true);
+        fresh.Host.Press("Canvas/Open Menu");
+        fresh.Host.Step(2);
+        var small = AllLabels(fresh)
+            .Where(l => l.Owner.ActiveInHierarchy && l.ShownText.Trim().Length > 0)
+            .Select(l => (Label: l, Pixels: l.Layout.FontSize * l.RectLayout.AccumulatedScale.Y * ui.ScaleFactor))
+            .Where(t => t.Pixels < 12f - 0.01f)
+            .Select(t => $"'{t.Label.ShownText}' at {t.Label.Owner.Path}: {t.Pixels:0.0} px")
+            .ToList();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+        var endTurn = ScreenRect(fresh, "Canvas/Seat 1/End Turn");
+        Assert.True(endTurn.Height >= 40f && endTurn.Width >= 120f, $"End Turn is {endTurn.Size} px");
+    }
+
+    [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_of_the_menu_scene_fits(Language language, int width, int height)
     {

@@ -55,7 +55,7 @@ public static class InGameMenuBuilder
         verify.SetActive(false);
 
         // A remark under the menu and under the loss panel, so it belongs to neither.
-        var info = SceneUi.Text(canvasObject, "Additional Info", STRINGID.Dont_let_me_down, 40f, ScenePalette.MutedText, wrap: true);
+        var info = SceneUi.Text(canvasObject, "Additional Info", STRINGID.Dont_let_me_down, 44f, ScenePalette.MutedText, wrap: true);
         info.Italic = true;
         info.RectLayout.Place(new Vector2(0.5f, 1f), new Vector2(1100, 110), new Vector2(0, -44), new Vector2(0.5f, 1f));
 

@@ -35,7 +35,7 @@ public static class SeatPanelBuilder
         nameLabel.RectLayout.At(152, 26, Width - 152 - 22, 130);
         // Long generated names ("Warrior 4b3a…") shrink to keep their words whole.
         nameLabel.BestFit = true;
-        nameLabel.MinFontSize = 24f;
+        nameLabel.MinFontSize = 34f;
 
         var scoreLabel = SceneUi.Text(root, "Score", LanguageChanger.TextRequestWithAdditionalData(STRINGID.Score_With_Value, 0), 42f);
         scoreLabel.RectLayout.At(24, 170, Width - 48, 60);
