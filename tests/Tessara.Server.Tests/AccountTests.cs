@@ -19,6 +19,18 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
             ("  Pad" + unique + "  ", "Pad" + unique),
             ("   ", null),
             ("tab\t" + unique, null),
+            // Invisible or direction-changing: zero-width space and joiner, the byte-order mark, a right-to-left
+            // override and isolate, a left-to-right mark, a line and a paragraph separator, a Hangul filler.
+            ("zw\u200B" + unique, null),
+            ("zwj\u200D" + unique, null),
+            ("bom\uFEFF" + unique, null),
+            ("rlo\u202E" + unique, null),
+            ("rli\u2067" + unique, null),
+            ("lrm\u200E" + unique, null),
+            ("ls\u2028" + unique, null),
+            ("ps\u2029" + unique, null),
+            ("fill\u3164" + unique, null),
+            ("Żółw" + unique, "Żółw" + unique),
             (null, null),
         };
         foreach (var (sent, accepted) in cases)

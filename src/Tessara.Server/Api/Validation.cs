@@ -19,7 +19,7 @@ internal static class Validation
     {
         var name = text?.Trim();
         return name is { Length: >= BackendDefaults.DisplayNameMinLength and <= BackendDefaults.DisplayNameMaxLength }
-            && !HasControlCharacters(name)
+            && !HasControlCharacters(name) && !HasInvisibleOrDirectionCharacters(name)
             ? name
             : null;
     }
@@ -48,4 +48,28 @@ internal static class Validation
     }
 
     private static bool HasControlCharacters(string text) => text.Any(char.IsControl);
+
+    /// <summary>
+    /// A name is shown on other players' screens: characters that draw nothing (zero-width spaces and joiners, the
+    /// byte-order mark, soft hyphens), that turn the direction of the text around it, or that break its line would
+    /// let one name pass for another or disturb the row it stands in.
+    /// </summary>
+    private static bool HasInvisibleOrDirectionCharacters(string text)
+    {
+        foreach (var c in text)
+        {
+            switch (System.Globalization.CharUnicodeInfo.GetUnicodeCategory(c))
+            {
+                // Format characters: zero-width space, joiners, the direction marks, embeddings, overrides and isolates, the BOM, the soft hyphen.
+                case System.Globalization.UnicodeCategory.Format:
+                case System.Globalization.UnicodeCategory.LineSeparator:
+                case System.Globalization.UnicodeCategory.ParagraphSeparator:
+                    return true;
+            }
+            // Fillers that are letters by category but show nothing.
+            if (c is '\u115F' or '\u1160' or '\u3164' or '\uFFA0' or '\u2800')
+                return true;
+        }
+        return false;
+    }
 }
