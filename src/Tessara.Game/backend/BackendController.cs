@@ -1,15 +1,21 @@
+using Shop;
 using Tessara.Backend;
+using Tessara.Contracts;
 using Tessara.Engine;
+using static Tessara.BackendDownloadContentHelper;
 
 namespace Tessara;
 
 /// <summary>
-/// The one way to the backend. Calls from menu screens wait in the running game's queue that sends one at a time,
+/// The one way to the backend: the facade over its areas (<see cref="AccountRequests"/>, <see cref="StatisticsRequests"/>,
+/// <see cref="ItemRequests"/>, <see cref="MatchRequests"/>, <see cref="TitleDataRequests"/>,
+/// <see cref="HallOfFameRequests"/>, <see cref="ErrorReports"/>), the calls' way out (<see cref="BackendCalls"/>) and
+/// the queue (<see cref="RequestQueue"/>). Calls from menu screens wait in the running game's queue that sends one at a time,
 /// the log-in first, and nothing while the machine is offline; calls around a match go out at once. The
 /// component steps the queue once a frame while its scene is loaded; the queue and the session belong to the
 /// running game (<see cref="BackendSession"/>) and outlive scenes. Every answer is delivered on the main thread.
 /// </summary>
-public sealed partial class BackendController : Component
+public sealed class BackendController : Component
 {
     private static BackendSession Session => RunningGame.Current.Backend;
 
@@ -19,6 +25,9 @@ public sealed partial class BackendController : Component
 
     /// <summary>How many requests wait in the queue (the one in flight is not counted).</summary>
     public static int RequestCount => Requests.Count;
+
+    /// <inheritdoc cref="BackendSession.CallsInFlight"/>
+    public static int CallsInFlight => Session.CallsInFlight;
 
     /// <inheritdoc cref="BackendSession.IsLoggedIn"/>
     public static bool IsLoggedIn => Session.IsLoggedIn;
@@ -105,114 +114,174 @@ public sealed partial class BackendController : Component
     }
 
     /// <summary>One step of the queue; runs at most once per frame however many components there are.</summary>
-    internal static void StepQueue(int frame, double now)
-    {
-        var session = Session;
-        if (frame == session.LastSteppedFrame)
-            return;
-        session.LastSteppedFrame = frame;
-        FailStalledRequests(session, now);
-        var requests = session.Requests;
-        // The count is logged when it changes, not every frame: the log would otherwise fill at the frame rate.
-        if (requests.Count != session.LastLoggedCount)
-        {
-            session.LastLoggedCount = requests.Count;
-            Log.Debug($"requests.Count: {requests.Count}");
-        }
-        if (requests.Count == 0 || session.Status == ConnectionStatus.Working || !GameServices.Platform.Reachability.IsReachable)
-            return;
-        var head = requests.Peek();
-        if (head.RequestType == RequestType.Disposable)
-        {
-            while (requests.Count > 0 && requests.Peek().RequestType == RequestType.Disposable)
-                requests.Dequeue();
-            return;
-        }
-        if (head.RequestType == RequestType.Login || session.IsLoggedIn)
-        {
-            Dispatch();
-        }
-        else if (IsWaiting(RequestType.Login))
-        {
-            // One request per frame moves behind the rest until the log-in is at the head.
-            requests.Enqueue(requests.Dequeue());
-        }
-        else
-        {
-            return;
-        }
-        Log.Debug($"{requests.Count} - requests count");
-    }
-
-    /// <summary>
-    /// A queue that cannot send anything (no network, or no log-in that could ever let it) while nothing is out
-    /// would keep its screens waiting for ever: once it has stood still for the time-out, every waiting request
-    /// fails through its own failure callback, as a call without an answer does.
-    /// </summary>
-    private static void FailStalledRequests(BackendSession session, double now)
-    {
-        var requests = session.Requests;
-        var stalled = requests.Count > 0 && session.Status == ConnectionStatus.Free && session.CallsInFlight == 0
-            && (!GameServices.Platform.Reachability.IsReachable || (!session.IsLoggedIn && !IsWaiting(RequestType.Login)));
-        if (!stalled)
-        {
-            session.StalledSince = double.NaN;
-            return;
-        }
-        if (double.IsNaN(session.StalledSince))
-            session.StalledSince = now;
-        var queueTimeout = session.QueueTimeout;
-        if (now - session.StalledSince < queueTimeout.TotalSeconds)
-            return;
-        session.StalledSince = double.NaN;
-        var error = GameServices.Platform.Reachability.IsReachable
-            ? BackendError.NotLoggedIn()
-            : BackendError.Offline();
-        var waiting = requests.ToArray();
-        requests.Clear();
-        foreach (var request in waiting)
-        {
-            if (request.RequestType == RequestType.Disposable)
-                continue;
-            Log.Warning($"<color=yellow>Backend request {request.RequestType} waited {queueTimeout.TotalSeconds:0.#} s without going out</color>");
-            request.Fail(error);
-        }
-    }
-
-    private static void Dispatch()
-    {
-        Session.Status = ConnectionStatus.Working;
-        var head = Requests.Dequeue();
-        Log.Debug(head.RequestType.ToString());
-        try
-        {
-            head.RequestAction();
-        }
-        catch (Exception e)
-        {
-            // A request that failed before it sent anything will never answer: free the queue for the next one.
-            ReleaseDispatcher();
-            Log.Exception(e, $"<color=red>Backend request {head.RequestType} failed to start</color>");
-        }
-    }
-
-    private static bool IsWaiting(RequestType type)
-    {
-        foreach (var request in Requests)
-        {
-            if (request.RequestType == type)
-                return true;
-        }
-        return false;
-    }
-
-    /// <summary>Kinds of which a second request is dropped while one waits; the others pile up.</summary>
-    internal static bool DropsSecond(RequestType type) => type switch
-    {
-        RequestType.CurrentGameVersion or RequestType.GetPlayerDataToLeaderboard or RequestType.GetAccountInfo => false,
-        _ => true,
-    };
+    internal static void StepQueue(int frame, double now) => RequestQueue.StepQueue(frame, now);
 
     /// <summary>The waiting requests, head first (tests).</summary>
     internal static IReadOnlyList<RequestType> WaitingKinds() => [.. Requests.Select(static r => r.RequestType)];
+
+    // ---- log-in and accounts ----
+
+    /// <inheritdoc cref="AccountRequests.Login"/>
+    public static void Login(Action<LoginResult> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.Login(onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.LoginRequest"/>
+    public static void LoginRequest(Action<LoginResult> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.LoginRequest(onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.LoginRequestEnqueue"/>
+    public static void LoginRequestEnqueue(Action<LoginResult> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.LoginRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.RegisterDisplayNameRequest"/>
+    public static void RegisterDisplayNameRequest(string nickname, Action<DisplayNameResult> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.RegisterDisplayNameRequest(nickname, onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.RegisterDisplayNameRequestEnqueue"/>
+    public static void RegisterDisplayNameRequestEnqueue(string nickname, Action<DisplayNameResult> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.RegisterDisplayNameRequestEnqueue(nickname, onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.GetAccountInfoRequestEnqueue"/>
+    public static void GetAccountInfoRequestEnqueue(string backendID, Action<AccountInfoResult> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.GetAccountInfoRequestEnqueue(backendID, onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.GetOwnProfileRequestEnqueue"/>
+    public static void GetOwnProfileRequestEnqueue(Action<OwnProfile> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.GetOwnProfileRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="AccountRequests.GetMultiplayerAuthenticationTokenRequest"/>
+    public static void GetMultiplayerAuthenticationTokenRequest(string applicationId, Action<string> onSuccess, Action<BackendError?> onFailure) =>
+        AccountRequests.GetMultiplayerAuthenticationTokenRequest(applicationId, onSuccess, onFailure);
+
+    // ---- statistics and leaderboards ----
+
+    /// <inheritdoc cref="StatisticsRequests.GetStatisticsRequestEnqueue"/>
+    public static void GetStatisticsRequestEnqueue(Action<StatisticsResult> onSuccess, Action<BackendError?> onFailure) =>
+        StatisticsRequests.GetStatisticsRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="StatisticsRequests.GetLeaderBoardsRequestEnqueue"/>
+    public static void GetLeaderBoardsRequestEnqueue(LeaderboardRequest request, Action<LeaderboardResult> onSuccess, Action<BackendError?> onFailure) =>
+        StatisticsRequests.GetLeaderBoardsRequestEnqueue(request, onSuccess, onFailure);
+
+    /// <inheritdoc cref="StatisticsRequests.GetLeaderBoardsAroundPlayerRequestEnqueue"/>
+    public static void GetLeaderBoardsAroundPlayerRequestEnqueue(LeaderboardAroundPlayerRequest request, Action<LeaderboardResult> onSuccess, Action<BackendError?> onFailure) =>
+        StatisticsRequests.GetLeaderBoardsAroundPlayerRequestEnqueue(request, onSuccess, onFailure);
+
+    /// <inheritdoc cref="StatisticsRequests.ResetStatisticsRequestEnqueue"/>
+    public static void ResetStatisticsRequestEnqueue(Action<FunctionResult> onSuccess, Action<BackendError?> onFailure) =>
+        StatisticsRequests.ResetStatisticsRequestEnqueue(onSuccess, onFailure);
+
+    // ---- balances, items and purchases ----
+
+    /// <summary>The currency codes: "GO" Gold, "RP" Honor.</summary>
+    public const string GoldCurrencyCode = CurrencyCodes.Gold;
+    public const string HonorCurrencyCode = CurrencyCodes.Honor;
+
+    /// <inheritdoc cref="ItemRequests.GetUserInventoryRequestEnqueue"/>
+    public static void GetUserInventoryRequestEnqueue(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.GetUserInventoryRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="ItemRequests.GetPlayerDataRequestEnqueue"/>
+    public static void GetPlayerDataRequestEnqueue(Action<List<List<int>>> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.GetPlayerDataRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="ItemRequests.GetPlayerUnlockedData"/>
+    public static void GetPlayerUnlockedData(Action<List<List<int>>> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.GetPlayerUnlockedData(onSuccess, onFailure);
+
+    /// <inheritdoc cref="ItemRequests.ButInternalItemRequestEnqueue"/>
+    public static void ButInternalItemRequestEnqueue(
+        ItemType itemType, int honorCost, int goldCost, int elementId, Action<bool, ItemType> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.ButInternalItemRequestEnqueue(itemType, honorCost, goldCost, elementId, onSuccess, onFailure);
+
+    /// <inheritdoc cref="ItemRequests.BuyInternalItemRequest"/>
+    public static void BuyInternalItemRequest(
+        ItemType itemType, int honorCost, int goldCost, int elementId, Action<bool, ItemType> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.BuyInternalItemRequest(itemType, honorCost, goldCost, elementId, onSuccess, onFailure);
+
+    /// <inheritdoc cref="ItemRequests.RegisterShownItemsRequestEnqueue"/>
+    public static void RegisterShownItemsRequestEnqueue(int badgeID, int colorID) =>
+        ItemRequests.RegisterShownItemsRequestEnqueue(badgeID, colorID);
+
+    /// <inheritdoc cref="ItemRequests.RegisterColorRequest"/>
+    public static void RegisterColorRequest(int colorID, Action<FunctionResult> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.RegisterColorRequest(colorID, onSuccess, onFailure);
+
+    /// <inheritdoc cref="ItemRequests.RegisterBadgeRequest"/>
+    public static void RegisterBadgeRequest(int badgeID, Action<FunctionResult> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.RegisterBadgeRequest(badgeID, onSuccess, onFailure);
+
+    // ---- around a match ----
+
+    /// <inheritdoc cref="MatchRequests.WinMatchRequest"/>
+    public static void WinMatchRequest(WinType winType, Action<MatchResult, WinType> onSuccess, Action<BackendError?> onFailure) =>
+        MatchRequests.WinMatchRequest(winType, onSuccess, onFailure);
+
+    /// <inheritdoc cref="MatchRequests.LoseMatchRequest"/>
+    public static void LoseMatchRequest(WinType winType, Action<MatchResult, WinType> onSuccess, Action<BackendError?> onFailure) =>
+        MatchRequests.LoseMatchRequest(winType, onSuccess, onFailure);
+
+    /// <inheritdoc cref="MatchRequests.TogglePlayerGameStateRequest"/>
+    public static void TogglePlayerGameStateRequest(string roomName) =>
+        MatchRequests.TogglePlayerGameStateRequest(roomName);
+
+    /// <inheritdoc cref="MatchRequests.GetTimeSinceLastMoveInSecondsRequest"/>
+    public static void GetTimeSinceLastMoveInSecondsRequest(Action<float, string> onSuccess, Action<BackendError?> onFailure) =>
+        MatchRequests.GetTimeSinceLastMoveInSecondsRequest(onSuccess, onFailure);
+
+    /// <inheritdoc cref="MatchRequests.OnEscapePunishmentRequest"/>
+    public static void OnEscapePunishmentRequest(Action<int> onSuccess) =>
+        MatchRequests.OnEscapePunishmentRequest(onSuccess);
+
+    /// <inheritdoc cref="MatchRequests.ClearLastLeaveRequest"/>
+    public static void ClearLastLeaveRequest() =>
+        MatchRequests.ClearLastLeaveRequest();
+
+    /// <inheritdoc cref="MatchRequests.SurrenderMatchRequest"/>
+    public static void SurrenderMatchRequest(Action<FunctionResult> onSuccess, Action<BackendError?> onFailure) =>
+        MatchRequests.SurrenderMatchRequest(onSuccess, onFailure);
+
+    // ---- title data and news ----
+
+    public const string CurrentGameVersionKey = TitleDataKeys.CurrentGameVersion;
+    public const string AppUrlKey = TitleDataKeys.AppUrl;
+    public const string PrivacyPolicyKey = TitleDataKeys.PrivacyPolicy;
+    public const string EulaKey = TitleDataKeys.Eula;
+    public const string TermsAndConditionsKey = TitleDataKeys.TermsAndConditions;
+
+    /// <inheritdoc cref="TitleDataRequests.GetCurrentGameVersionTitleDataRequestEnqueue"/>
+    public static void GetCurrentGameVersionTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
+        TitleDataRequests.GetCurrentGameVersionTitleDataRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="TitleDataRequests.GetPrivacyPolicyTitleDataRequestEnqueue"/>
+    public static void GetPrivacyPolicyTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
+        TitleDataRequests.GetPrivacyPolicyTitleDataRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="TitleDataRequests.GetEULATitleDataRequestEnqueue"/>
+    public static void GetEULATitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
+        TitleDataRequests.GetEULATitleDataRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="TitleDataRequests.GetTermsAndConditionsTitleDataRequestEnqueue"/>
+    public static void GetTermsAndConditionsTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
+        TitleDataRequests.GetTermsAndConditionsTitleDataRequestEnqueue(onSuccess, onFailure);
+
+    /// <inheritdoc cref="TitleDataRequests.GetNewsRequestEnqueue"/>
+    public static void GetNewsRequestEnqueue(Action<IReadOnlyList<TitleNewsItem>> onSuccess, Action<BackendError?> onFailure) =>
+        TitleDataRequests.GetNewsRequestEnqueue(onSuccess, onFailure);
+
+    // ---- other accounts' data ----
+
+    /// <inheritdoc cref="HallOfFameRequests.DownloadPlayerHallOfFameDataRequest"/>
+    public static void DownloadPlayerHallOfFameDataRequest(LeaderboardEntry entry, Action<LeaderboardEntry, AllData> onSuccess, Action<BackendError?> onFailure) =>
+        HallOfFameRequests.DownloadPlayerHallOfFameDataRequest(entry, onSuccess, onFailure);
+
+    /// <inheritdoc cref="HallOfFameRequests.DownloadPlayerEntireDataRequestEnqueue"/>
+    public static void DownloadPlayerEntireDataRequestEnqueue(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure) =>
+        HallOfFameRequests.DownloadPlayerEntireDataRequestEnqueue(backendID, onSuccess, onFailure);
+
+    // ---- error reports ----
+
+    /// <inheritdoc cref="ErrorReports.SendError"/>
+    public static void SendError(short returnCode, string message) =>
+        ErrorReports.SendError(returnCode, message);
 }

@@ -6,20 +6,22 @@ using Tessara.Contracts;
 
 namespace Tessara;
 
-// How a call goes out and how its answer comes back to the main thread.
-public sealed partial class BackendController
+/// <summary>
+/// How a backend call goes out and how its answer comes back to the main thread, to the running game that made it;
+/// and how a call waits in the queue, whose both callbacks free it before the caller's code runs.
+/// </summary>
+internal static class BackendCalls
 {
     private static readonly JsonElement NoArguments = EmptyObject();
 
-    /// <inheritdoc cref="BackendSession.CallsInFlight"/>
-    public static int CallsInFlight => Session.CallsInFlight;
+    internal static BackendSession Session => RunningGame.Current.Backend;
 
     /// <summary>
     /// Sends a call and delivers its outcome on the main thread: <paramref name="onAnswer"/> with the read answer,
     /// or <paramref name="onFailure"/>. A call that needs the session fails at once, unsent, without one; a
     /// refused session (401) is forgotten, so that the queue waits for the next log-in.
     /// </summary>
-    private static void Send<TAnswer>(
+    internal static void Send<TAnswer>(
         bool needsSession,
         Func<BackendClient, string?, Task<BackendOutcome<TAnswer>>> send,
         Action<BackendClient, TAnswer> onAnswer,
@@ -93,19 +95,19 @@ public sealed partial class BackendController
     }
 
     /// <summary>A failure found before anything was sent; delivered like an answer, never inside the caller's call.</summary>
-    private static void FailLater(Action<BackendError?> onFailure, BackendError? error) =>
+    internal static void FailLater(Action<BackendError?> onFailure, BackendError? error) =>
         Deliver(Session, SynchronizationContext.Current, () => onFailure(error));
 
-    private static void CallFunction<TArguments>(
+    internal static void CallFunction<TArguments>(
         string name, TArguments arguments, JsonTypeInfo<TArguments> info, bool generateServerEvent,
         Action<JsonElement> onResult, Action<BackendError?> onFailure) =>
         CallFunction(name, JsonSerializer.SerializeToElement(arguments, info), generateServerEvent, onResult, onFailure);
 
-    private static void CallFunction(
+    internal static void CallFunction(
         string name, bool generateServerEvent, Action<JsonElement> onResult, Action<BackendError?> onFailure) =>
         CallFunction(name, NoArguments, generateServerEvent, onResult, onFailure);
 
-    private static void CallFunction(
+    internal static void CallFunction(
         string name, JsonElement arguments, bool generateServerEvent, Action<JsonElement> onResult, Action<BackendError?> onFailure)
     {
         var call = new FunctionRequest(arguments, generateServerEvent);
@@ -121,14 +123,14 @@ public sealed partial class BackendController
     /// Queues a call of <paramref name="type"/>, or drops it when the kind allows one waiting and one waits.
     /// Both callbacks free the queue before the caller's code runs, so that no callback can hold it.
     /// </summary>
-    private static void Enqueue<T>(
+    internal static void Enqueue<T>(
         RequestType type, Action<T> onSuccess, Action<BackendError?> onFailure, Action<Action<T>, Action<BackendError?>> call)
     {
         ArgumentNullException.ThrowIfNull(onSuccess);
         ArgumentNullException.ThrowIfNull(onFailure);
-        if (DropsSecond(type) && IsWaiting(type))
+        if (RequestQueue.DropsSecond(type) && RequestQueue.IsWaiting(type))
             return;
-        Requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure), Released(onFailure)));
+        Session.Requests.Enqueue(new Request(type, Deferred(call, onSuccess, onFailure), Released(onFailure)));
     }
 
     // Apart from Enqueue, whose captured parameters would otherwise be allocated on every call, dropped or not.
@@ -137,13 +139,13 @@ public sealed partial class BackendController
 
     private static Action<T> Released<T>(Action<T> callback) => value =>
     {
-        ReleaseDispatcher();
+        BackendController.ReleaseDispatcher();
         callback(value);
     };
 
-    private static string Segment(string? value) => Uri.EscapeDataString(value ?? string.Empty);
+    internal static string Segment(string? value) => Uri.EscapeDataString(value ?? string.Empty);
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    internal static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static JsonElement EmptyObject()
     {

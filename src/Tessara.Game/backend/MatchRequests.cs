@@ -1,11 +1,13 @@
 using Tessara.Backend;
 using Tessara.Contracts;
 using Tessara.Engine;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
 
 namespace Tessara;
 
-// Calls around an online match; none goes through the queue.
-public sealed partial class BackendController
+/// <summary>Calls around an online match; none goes through the queue. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class MatchRequests
 {
     /// <summary>Reports a won match; the success callback gets the reward and the same end reason.</summary>
     public static void WinMatchRequest(WinType winType, Action<MatchResult, WinType> onSuccess, Action<BackendError?> onFailure) =>

@@ -1,11 +1,13 @@
 using Tessara.Backend;
 using Tessara.Contracts;
 using static Tessara.BackendDownloadContentHelper;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
 
 namespace Tessara;
 
-// The statistics and badge of another account, for a leaderboard row or a room.
-public sealed partial class BackendController
+/// <summary>The statistics and badge of another account, for a leaderboard row or a room. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class HallOfFameRequests
 {
     /// <summary>Reads the data of a leaderboard row's account at once; the callback gets the row back with it.</summary>
     public static void DownloadPlayerHallOfFameDataRequest(LeaderboardEntry entry, Action<LeaderboardEntry, AllData> onSuccess, Action<BackendError?> onFailure)
@@ -19,7 +21,7 @@ public sealed partial class BackendController
     public static void DownloadPlayerEntireDataRequestEnqueue(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure) =>
         Enqueue(RequestType.GetPlayerDataToLeaderboard, onSuccess, onFailure, (success, failure) => GetPlayerDataToLeaderBoard(backendID, success, failure));
 
-    private static void GetPlayerDataToLeaderBoard(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure)
+    internal static void GetPlayerDataToLeaderBoard(string backendID, Action<AllData> onSuccess, Action<BackendError?> onFailure)
     {
         ArgumentNullException.ThrowIfNull(onFailure);
         CallFunction(FunctionNames.GetPlayerDataToLeaderBoard, new PlayerDataArgs(backendID ?? string.Empty), FunctionJson.Default.PlayerDataArgs,

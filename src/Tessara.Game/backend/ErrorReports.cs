@@ -1,11 +1,13 @@
 using Tessara.Backend;
 using Tessara.Contracts;
 using Tessara.Engine;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
 
 namespace Tessara;
 
-// Error reports to the backend.
-public sealed partial class BackendController
+/// <summary>Error reports to the backend. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class ErrorReports
 {
     /// <summary>Reports a failure to the backend, at once and without an answer for the caller. A report that fails is logged and dropped.</summary>
     public static void SendError(short returnCode, string message) =>

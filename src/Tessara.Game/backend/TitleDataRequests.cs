@@ -1,17 +1,13 @@
 using Tessara.Backend;
 using Tessara.Contracts;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
 
 namespace Tessara;
 
-// Title data (version, store address, legal texts) and the title news.
-public sealed partial class BackendController
+/// <summary>Title data (version, store address, legal texts) and the title news. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class TitleDataRequests
 {
-    public const string CurrentGameVersionKey = TitleDataKeys.CurrentGameVersion;
-    public const string AppUrlKey = TitleDataKeys.AppUrl;
-    public const string PrivacyPolicyKey = TitleDataKeys.PrivacyPolicy;
-    public const string EulaKey = TitleDataKeys.Eula;
-    public const string TermsAndConditionsKey = TitleDataKeys.TermsAndConditions;
-
     /// <summary>Reads "CURRENT_GAME_VERSION" and "App_URL" in one request; several of these may wait at once.</summary>
     public static void GetCurrentGameVersionTitleDataRequestEnqueue(Action<IReadOnlyDictionary<string, string>> onSuccess, Action<BackendError?> onFailure) =>
         EnqueueTitleData(RequestType.CurrentGameVersion, onSuccess, onFailure, localised: false, CurrentGameVersionKey, AppUrlKey);

@@ -2,16 +2,14 @@ using Shop;
 using Tessara.Backend;
 using Tessara.Contracts;
 using Tessara.Engine;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
 
 namespace Tessara;
 
-// Balances, unlocked badges and colours, purchases and the badge the player shows.
-public sealed partial class BackendController
+/// <summary>Balances, unlocked badges and colours, purchases and the badge and colour the player shows. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class ItemRequests
 {
-    /// <summary>The currency codes: "GO" Gold, "RP" Honor.</summary>
-    public const string GoldCurrencyCode = CurrencyCodes.Gold;
-    public const string HonorCurrencyCode = CurrencyCodes.Honor;
-
     /// <summary>Reads the player's balances; an answer without both currencies is an error of the answer.</summary>
     public static void GetUserInventoryRequestEnqueue(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
         Enqueue(RequestType.GetUserInventory, onSuccess, onFailure, GetUserInventory);

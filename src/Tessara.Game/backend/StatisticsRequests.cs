@@ -1,11 +1,13 @@
 using Tessara.Backend;
 using Tessara.Contracts;
 using Tessara.Engine;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
 
 namespace Tessara;
 
-// Statistics and leaderboards.
-public sealed partial class BackendController
+/// <summary>Statistics and leaderboards. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class StatisticsRequests
 {
     /// <summary>Reads all statistics of the logged-in player; a failure is logged before the caller hears of it.</summary>
     public static void GetStatisticsRequestEnqueue(Action<StatisticsResult> onSuccess, Action<BackendError?> onFailure) =>

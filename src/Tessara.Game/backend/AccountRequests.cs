@@ -1,11 +1,14 @@
 using Tessara.Backend;
 using Tessara.Contracts;
 using Tessara.Engine;
+using static Tessara.BackendCalls;
+using static Tessara.BackendController;
+using static Tessara.HallOfFameRequests;
 
 namespace Tessara;
 
-// Log-in, display names, other accounts and the token for the real-time service.
-public sealed partial class BackendController
+/// <summary>Log-in, display names, other accounts and the token for the real-time service. The facade <see cref="BackendController"/> offers them.</summary>
+internal static class AccountRequests
 {
     /// <summary>The log-in id: the device's id followed by the instance name.</summary>
     internal static string LoginIdentifier => GameServices.Platform.DeviceInfo.DeviceUniqueId + Session.DebugInstanceName;
