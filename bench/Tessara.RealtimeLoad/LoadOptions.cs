@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Tessara.RealtimeLoad;
+
+/// <summary>
+/// Command line: --rooms N --seconds S --warmup S --url URL --cluster --postgres CONNSTRING --server-process.
+/// Without --url the servers are started here (or, with --server-process, in a child process of this tool).
+/// </summary>
+internal sealed record LoadOptions(
+    int Rooms,
+    TimeSpan Duration,
+    TimeSpan Warmup,
+    Uri? Url,
+    bool Cluster,
+    string? Postgres,
+    bool ServerProcess,
+    bool Serve,
+    int Batch)
+{
+    public const string ServeFlag = "--serve";
+
+    public static LoadOptions Parse(string[] args)
+    {
+        var options = new LoadOptions(100, TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(3), null, false,
+            Environment.GetEnvironmentVariable(PostgresVariable), false, false, 200);
+        for (var i = 0; i < args.Length; i++)
+        {
+            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
+            options = args[i] switch
+            {
+                "--rooms" => options with { Rooms = Math.Clamp(int.Parse(Value(), CultureInfo.InvariantCulture), 1, 20_000) },
+                "--seconds" => options with { Duration = Seconds(Value(), 1, 3600) },
+                "--warmup" => options with { Warmup = Seconds(Value(), 0, 120) },
+                "--url" => options with { Url = new Uri(Value()) },
+                "--cluster" => options with { Cluster = true },
+                "--postgres" => options with { Postgres = Value() },
+                "--server-process" => options with { ServerProcess = true },
+                "--batch" => options with { Batch = Math.Clamp(int.Parse(Value(), CultureInfo.InvariantCulture), 1, 5000) },
+                ServeFlag => options with { Serve = true },
+                _ => throw new ArgumentException($"Unknown option {args[i]}."),
+            };
+        }
+        if (options.Url is { IsLoopback: false })
+            throw new ArgumentException("The load tool only targets servers on this machine (a loopback address).");
+        if (options.Url is not null && (options.Cluster || options.ServerProcess))
+            throw new ArgumentException("--url names a server that runs already: --cluster and --server-process start servers.");
+        if (options.Cluster && string.IsNullOrWhiteSpace(options.Postgres))
+            throw new ArgumentException("--cluster needs a PostgreSQL: --postgres CONNSTRING or TESSARA_TEST_POSTGRES.");
+        return options;
+    }
+
+    public const string PostgresVariable = "TESSARA_TEST_POSTGRES";
+
+    /// <summary>The arguments a child process needs to start the same servers.</summary>
+    public IEnumerable<string> ServeArguments()
+    {
+        yield return ServeFlag;
+        yield return "--rooms";
+        yield return Rooms.ToString(CultureInfo.InvariantCulture);
+        // The connection string may hold a password: it goes to the child in its environment, never on a command line.
+        if (Cluster)
+            yield return "--cluster";
+    }
+
+    private static TimeSpan Seconds(string value, double min, double max) =>
+        TimeSpan.FromSeconds(Math.Clamp(double.Parse(value, CultureInfo.InvariantCulture), min, max));
+}
