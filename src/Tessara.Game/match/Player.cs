@@ -7,7 +7,7 @@ namespace Tessara;
 
 /// <summary>
 /// One seat at the board: who it is, the colour of its stones, its score and clock, whether it holds the turn, and
-/// the cells where it may not play. Its <see cref="SeatPanel"/> shows it on the screen (name, badge, colour, score,
+/// the cells where it may not play. Its <see cref="SeatPanelView"/> shows it on the screen (name, badge, colour, score,
 /// clock, turn label and the confirm and repeat-last-move buttons) and its <see cref="SeatTaps"/> turn the player's
 /// taps into moves (a tentative stone, then a confirmation by the button or a double tap).
 /// </summary>
@@ -63,7 +63,7 @@ public sealed class Player : Component, ISeat
     private List<Hexagon> unavailableMoves = [];
     private bool endMatch;
     private bool subscribed;
-    private SeatPanel? panel;
+    private SeatPanelView? panel;
     private SeatTaps? taps;
 
     private Action? confirmListener;
@@ -122,7 +122,7 @@ public sealed class Player : Component, ISeat
     /// <summary>The turn clock the seat shares with the engine online.</summary>
     internal TurnManager? TurnClock => turnManager;
 
-    internal SeatPanel Panel => panel ??= new SeatPanel(this);
+    internal SeatPanelView Panel => panel ??= new SeatPanelView(this);
 
     private SeatTaps Taps => taps ??= new SeatTaps(this);
 

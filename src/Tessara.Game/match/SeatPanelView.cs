@@ -10,7 +10,7 @@ namespace Tessara;
 /// badge's shine, the confirm and repeat buttons, and the warning of a missing connection. It shows what the seat
 /// holds; it decides nothing.
 /// </summary>
-internal sealed class SeatPanel(Player seat)
+internal sealed class SeatPanelView(Player seat)
 {
     private string shownTimer = string.Empty;
     private float preparedClockSeconds = -1f;
