@@ -44,6 +44,7 @@ internal static class RealtimeHosting
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(new ServiceClock(clock));
         builder.Services.AddSingleton<ConnectionRegistry>();
+        builder.Services.AddSingleton<MatchMoveRecorder>();
         builder.Services.AddSignalR(hub =>
             {
                 hub.KeepAliveInterval = realtime.KeepAliveInterval;

@@ -65,11 +65,14 @@ internal sealed class MatchStore(TimeProvider clock)
         return changed == 1;
     }
 
-    /// <summary>A move was played in the account's open match in that room.</summary>
+    /// <summary>
+    /// A move was played in the account's open match in that room. The time only moves forward: records of two
+    /// moves that reach the database out of order leave the later one.
+    /// </summary>
     public Task<int> RecordMoveAsync(DbSession session, string accountId, string room, DateTimeOffset at) =>
         session.ExecuteAsync("""
             UPDATE matches SET last_move_at_ms = @At, left_at_ms = NULL
-            WHERE account_id = @Id AND room = @Room AND is_open = 1
+            WHERE account_id = @Id AND room = @Room AND is_open = 1 AND last_move_at_ms <= @At
             """, new { Id = accountId, Room = room, At = at.ToUnixTimeMilliseconds() });
 
     /// <summary>The player left the open match in that room and may come back.</summary>

@@ -16,6 +16,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private readonly RealtimeOptions options;
     private readonly ServiceClock clock;
     private readonly RoomRulesCatalog rulesCatalog;
+    private readonly MatchMoveRecorder moves;
     private readonly ILogger<RoomGrain> log;
     private readonly OrderedDictionary<string, byte[]> properties = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, RoomMember> members = [];
@@ -40,11 +41,13 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private IGrainTimer? housekeeping;
     private RoomListEntry? lastListing;
 
-    public RoomGrain(ServerOptions serverOptions, ServiceClock clock, RoomRulesCatalog rulesCatalog, ILogger<RoomGrain> log)
+    public RoomGrain(ServerOptions serverOptions, ServiceClock clock, RoomRulesCatalog rulesCatalog, MatchMoveRecorder moves,
+        ILogger<RoomGrain> log)
     {
         options = serverOptions.Realtime;
         this.clock = clock;
         this.rulesCatalog = rulesCatalog;
+        this.moves = moves;
         this.log = log;
     }
 
@@ -172,6 +175,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             return Refused(refusal);
         PropertyLimits.Apply(entries, properties);
         Broadcast(new RoomMessage { Kind = RoomMessageKind.RoomProperties, Actor = writer.Actor, Changes = entries });
+        if (Array.Exists(entries, e => e.Key == MatchMoveRecorder.LastMoveKey))
+            moves.MoveMade(name, [.. members.Values.Select(m => m.AccountId)]);
         if (Array.Exists(entries, e => Array.IndexOf(lobbyKeys, e.Key) >= 0))
             PublishListing();
         return Task.FromResult(OperationResult.Ok);
