@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using MyNetworkConnection;
 using Tessara.Engine;
@@ -19,6 +20,10 @@ public sealed partial class GameEngine
         multiplayerClient.EventReceived += OnEvent;
         multiplayerClient.Disconnected += OnDisconnected;
         multiplayerClient.LeftRoom += OnLeftRoom;
+        multiplayerClient.RoomPropertiesChanged += OnRoomPropertiesUpdate;
+        multiplayerClient.PlayerPropertiesChanged += OnPlayerPropertiesUpdate;
+        multiplayerClient.PlayerEnteredRoom += OnPlayerEnteredRoom;
+        multiplayerClient.PlayerLeftRoom += OnPlayerLeftRoom;
     }
 
     private void UnsubscribeFromClient()
@@ -28,6 +33,11 @@ public sealed partial class GameEngine
         multiplayerClient.EventReceived -= OnEvent;
         multiplayerClient.Disconnected -= OnDisconnected;
         multiplayerClient.LeftRoom -= OnLeftRoom;
+        multiplayerClient.RoomPropertiesChanged -= OnRoomPropertiesUpdate;
+        multiplayerClient.PlayerPropertiesChanged -= OnPlayerPropertiesUpdate;
+        multiplayerClient.PlayerEnteredRoom -= OnPlayerEnteredRoom;
+        multiplayerClient.PlayerLeftRoom -= OnPlayerLeftRoom;
+        BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
     }
 
     /// <summary>Events play no part in a match; each is only logged.</summary>
@@ -112,15 +122,408 @@ public sealed partial class GameEngine
         turnManager?.Resume();
     }
 
+    // ---- the room's changes ----
+
+    /// <summary>A player's properties changed: once every player has loaded the scene, the match is prepared.</summary>
+    private void OnPlayerPropertiesUpdate(int actorNumber, IReadOnlyDictionary<string, object?> changed)
+    {
+        _ = actorNumber;
+        if (changed.ContainsKey(RoomKeys.PlayerLoadedLevel))
+            CheckAllPlayerLoadedLevel();
+    }
+
     /// <summary>
-    /// Restores a running match after a reconnection. It needs the room's state, which the match synchronisation
-    /// of online play reads; without it the match cannot be restored.
+    /// Prepares the board once, when every player of the room has said it loaded the scene; a reconnection
+    /// restores the match instead and only marks the board prepared.
+    /// </summary>
+    public void CheckAllPlayerLoadedLevel()
+    {
+        if (multiplayerClient is null)
+            return;
+        var all = true;
+        foreach (var actor in multiplayerClient.PlayerActorNumbers)
+        {
+            var loaded = multiplayerClient.TryGetPlayerProperty(actor, RoomKeys.PlayerLoadedLevel, out var value) && value is true;
+            Log.Info("player id-state: " + actor.ToString(CultureInfo.InvariantCulture) + " - " + loaded);
+            all &= loaded;
+        }
+        if (!all || boradInitialized)
+            return;
+        boradInitialized = true;
+        if (rejoinFlag.Rejoin)
+            return;
+        Log.Info("Initialize only on start game");
+        InitialPreparation();
+    }
+
+    /// <summary>
+    /// The room's properties changed. Within one change the keys are handled in a fixed order: the clock's
+    /// settings, the last move, the starting seat, the mover's clock, the surrender; the match ignores the rest.
+    /// </summary>
+    private void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed)
+    {
+        if (changed.TryGetValue(RoomKeys.TimeDurationOnStart, out var duration) && duration is float turnDuration && turnManager is not null)
+        {
+            turnManager.TurnDuration = turnDuration;
+            if (changed.TryGetValue(RoomKeys.BonusDurationTime, out var bonus) && bonus is float bonusTime)
+                turnManager.BonusTime = bonusTime;
+        }
+        if (changed.TryGetValue(RoomKeys.LastMove, out var lastMove))
+            OnLastMoveChanged(lastMove);
+        if (changed.TryGetValue(RoomKeys.CurrentPlayerTurn, out var starting) && starting is int startingID)
+            OnStartingPlayerChanged(startingID);
+        if (changed.TryGetValue(RoomKeys.PreviousTurnDuration, out var previous) && previous is float previousDuration)
+            OtherThanLocalSeat()?.ModifyTurnDuration(previousDuration);
+        if (changed.ContainsKey(RoomKeys.PlayerSurrender))
+            IsAnyPlayerSurrender();
+    }
+
+    /// <summary>The seat the room names as the first to move gets the turn.</summary>
+    private void OnStartingPlayerChanged(int startingID)
+    {
+        if (SeatById(startingID) is not { } seat || playerEnum is null)
+            return;
+        seat.ToggleTurnState(true);
+        if (!ReferenceEquals(CurrentPlayer, seat))
+            ChangePlayer();
+    }
+
+    /// <summary>
+    /// A move reached the room: [mover's actor number, x, y]. The device's own move coming back only marks the turn
+    /// as finished; the other player's move stops the clock, keeps the mover's time and is carried out here (or
+    /// queued while a reconnection is being restored).
+    /// </summary>
+    public void OnLastMoveChanged(object? value)
+    {
+        if (multiplayerClient is null || !TryReadMove(value, out var mover, out var x, out var y))
+        {
+            Log.Error("<color=red>The room's last move is not [actor, x, y]</color>");
+            return;
+        }
+        if (mover == multiplayerClient.LocalActorNumber)
+        {
+            multiplayerClient.SetLocalPlayerProperty(RoomKeys.FinishedTurn, turnManager?.Turn ?? 0);
+            return;
+        }
+        if (boardCreator?.Board?.GetHexagon(x, y) is not { } cell || SeatById(mover) is not { } seat)
+        {
+            Log.Error("<color=red>The room's last move names no cell or no seat of this match</color>");
+            return;
+        }
+        SaveCurrentReaminingTime();
+        if (rejoinFlag.Rejoin)
+        {
+            StartRoutine(ExecuteLastMoveWithDelay(mover, cell));
+            return;
+        }
+        seat.OnPlaceHexagonByOpponent(cell);
+        rejoinFlag.Rejoin = false;
+    }
+
+    /// <summary>Stops the clock and keeps its remaining seconds in the seat that has just moved, whose turn display goes off.</summary>
+    public void SaveCurrentReaminingTime()
+    {
+        if (turnManager is null || CurrentPlayer is not { } current)
+            return;
+        turnManager.Stop();
+        current.SecondsRemaining = turnManager.RemainingSecondsInTurn;
+        Log.Info("Save current remaining time: " + current.SecondsRemaining.ToString(CultureInfo.InvariantCulture)
+            + " of player with ID: " + current.ID.ToString(CultureInfo.InvariantCulture));
+        current.ToggleTurnState(false);
+    }
+
+    /// <summary>
+    /// Reads the room's surrender record, if any, and ends the match: a loss for the player who surrendered, a win
+    /// for the other. False when nobody has surrendered.
+    /// </summary>
+    public bool IsAnyPlayerSurrender()
+    {
+        if (multiplayerClient is null
+            || !multiplayerClient.TryGetRoomProperty(RoomKeys.PlayerSurrender, out var value)
+            || value is not byte[] bytes)
+        {
+            return false;
+        }
+        if (RaiseEventHelper.ByteArrayToObject(bytes) is not SurrenderData record)
+        {
+            Log.Error("<color=red>The room's surrender record cannot be read</color>");
+            return false;
+        }
+        if (record.OwnerID == multiplayerClient.LocalActorNumber)
+            LoseMultiplayerMode(WinType.playerSurrender);
+        else
+            Win(WinType.playerSurrender, multiplayerClient.LocalActorNumber);
+        return true;
+    }
+
+    // ---- players leaving and coming back ----
+
+    /// <summary>
+    /// A player left: its seat shows it is away. When the room no longer keeps that player at all (its seat
+    /// expired or it left for good), the player still here wins.
+    /// </summary>
+    private void OnPlayerLeftRoom(int actorNumber)
+    {
+        Log.Info("On player left room");
+        SeatById(actorNumber)?.ChangePlayerUIColor(false);
+        if (multiplayerClient is not null && multiplayerClient.PlayerActorNumbers.Count <= 1)
+            Win(WinType.playerEscaped, multiplayerClient.LocalActorNumber);
+    }
+
+    private void OnPlayerEnteredRoom(int actorNumber)
+    {
+        Log.Info("OnPlayerEnteredRoom");
+        Log.Info("Player rejoin the room");
+        SeatById(actorNumber)?.ChangePlayerUIColor(true);
+    }
+
+    // ---- restoring after a reconnection ----
+
+    /// <summary>
+    /// Restores a running match after a reconnection, from the room alone: seats, clocks, the starting seat, then
+    /// (once a move was made) the remaining times, the scores, the board and the last move replayed.
     /// </summary>
     public void OnRejoin()
     {
         boradInitialized = true;
         isWaitingForExecuteOpponentMove = true;
-        Log.Error("<color=red>Coming back into a running match needs the online match synchronisation</color>");
+        if (!RejoinInitialPreparation())
+            return;
+        LoadStartingTurnDuration();
+        LoadBonusTime();
+
+        int starting;
+        if (!multiplayerClient!.TryGetRoomProperty(RoomKeys.CurrentPlayerTurn, out var value) || value is not int read)
+        {
+            Log.Error("<color=red>Can't find room property about starting player</color>");
+            starting = -1;
+        }
+        else if (read == -1)
+        {
+            Log.Error("<color=red>can not initialize starting player</color>");
+            return;
+        }
+        else
+        {
+            starting = read;
+        }
+        Log.Info("Number of current turn is: " + (turnManager?.Turn ?? 0).ToString(CultureInfo.InvariantCulture));
+
+        if (!multiplayerClient.TryGetRoomProperty(RoomKeys.LastMove, out _))
+        {
+            rejoinFlag.Rejoin = false;
+            isWaitingForExecuteOpponentMove = false;
+            OnRejoinGameLoaded(starting);
+            return;
+        }
+        if (multiplayerClient.PlayerActorNumbers.Count > 1)
+            StartRoutine(WaitForLoadPreviousMoves(starting));
+    }
+
+    /// <summary>
+    /// The board, the camera and the seats of the match being restored; the returning player alone in the room has
+    /// won, as the other player is gone for good (false: nothing more to restore).
+    /// </summary>
+    public bool RejoinInitialPreparation()
+    {
+        if (multiplayerClient is null || turnManager is null || players.Length < 2)
+        {
+            Log.Error("<color=red>Coming back into a match needs the real-time client, a turn clock and two seats</color>");
+            return false;
+        }
+        if (multiplayerClient.PlayerActorNumbers.Count < 2)
+        {
+            SetGameSettings();
+            Win(WinType.playerEscaped, multiplayerClient.LocalActorNumber);
+            return false;
+        }
+        SetGameSettings();
+        IsAnyPlayerSurrender();
+        foreach (var actor in multiplayerClient.PlayerActorNumbers)
+        {
+            var profile = LoadPlayerPropertiesFromRoom(actor);
+            var local = actor == multiplayerClient.LocalActorNumber;
+            var seat = local ? players[0] : players[1];
+            var colour = seat.GetPlayerColorByColorID(profile?.myColorID ?? 0);
+            seat.InitializePlayer(actor, colour, turnManager);
+            seat.InitializePlayerUI(profile);
+            if (!local)
+                seat.SetTurnStateText(OpponentsTurnText);
+        }
+        KeepSeatColoursApart();
+        return true;
+    }
+
+    /// <summary>The turn clock's duration from the room, and every seat's clock starting at it.</summary>
+    public void LoadStartingTurnDuration()
+    {
+        if (multiplayerClient is null || turnManager is null)
+            return;
+        if (TryGetRoomFloat(RoomKeys.TimeDurationOnStart, out var duration))
+            turnManager.TurnDuration = duration;
+        foreach (var actor in multiplayerClient.PlayerActorNumbers)
+        {
+            if (SeatById(actor) is not { } seat)
+                break;
+            seat.InitializeTimer();
+        }
+    }
+
+    public void LoadBonusTime()
+    {
+        if (turnManager is not null && TryGetRoomFloat(RoomKeys.BonusDurationTime, out var bonus))
+            turnManager.BonusTime = bonus;
+    }
+
+    /// <summary>The seat to move gets the room's "current" remaining time (which the clock counts down), the other the "previous".</summary>
+    public void LoadPlayersRemainingTime(Player? currentPlayer)
+    {
+        if (currentPlayer is null || multiplayerClient is null)
+            return;
+        if (multiplayerClient.TryGetRoomProperty(RoomKeys.CurrentTurnDuration, out var current) && current is float currentDuration)
+        {
+            Log.Info("Load remaining CURRENT time duration of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + currentDuration.ToString(CultureInfo.InvariantCulture));
+            currentPlayer.ModifyTurnDuration(currentDuration);
+            if (turnManager is not null)
+                turnManager.TurnDuration = currentDuration;
+        }
+        if (OtherSeat(currentPlayer) is { } other
+            && multiplayerClient.TryGetRoomProperty(RoomKeys.PreviousTurnDuration, out var previous) && previous is float previousDuration)
+        {
+            Log.Info("Load remaining PREVIOUS time duration of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + previousDuration.ToString(CultureInfo.InvariantCulture));
+            other.ModifyTurnDuration(previousDuration);
+        }
+    }
+
+    /// <summary>The seat to move gets the room's "current" score, the other the "previous".</summary>
+    public void LoadPlayersScore(Player? currentPlayer)
+    {
+        if (currentPlayer is null || multiplayerClient is null)
+            return;
+        if (multiplayerClient.TryGetRoomProperty(RoomKeys.CurrentScore, out var current) && current is int currentScore)
+        {
+            Log.Info("Load  CURRENT score of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + currentScore.ToString(CultureInfo.InvariantCulture));
+            currentPlayer.Score = currentScore;
+            currentPlayer.SetScoreUI();
+        }
+        if (OtherSeat(currentPlayer) is { } other
+            && multiplayerClient.TryGetRoomProperty(RoomKeys.PreviousScore, out var previous) && previous is int previousScore)
+        {
+            Log.Info("Load PREVIOUS score of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + previousScore.ToString(CultureInfo.InvariantCulture));
+            other.Score = previousScore;
+            other.SetScoreUI();
+        }
+    }
+
+    /// <summary>Applies the room's board state; <see cref="OnMultiplayerGameStateLoaded"/> follows once the links are rebuilt.</summary>
+    public void LoadGameState()
+    {
+        if (multiplayerClient is null || boardCreator is null
+            || !multiplayerClient.TryGetRoomProperty(RoomKeys.GameState, out var value) || value is not int[] state)
+        {
+            Log.Error("<color=red>The room holds no board state to restore</color>");
+            EndRestoring();
+            return;
+        }
+        BoardCreator.ConnectionsLoaded += OnMultiplayerGameStateLoaded;
+        if (!boardCreator.SetReceivedGameStateDataAsync(state, players, OnTryToPlaceHex))
+        {
+            BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
+            EndRestoring();
+        }
+    }
+
+    /// <summary>
+    /// The restored board stands as it was before the last move's battle: the last move is carried out again as a
+    /// replay, so its defeated stones leave the board without adding points (the scores came from the room).
+    /// </summary>
+    public void OnMultiplayerGameStateLoaded()
+    {
+        BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
+        if (multiplayerClient is null
+            || !multiplayerClient.TryGetRoomProperty(RoomKeys.LastMove, out var value)
+            || !TryReadMove(value, out var mover, out var x, out var y)
+            || SeatById(mover) is not { } seat
+            || boardCreator?.Board?.GetHexagon(x, y) is not { } cell)
+        {
+            Log.Error("<color=red>The room's last move cannot be replayed</color>");
+            EndRestoring();
+            return;
+        }
+        seat.OnPlaceHexagonByOpponent(cell);
+    }
+
+    /// <summary>The restoration ends: the seat to move by the clock's turn number holds the turn, with the room's times and scores.</summary>
+    public void OnRejoinGameLoaded(int startingPlayerID)
+    {
+        // A replayed move of this device's own player ends without the seat's finish; nothing of it is pending.
+        StorageDataManager.OnReceivedHexagon = false;
+        var current = GetCurrentPlayer(startingPlayerID, 0);
+        LoadPlayersRemainingTime(current);
+        LoadPlayersScore(current);
+        if (current is not null && !ReferenceEquals(CurrentPlayer, current))
+            SetNextPlayer();
+        round = Math.Max(1, turnManager?.Turn ?? 1);
+        StartGame();
+    }
+
+    /// <summary>Loads the room's times, scores and board, waits until the last move's replay has ended, then hands out the turn.</summary>
+    public IEnumerator WaitForLoadPreviousMoves(int startingPlayerID)
+    {
+        var current = GetCurrentPlayer(startingPlayerID, 0);
+        LoadPlayersRemainingTime(current);
+        LoadPlayersScore(current);
+        LoadGameState();
+        yield return Wait.Until(() => !rejoinFlag.Rejoin);
+        OnRejoinGameLoaded(startingPlayerID);
+    }
+
+    /// <summary>
+    /// A move that arrived while the match was being restored: once the replay has ended and a second has passed,
+    /// it is carried out as a replay too (its points are in the room's scores).
+    /// </summary>
+    public IEnumerator ExecuteLastMoveWithDelay(int ownerID, Hexagon hexagon)
+    {
+        yield return Wait.Until(() => !isWaitingForExecuteOpponentMove);
+        yield return Wait.Seconds(1f);
+        if (SeatById(ownerID) is not { } seat)
+            yield break;
+        rejoinFlag.Rejoin = true;
+        seat.OnPlaceHexagonByOpponent(hexagon);
+        rejoinFlag.Rejoin = false;
+    }
+
+    /// <summary>A restoration that cannot go on lets the match go on from what it has.</summary>
+    private void EndRestoring()
+    {
+        rejoinFlag.Rejoin = false;
+        isWaitingForExecuteOpponentMove = false;
+    }
+
+    /// <summary>The seat that is not the device's own player.</summary>
+    private Player? OtherThanLocalSeat()
+    {
+        if (multiplayerClient is null)
+            return null;
+        foreach (var seat in players)
+        {
+            if (seat is not null && seat.ID != multiplayerClient.LocalActorNumber)
+                return seat;
+        }
+        return null;
+    }
+
+    private static bool TryReadMove(object? value, out int mover, out int x, out int y)
+    {
+        (mover, x, y) = (0, 0, 0);
+        if (value is not object?[] { Length: 3 } move || move[0] is not int m || move[1] is not int mx || move[2] is not int my)
+            return false;
+        (mover, x, y) = (m, mx, my);
+        return true;
     }
 
     private void WriteSurrenderToRoom()

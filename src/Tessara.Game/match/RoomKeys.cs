@@ -15,4 +15,7 @@ internal static class RoomKeys
     public const string PlayerSurrender = "PlayerSurrender";
     public const string GameState = "GameState";
     public const string LastMove = "LastMove";
+
+    /// <summary>The local player's mark of the last turn whose move came back from the room.</summary>
+    public const string FinishedTurn = "FToA";
 }

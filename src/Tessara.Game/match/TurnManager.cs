@@ -97,8 +97,11 @@ public sealed class TurnManager : Component
 
     protected override void OnDestroy()
     {
-        if (clockState is not null)
-            clockState.TurnChanged -= OnTurnChanged;
+        if (clockState is null)
+            return;
+        clockState.TurnChanged -= OnTurnChanged;
+        // A room's clock state listens to the connection, which outlives the scene.
+        (clockState as IDisposable)?.Dispose();
     }
 
     protected override void OnCopiedFromTemplate(TemplateCopyMap map)

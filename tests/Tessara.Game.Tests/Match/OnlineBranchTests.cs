@@ -84,7 +84,7 @@ public sealed class OnlineBranchTests
         match.Host.Step();
 
         Assert.Equal(
-            ["GameState", "LastMove", "PreviousTurnDuration", "PreviousScore", "CurrentTurnDuration", "CurrentScore"],
+            ["GameState", "LastMove", "PreviousTurnDuration", "PreviousScore", "CurrentTurnDuration", "CurrentScore", "Turn", "TStart"],
             client.RoomWrites.Select(write => write.Key));
         var state = (int[])client.Room["GameState"]!;
         Assert.Equal(local.ID, state[(6 * match.Board.LengthY) + 6]);

@@ -105,12 +105,25 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         engine.audioClips = [GameSounds.Win, GameSounds.Lose];
         engine.scoreToWin = Settings.ScoreToWin;
         // The connection belongs to the running game; the scene only receives it, and a Hot Seats match has none.
+        // Online, the turn clock keeps its turn in the room on the service's time, so both devices count alike.
         var game = RunningGame.Of(scene.Host);
-        engine.multiplayerClient = game.Values.SinglePlayerMode ? null : game.MultiplayerClient;
+        var client = game.Values.SinglePlayerMode ? null : game.MultiplayerClient;
+        engine.multiplayerClient = client;
+        if (client is not null)
+        {
+            clock.ClockState = new RoomTurnClockState(client);
+            engine.backend = MatchBackend.Instance;
+        }
         engine.players = [.. seats.Select(panel => Seat(panel, engine))];
 
         var overlay = InGameMenuBuilder.Build(scene);
-        BuildMenuManager(scene, overlay, openMenu, music).engine = engine;
+        var menu = BuildMenuManager(scene, overlay, openMenu, music);
+        menu.engine = engine;
+        if (client is not null)
+        {
+            menu.multiplayerClient = client;
+            menu.backend = MatchResultRequests.Instance;
+        }
     }
 
     private Player Seat(SeatPanel panel, GameEngine engine)
