@@ -33,6 +33,7 @@ internal static class CommandLine
     public const string Usage = """
         Usage: Tessara [options]
                Tessara replay MOVES_FILE   play the file's moves (X,Y a line) in a headless Hot Seats match, print JSON lines
+               Tessara engine              the computer opponent on standard input and output (see the README)
           --instance NAME        which player on this machine (default "default"); each has its own data folder
           --data-dir PATH        keep preferences, logs and screenshots in PATH
           --window WxH           the window's starting size (default 1280x720)

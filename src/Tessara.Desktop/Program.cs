@@ -9,6 +9,8 @@ internal static class Program
             return Shop.EmblemContactSheet.Run(sheet, rest.FirstOrDefault());
         if (args is [Replay.ReplayCommand.Verb, .. var moves])
             return Replay.ReplayCommand.Run(moves, Console.Out, Console.Error);
+        if (args is [ComputerEngine.EngineProtocol.Verb])
+            return ComputerEngine.EngineProtocol.Run(Console.In, Console.Out);
         return await DesktopApp.RunAsync(args);
     }
 }
