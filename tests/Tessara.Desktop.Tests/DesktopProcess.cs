@@ -12,10 +12,13 @@ internal static class DesktopProcess
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Tessara.dll");
 
     /// <param name="environment">Variables to set (a null value removes the variable).</param>
-    public static async Task<Result> RunAsync(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    /// <param name="standardInput">Written to the program's standard input, which is then closed.</param>
+    public static async Task<Result> RunAsync(
+        IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null, string? standardInput = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
+            RedirectStandardInput = standardInput is not null,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -40,6 +43,11 @@ internal static class DesktopProcess
         using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        if (standardInput is not null)
+        {
+            await process.StandardInput.WriteAsync(standardInput);
+            process.StandardInput.Close();
+        }
         using var cancel = new CancellationTokenSource(Timeout);
         try
         {
