@@ -189,4 +189,13 @@ public enum STRINGID
     Confirm_Reset = 180,
     Winner_Named = 181,
     Copy_Address = 182,
+    Computer = 183,
+    Choose_Computer_Level = 184,
+    Level_Novice = 185,
+    Level_Apprentice = 186,
+    Level_Warrior = 187,
+    Level_Master = 188,
+    Computer_Thinking = 189,
+    Last_Level_Played = 190,
+    Computer_Turn = 191,
 }

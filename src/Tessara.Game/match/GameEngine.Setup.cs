@@ -39,10 +39,14 @@ public sealed partial class GameEngine
     {
         if (players.Length < 2 || turnManager is null)
             throw new InvalidOperationException($"'{Owner}' needs two seats and a turn clock.");
+        var computerLevel = RunningGame.Of(Host).Values.ComputerOpponent;
         if (StorageDataManager.PlayerPropertiesData is { } profile)
         {
             players[0].FullInitialize(0, profile, turnManager);
-            players[1].FullInitialize(1, CreateRandomOpponent(), turnManager);
+            var opponent = CreateRandomOpponent();
+            if (computerLevel is { } level)
+                opponent.nickName = ComputerSeat.LevelName(level);
+            players[1].FullInitialize(1, opponent, turnManager);
             KeepSeatColoursApart();
         }
         else
@@ -51,6 +55,13 @@ public sealed partial class GameEngine
             players[1].InitializePlayer(2, Color.Blue, turnManager);
             players[0].InitializeTimer();
             players[1].InitializeTimer();
+        }
+        if (computerLevel is { } chosen && players[1].Owner.GetComponent<ComputerSeat>() is { } computer)
+        {
+            computer.Begin(chosen);
+            // Against the computer who moves first is drawn.
+            if (random.Next(2) == 1)
+                SetNextPlayer();
         }
         StartGame();
     }

@@ -126,7 +126,9 @@ public sealed partial class GameEngine
         if (singlePlayerMode)
         {
             var current = CurrentPlayer;
-            var winner = current is null ? null : OtherSeat(current);
+            // Against the computer it is the person at the device who gives up, whoever holds the turn.
+            var winner = Array.Find(players, seat => seat is { IsComputerControlled: true })
+                ?? (current is null ? null : OtherSeat(current));
             Win(WinType.playerEscaped, winner?.ID ?? current?.ID ?? 0);
             return;
         }

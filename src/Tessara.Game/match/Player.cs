@@ -126,8 +126,15 @@ public sealed class Player : Component, ISeat
 
     private SeatTaps Taps => taps ??= new SeatTaps(this);
 
-    /// <summary>Online: this seat is the device's own player. In Hot Seats every seat is.</summary>
-    internal bool IsLocalSeat => SinglePlayer || gameEngine?.multiplayerClient is not { } client || client.LocalActorNumber == playerID;
+    /// <summary>
+    /// True when the computer chooses this seat's moves: taps do not move for it, its panel offers no buttons, and the
+    /// cells where it may not play are not marked for the person at the device.
+    /// </summary>
+    public bool IsComputerControlled { get; set; }
+
+    /// <summary>Online: this seat is the device's own player. In Hot Seats every seat is, but the computer's.</summary>
+    internal bool IsLocalSeat => !IsComputerControlled
+        && (SinglePlayer || gameEngine?.multiplayerClient is not { } client || client.LocalActorNumber == playerID);
 
     // ---- set-up ----
 
@@ -330,6 +337,13 @@ public sealed class Player : Component, ISeat
                 return;
             secondsRemaining -= Time.DeltaTime;
             Panel.ShowTimer();
+            if (IsComputerControlled)
+            {
+                // The computer's clock runs as a person's; its moves come from its own component, not from taps.
+                if (secondsRemaining < 0f)
+                    gameEngine.EndOfTime(this);
+                return;
+            }
             Taps.CommonUpdate();
             return;
         }
@@ -364,6 +378,16 @@ public sealed class Player : Component, ISeat
 
     /// <summary>Confirms the tentative stone: the move is carried out (a routine started by the confirm button).</summary>
     public IEnumerator ConfirmMove() => Taps.ConfirmMove();
+
+    /// <summary>
+    /// Places this seat's tentative stone on <paramref name="cell"/> as a tap on an empty cell does, with the battle
+    /// preview; false, with nothing placed, when the cell is taken or the stone would not be legal there. For a seat
+    /// whose moves the computer chooses.
+    /// </summary>
+    public bool PlaceTentativeStone(Hexagon cell) => MyTurn && !endMatch && Taps.PlaceTentativeStone(cell);
+
+    /// <summary>Confirms the tentative stone, as the confirm button does.</summary>
+    public void ConfirmTentativeStone() => OnConfirmButtonClicked();
 
     /// <summary>Shows the last move: its cell is chosen for showing and outlined; the next press lights its ring entry.</summary>
     public void OnRepeatLastMoveButtonClicked() => Taps.OnRepeatLastMoveButtonClicked();

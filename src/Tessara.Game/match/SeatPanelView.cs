@@ -129,6 +129,8 @@ internal sealed class SeatPanelView(Player seat)
     {
         if (seat.buttonConfirmMove is not { } button)
             return;
+        // Nobody at the device confirms the computer's moves.
+        state &= !seat.IsComputerControlled;
         button.Interactable = state;
         SetGraphicsEnabled(button.Owner, state);
     }

@@ -95,6 +95,21 @@ internal sealed class SeatTaps(Player seat)
             PressConfirmButton();
     }
 
+    /// <summary>Places the tentative stone on an empty cell where it is legal, as a tap there does.</summary>
+    public bool PlaceTentativeStone(Hexagon cell)
+    {
+        ArgumentNullException.ThrowIfNull(cell);
+        if (seat.gameEngine is null || !cell.IsEmpty)
+            return false;
+        HideSelectedShape();
+        ClearWantedHexagon();
+        connectionInfo = seat.gameEngine.OnTryToPlaceHex(cell, seat.ID);
+        if (connectionInfo is null)
+            return false;
+        PlaceWantedHexagon(cell);
+        return true;
+    }
+
     /// <summary>A tap during the other seat's turn online: chooses the tapped army for showing.</summary>
     public void InspectBoard()
     {

@@ -47,6 +47,7 @@ public sealed partial class BookPanelManager
     public void ForceOpenShopPanel()
     {
         SinglePlayerLobbyPanel?.SetActive(false);
+        ComputerLevelPanel?.SetActive(false);
         MainMenuPanel?.SetActive(false);
         OptionsPanel?.SetActive(false);
         FailurePanel?.SetActive(false);
@@ -76,6 +77,8 @@ public sealed partial class BookPanelManager
     public void OnButtonHotSeatsGameClicked()
     {
         StorageDataManager.SinglePlayerMode = true;
+        // Two people at the device: no computer opponent from an earlier match.
+        RunningGame.Of(Host).Values.ComputerOpponent = null;
         Host.Scenes.Load(GameSceneIndex);
     }
 

@@ -69,6 +69,9 @@ public sealed partial class BookPanelManager : Component, IMenuBook
 
     public Button? ButtonHotSeatsGame { get; set; }
 
+    /// <summary>The page that chooses the computer opponent's level, shown in the place of the game-mode page.</summary>
+    public SceneObject? ComputerLevelPanel { get; set; }
+
     public Button? ButtonMultiplayerGame { get; set; }
 
     public Button? ButtonBackFromSinglePlayerLobby { get; set; }

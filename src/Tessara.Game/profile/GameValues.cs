@@ -11,6 +11,9 @@ public sealed class GameValues
 
     public bool SinglePlayerMode { get; set; } = true;
 
+    /// <summary>The level of the computer opponent of the next match at this device; none when two people play.</summary>
+    public Tessara.Search.ComputerLevel? ComputerOpponent { get; set; }
+
     /// <summary>True while the move being carried out came from the opponent.</summary>
     public bool OnReceivedHexagon { get; set; }
 

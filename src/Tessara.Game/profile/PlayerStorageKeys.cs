@@ -20,6 +20,9 @@ public static class PlayerStorageKeys
     public const string UnavailableMovesIndicators = "UnavailableMovesIndicators";
     public const string Language = "ChosenLanguage";
 
+    /// <summary>The computer opponent's level chosen last (1 to 4).</summary>
+    public const string ComputerLevel = "ComputerLevel";
+
     /// <summary>Deletes every key of the local storage.</summary>
     public static void DestroyAllPlayerStorage()
     {

@@ -21,8 +21,8 @@ public sealed record LevelSettings(ComputerLevel Level, int Playouts, TimeSpan T
     {
         ComputerLevel.Novice => new(level, 0, TimeSpan.FromMilliseconds(50)),
         ComputerLevel.Apprentice => new(level, 0, TimeSpan.FromMilliseconds(200)),
-        ComputerLevel.Warrior => new(level, 1500, TimeSpan.FromMilliseconds(400)),
-        ComputerLevel.Master => new(level, 8000, TimeSpan.FromMilliseconds(950)),
+        ComputerLevel.Warrior => new(level, 600, TimeSpan.FromMilliseconds(300)),
+        ComputerLevel.Master => new(level, 12000, TimeSpan.FromMilliseconds(950)),
         _ => throw new ArgumentOutOfRangeException(nameof(level), level, "No such level."),
     };
 

@@ -115,6 +115,8 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
             engine.backend = MatchBackend.Instance;
         }
         engine.players = [.. seats.Select(panel => Seat(panel, engine))];
+        // The second seat is the computer's when the menu chose a computer opponent; otherwise the component rests.
+        ComputerSeatBuilder.Attach(seats[1], engine.players[1], engine);
 
         var overlay = InGameMenuBuilder.Build(scene);
         var menu = BuildMenuManager(scene, overlay, openMenu, music);

@@ -24,6 +24,7 @@ public static class MainPagesBuilder
         Button Quit,
         SceneObject Modes,
         Button HotSeats,
+        Button Computer,
         Button Multiplayer,
         Button Back,
         Label OnlineNotice,
@@ -56,7 +57,9 @@ public static class MainPagesBuilder
 
         var modes = Column(canvas, "Single Player Lobby Panel");
         y = ButtonsTop;
-        var hotSeats = MenuPageParts.PageButton(modes, "Hot Seats", STRINGID.Hot_Seats, SceneUi.ButtonLook.Primary, 0f, y, MenuPageParts.ColumnWidth, 88f, 44f);
+        // Two ways to play at this device side by side: two people, or a person against the computer.
+        var hotSeats = MenuPageParts.PageButton(modes, "Hot Seats", STRINGID.Hot_Seats, SceneUi.ButtonLook.Primary, 0f, y, half, 88f, 44f);
+        var computer = MenuPageParts.PageButton(modes, "Computer", STRINGID.Computer, SceneUi.ButtonLook.Primary, half + Gap, y, half, 88f, 44f);
         y += 88f + Gap;
         var multiplayer = MenuPageParts.PageButton(modes, "Multiplayer", STRINGID.Multiplayer, SceneUi.ButtonLook.Secondary, 0f, y, MenuPageParts.ColumnWidth, RowHeight);
         y += RowHeight + 4f;
@@ -80,11 +83,11 @@ public static class MainPagesBuilder
         var back = MenuPageParts.PageButton(modes, "Back", STRINGID.Back, SceneUi.ButtonLook.Secondary, 0f, ButtonsTop + (2 * (RowHeight + Gap)) + 88f + Gap, MenuPageParts.ColumnWidth, RowHeight);
 
         return new Parts(cardHolder, main, newGame, options, moreInfo, shop, tutorial, quit,
-            modes, hotSeats, multiplayer, back, notice, versionInfo, versionButton, ornament);
+            modes, hotSeats, computer, multiplayer, back, notice, versionInfo, versionButton, ornament);
     }
 
     /// <summary>A node as wide as the left column and as tall as the area below the banner.</summary>
-    private static SceneObject Column(SceneObject canvas, string name) =>
+    internal static SceneObject Column(SceneObject canvas, string name) =>
         SceneUi.Node(canvas, name).Place(new Vector2(0f, 0.5f), new Vector2(MenuPageParts.ColumnWidth, ColumnHeight),
             new Vector2(MenuPageParts.ColumnLeft, MenuPageParts.BannerHeight / 2f), new Vector2(0f, 0.5f)).Owner;
 

@@ -31,6 +31,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         canvas.AddComponent<Canvas>();
 
         var columns = MainPagesBuilder.Build(canvas);
+        var computerLevels = ComputerLevelPageBuilder.Build(canvas, columns);
         var playerCard = ProfileCardView.Create(columns.CardHolder);
         var card = playerCard.Owner;
         var veil = MenuPageParts.ContentArea(canvas, "Veil").Owner;
@@ -51,6 +52,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var book = scene.CreateObject("Book").AddComponent<BookPanelManager>();
         book.MainMenuPanel = columns.Main;
         book.SinglePlayerLobbyPanel = columns.Modes;
+        book.ComputerLevelPanel = computerLevels.computerLevelPanel!;
         book.OptionsPanel = settings.Page;
         book.ShopPanel = shop;
         book.MoreInfoPanel = info.Page;
@@ -97,7 +99,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         // Which pages show first: the rules panel over the dimmed menu; it opens the menu itself once accepted.
         var start = canvas.AddComponent<StartPanelController>();
-        start.Panels = [columns.Main, columns.Modes, settings.Page, shop, info.Page, failure.Page, text.Page, card, rules.Story, rules.Panel];
+        start.Panels = [columns.Main, columns.Modes, computerLevels.computerLevelPanel!, settings.Page, shop, info.Page, failure.Page, text.Page, card, rules.Story, rules.Panel];
         start.StartPanels = [rules.Story, rules.Panel];
 
         BuildOfflineMark(canvas);

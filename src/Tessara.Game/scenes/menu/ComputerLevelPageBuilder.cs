@@ -1,0 +1,58 @@
+using LanguageChangerH;
+using Tessara.Engine;
+using Tessara.Search;
+
+namespace Tessara.Scenes;
+
+/// <summary>
+/// The page of the computer's levels, in the left column where the game-mode page stands: a title, the four levels
+/// in two rows, the mark of the level played last, and the way back.
+/// </summary>
+public static class ComputerLevelPageBuilder
+{
+    public static ComputerLevelPage Build(SceneObject canvas, MainPagesBuilder.Parts columns)
+    {
+        ArgumentNullException.ThrowIfNull(columns);
+        var page = MainPagesBuilder.Column(canvas, "Computer Level Panel");
+        var width = MenuPageParts.ColumnWidth;
+        var half = (width - MainPagesBuilder.Gap) / 2f;
+        var y = MainPagesBuilder.ButtonsTop;
+        var title = SceneUi.Text(page, "Title", STRINGID.Choose_Computer_Level, 34f, ScenePalette.Gold, bold: true);
+        title.RectLayout.At(0f, y - 8f, width, 48f);
+        y += 48f;
+
+        STRINGID[] names = [STRINGID.Level_Novice, STRINGID.Level_Apprentice, STRINGID.Level_Warrior, STRINGID.Level_Master];
+        var levels = new Button?[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            var level = (ComputerLevel)((int)LevelSettings.Weakest + i);
+            var x = i % 2 == 0 ? 0f : half + MainPagesBuilder.Gap;
+            var rowY = y + (i / 2 * (MainPagesBuilder.RowHeight + 10f + MainPagesBuilder.Gap));
+            levels[i] = MenuPageParts.PageButton(page, level.ToString(), names[i], SceneUi.ButtonLook.Secondary, x, rowY, half, MainPagesBuilder.RowHeight + 10f);
+        }
+
+        // A gold stone and "last played" at the foot of the remembered level's button.
+        var mark = SceneUi.Node(page, "Last Played").At(0f, MainPagesBuilder.RowHeight - 20f, half, 26f).Owner;
+        var stone = SceneUi.Picture(mark, "Stone", GameArt.Stone, ScenePalette.Gold);
+        stone.RectLayout.At((half / 2f) - 78f, 5f, 16f, 16f);
+        stone.RaycastTarget = false;
+        var hint = SceneUi.Text(mark, "Text", STRINGID.Last_Level_Played, 20f, ScenePalette.Gold);
+        hint.RectLayout.At((half / 2f) - 56f, 0f, 140f, 26f);
+        hint.RaycastTarget = false;
+        mark.SetActive(false);
+
+        var back = MenuPageParts.PageButton(page, "Back", STRINGID.Back, SceneUi.ButtonLook.Secondary, 0f,
+            MainPagesBuilder.ButtonsTop + (2 * (MainPagesBuilder.RowHeight + MainPagesBuilder.Gap)) + 88f + MainPagesBuilder.Gap,
+            width, MainPagesBuilder.RowHeight);
+
+        var controller = SceneUi.Node(canvas, "Computer Level Choice").Owner.AddComponent<ComputerLevelPage>();
+        controller.computerLevelPanel = page;
+        controller.buttonComputerGame = columns.Computer;
+        controller.singlePlayerLobbyPanel = columns.Modes;
+        controller.levelButtons = levels;
+        controller.buttonBack = back;
+        controller.lastPlayedMark = mark;
+        page.SetActive(false);
+        return controller;
+    }
+}
