@@ -7,7 +7,6 @@ using Tessara.Search;
 namespace Tessara.Game.Tests.Scenes;
 
 /// <summary>Matches against the computer, from the game-mode page to the result, through the real scenes.</summary>
-[Collection(GameStateCollection.Name)]
 public sealed class ComputerMatchTests
 {
     private const string Main = "Canvas/Main Menu Panel";
