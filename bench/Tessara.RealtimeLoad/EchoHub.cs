@@ -14,9 +14,10 @@ internal sealed class EchoHub(EchoPairs pairs) : Hub
 
     public void Pair(int pair) => pairs.Enter(pair, Context.ConnectionId);
 
+    // One send per member: a send to a list of connections looks at every connection of the server.
     public Task Relay(PropertyEntry[] changes) =>
         pairs.MembersOf(Context.ConnectionId) is { } members
-            ? Clients.Clients(members).SendAsync(Relayed, changes)
+            ? Task.WhenAll(members.Select(member => Clients.Client(member).SendAsync(Relayed, changes)))
             : Task.CompletedTask;
 
     public override Task OnDisconnectedAsync(Exception? exception)
