@@ -29,7 +29,12 @@ internal sealed class EchoPair : ILoadPair
         for (var side = 0; side < sides.Length; side++)
         {
             var connection = new HubConnectionBuilder()
-                .WithUrl(new Uri(echo, EchoHub.Path), options => options.Transports = HttpTransportType.WebSockets)
+                .WithUrl(new Uri(echo, EchoHub.Path), options =>
+                {
+                    // Bare: straight onto the WebSocket, with no negotiation first.
+                    options.Transports = HttpTransportType.WebSockets;
+                    options.SkipNegotiation = true;
+                })
                 .AddMessagePackProtocol(protocol => protocol.SerializerOptions = WireFormat.Options)
                 .Build();
             var receiver = side;

@@ -59,6 +59,15 @@ internal static class RealtimeHosting
 
     public static void MapRealtime(this WebApplication app)
     {
+        // The negotiation is a single request; the client then opens its WebSocket on a connection of its own. Kept
+        // alive, the negotiation's connection would hold a second socket for every client for a minute or more.
+        var negotiate = HubNames.Path + "/negotiate";
+        app.Use((context, next) =>
+        {
+            if (context.Request.Path.StartsWithSegments(negotiate, StringComparison.OrdinalIgnoreCase))
+                context.Response.Headers.Connection = "close";
+            return next(context);
+        });
         app.MapHub<RealtimeHub>(HubNames.Path, hub =>
         {
             hub.Transports = HttpTransportType.WebSockets | HttpTransportType.LongPolling;

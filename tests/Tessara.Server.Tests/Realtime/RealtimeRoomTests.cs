@@ -340,6 +340,19 @@ public sealed class RealtimeRoomTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.NotEqual(0, host.Client.LastAcknowledgementTimestamp);
     }
 
+    [Fact]
+    public async Task The_negotiation_closes_its_connection_so_a_client_holds_only_its_WebSocket()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+
+        using var reply = await server.Anonymous.PostAsync($"{HubNames.Path}/negotiate?negotiateVersion=1", null);
+
+        reply.EnsureSuccessStatusCode();
+        Assert.True(reply.Headers.ConnectionClose);
+        using var other = await server.Anonymous.GetAsync(Tessara.Contracts.BackendRoutes.Health);
+        Assert.NotEqual(true, other.Headers.ConnectionClose);
+    }
+
     [Theory]
     [InlineData("not a token")]
     [InlineData("expired")]
