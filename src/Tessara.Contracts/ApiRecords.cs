@@ -47,6 +47,17 @@ public sealed record LeaderboardResponse([property: JsonPropertyName("entries")]
 public sealed record InventoryResponse(
     [property: JsonPropertyName("virtualCurrency")] IReadOnlyDictionary<string, int> VirtualCurrency);
 
+/// <summary>One item the shop sells, at the price the server charges for it.</summary>
+public sealed record CatalogueOffer(
+    [property: JsonPropertyName("elementId")] int ElementId,
+    [property: JsonPropertyName("honorCost")] int HonorCost,
+    [property: JsonPropertyName("goldCost")] int GoldCost);
+
+/// <summary>The shop's offers of each kind, in the order they are shown.</summary>
+public sealed record CatalogueResponse(
+    [property: JsonPropertyName("badges")] IReadOnlyList<CatalogueOffer> Badges,
+    [property: JsonPropertyName("colors")] IReadOnlyList<CatalogueOffer> Colors);
+
 /// <summary>Only the asked keys that exist; every key when none was asked.</summary>
 public sealed record TitleDataResponse([property: JsonPropertyName("data")] IReadOnlyDictionary<string, string> Data);
 

@@ -14,6 +14,7 @@ public static class BackendRoutes
     public const string Leaderboard = Api + "/leaderboards/{statistic}";     // GET ?start=N&max=M -> LeaderboardResponse
     public const string LeaderboardAround = Api + "/leaderboards/{statistic}/around/{accountId}"; // GET ?max=M
     public const string Inventory = Api + "/inventory";                      // GET -> InventoryResponse
+    public const string Catalogue = Api + "/catalogue";                      // GET -> CatalogueResponse (the shop's offers and prices)
     public const string TitleData = Api + "/title-data";                     // GET ?keys=K1,K2 -> TitleDataResponse
     public const string News = Api + "/news";                                // GET ?count=N -> NewsResponse
     public const string Function = Api + "/functions/{name}";                // POST FunctionRequest -> FunctionResponse

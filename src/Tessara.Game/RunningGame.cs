@@ -53,6 +53,9 @@ public sealed class RunningGame : IHostContext, IDisposable
     /// <summary>The backend session with its request queue.</summary>
     public BackendSession Backend { get; } = new();
 
+    /// <summary>The shop's offers and prices, from the backend once it has told them.</summary>
+    public Shop.OfferCatalogue Offers { get; } = new();
+
     /// <summary>What the menu sets up for the real-time client.</summary>
     public RealtimeClientSettings Realtime { get; } = new();
 

@@ -125,4 +125,35 @@ public sealed class ShopTests(ServerFixture fixture) : IClassFixture<ServerFixtu
         Assert.Equal(1 + bought.Count(b => b.Function == "BuyBadge"), unlocked.GetProperty("unlockedBadges").GetString()!.Split(',').Length);
         Assert.Equal(3 + bought.Count(b => b.Function == "BuyColor"), unlocked.GetProperty("unlockedColors").GetString()!.Split(',').Length);
     }
+
+    [Theory, OnSqlite]
+    public async Task The_catalogue_lists_the_prices_a_purchase_is_charged_also_after_an_operator_edited_the_seed(Backend backend)
+    {
+        // The operator doubles the price of badge 2 before the first start.
+        var options = await TestServer.NewOptionsAsync(backend);
+        var seed = Path.Combine(options.DataDirectory!, "seed");
+        Directory.CreateDirectory(seed);
+        using (var builtIn = typeof(TessaraServer).Assembly.GetManifestResourceStream("Tessara.Server.seed.prices.json")!)
+        using (var reader = new StreamReader(builtIn))
+        {
+            var prices = (await reader.ReadToEndAsync()).Replace("""{"id": 2, "honor": 30, "gold": 5""", """{"id": 2, "honor": 60, "gold": 10""", StringComparison.Ordinal);
+            await File.WriteAllTextAsync(Path.Combine(seed, "prices.json"), prices);
+        }
+        await using var server = await TestServer.StartAsync(backend, options, new ManualClock(), ownsStorage: true);
+        var player = await server.LoginAsync();
+        await server.GrantAsync(player.AccountId, 200, 100);
+
+        var catalogue = (await player.GetAsync("/api/v1/catalogue")).Json;
+        var badges = catalogue.GetProperty("badges").EnumerateArray().ToList();
+        var colors = catalogue.GetProperty("colors").EnumerateArray().ToList();
+        var badge2 = badges.Single(b => b.GetProperty("elementId").GetInt32() == 2);
+
+        Assert.Equal(Enumerable.Range(1, 22), badges.Select(b => b.GetProperty("elementId").GetInt32()));
+        Assert.Equal(Enumerable.Range(1, 12), colors.Select(c => c.GetProperty("elementId").GetInt32()));
+        Assert.Equal((60, 10), (badge2.GetProperty("honorCost").GetInt32(), badge2.GetProperty("goldCost").GetInt32()));
+        Assert.All(colors, c => Assert.Equal(PriceOf("BuyColor", c.GetProperty("elementId").GetInt32()) is var p && c.GetProperty("elementId").GetInt32() > 3 ? p : (0, 0),
+            (c.GetProperty("honorCost").GetInt32(), c.GetProperty("goldCost").GetInt32())));
+        var bought = await player.CallAsync("BuyBadge", new { HonorCost = 60, GoldCost = 10, ElementId = 2 });
+        Assert.True(bought.Result.GetProperty("Result").GetBoolean());
+    }
 }

@@ -177,6 +177,10 @@ public sealed class BackendController : Component
     public const string GoldCurrencyCode = CurrencyCodes.Gold;
     public const string HonorCurrencyCode = CurrencyCodes.Honor;
 
+    /// <inheritdoc cref="ItemRequests.GetShopCatalogueRequest"/>
+    public static void GetShopCatalogueRequest(Action<CatalogueResponse> onSuccess, Action<BackendError?> onFailure) =>
+        ItemRequests.GetShopCatalogueRequest(onSuccess, onFailure);
+
     /// <inheritdoc cref="ItemRequests.GetUserInventoryRequestEnqueue"/>
     public static void GetUserInventoryRequestEnqueue(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
         ItemRequests.GetUserInventoryRequestEnqueue(onSuccess, onFailure);

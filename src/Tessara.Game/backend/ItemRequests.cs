@@ -10,6 +10,21 @@ namespace Tessara;
 /// <summary>Balances, unlocked badges and colours, purchases and the badge and colour the player shows. The facade <see cref="BackendController"/> offers them.</summary>
 internal static class ItemRequests
 {
+    /// <summary>
+    /// Asks at once for the shop's offers at the prices the backend charges: the shop shows those, and its own file
+    /// only while the backend cannot tell.
+    /// </summary>
+    public static void GetShopCatalogueRequest(Action<CatalogueResponse> onSuccess, Action<BackendError?> onFailure)
+    {
+        ArgumentNullException.ThrowIfNull(onSuccess);
+        ArgumentNullException.ThrowIfNull(onFailure);
+        Send(
+            needsSession: true,
+            (c, token) => c.GetAsync("catalogue", BackendJson.Default.CatalogueResponse, token),
+            (_, answer) => onSuccess(answer),
+            onFailure);
+    }
+
     /// <summary>Reads the player's balances; an answer without both currencies is an error of the answer.</summary>
     public static void GetUserInventoryRequestEnqueue(Action<InventoryResult> onSuccess, Action<BackendError?> onFailure) =>
         Enqueue(RequestType.GetUserInventory, onSuccess, onFailure, GetUserInventory);

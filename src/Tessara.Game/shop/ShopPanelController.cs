@@ -16,7 +16,7 @@ public sealed class ShopPanelController : Component
     public BadgesDataAssetHandler? badgesDataAsset;
     public ColorsDataAssetHandler? colorsDataAsset;
 
-    /// <summary>The offer tables, one per kind of item.</summary>
+    /// <summary>The offer tables, one per kind of item; when none are set, the running game's catalogue.</summary>
     public ShopItemsDataAssetHandler[]? shopItemsDataAssets;
 
     /// <summary>The picture of every colour, tinted with it; without one the entry draws a hexagon.</summary>
@@ -81,8 +81,24 @@ public sealed class ShopPanelController : Component
         // The balances may have changed on the backend since the log-in (another device, support): read them
         // again, so the price test before a purchase uses what the backend will charge from.
         BackendController.GetUserInventoryRequestEnqueue(OnInventoryReceived, OnInventoryFailure);
+        // The offers and prices are the backend's: asked each time the page opens, so an operator's change shows.
+        if (shopItemsDataAssets is null && BackendController.IsLoggedIn)
+            BackendController.GetShopCatalogueRequest(OnCatalogueReceived, OnCatalogueFailure);
         ShowTab(ItemType.Badge);
     }
+
+    private void OnCatalogueReceived(Tessara.Contracts.CatalogueResponse catalogue)
+    {
+        if (IsDestroyed)
+            return;
+        var changed = RunningGame.Of(Host).Offers.Apply(catalogue, badgesDataAsset ??= ShopTables.Badges, colorsDataAsset ??= ShopTables.Colors);
+        // A list shown at other prices is built again, unless a purchase is on its way.
+        if (changed && Owner.ActiveInHierarchy && !PurchaseInProgress)
+            ShowTab(shownType);
+    }
+
+    private static void OnCatalogueFailure(BackendError? error) =>
+        Log.Warning($"<color=yellow>The shop shows its own offers: the backend's catalogue could not be read: {error?.GenerateErrorReport()}</color>");
 
     private void OnInventoryReceived(InventoryResult inventory)
     {
@@ -162,7 +178,7 @@ public sealed class ShopPanelController : Component
     /// <summary>The one offer table of <paramref name="kind"/>; null, with an error, when there is none or more than one.</summary>
     public ShopItemsDataAssetHandler? DetermineItemsType(ItemType kind)
     {
-        var tables = shopItemsDataAssets ??= [.. ShopOffers.Tables];
+        var tables = shopItemsDataAssets ?? (IReadOnlyList<ShopItemsDataAssetHandler>)RunningGame.Of(Host).Offers.Tables;
         ShopItemsDataAssetHandler? found = null;
         foreach (var table in tables)
         {

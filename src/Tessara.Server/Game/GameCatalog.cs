@@ -22,6 +22,9 @@ internal sealed class GameCatalog
     /// <summary>Items every new account owns.</summary>
     public IReadOnlyList<ItemPrice> StartingItems { get; }
 
+    /// <summary>Every priced item.</summary>
+    public IEnumerable<ItemPrice> Prices => prices.Values;
+
     public ItemPrice? Find(ItemKind kind, int itemId) => prices.GetValueOrDefault((kind, itemId));
 
     public static async Task<GameCatalog> LoadAsync(Database database, CancellationToken cancellation)

@@ -79,6 +79,7 @@ internal sealed class MenuHarness : IDisposable
         ["inventory"] = new FakeReply(200, """{"virtualCurrency":{"GO":40,"RP":70}}"""),
         ["functions/GetPlayerUnlockedData"] = new FakeReply(200, """{"result":{"unlockedBadges":"1","unlockedColors":"1,2,3"}}"""),
         ["statistics"] = new FakeReply(200, """{"statistics":[{"statisticName":"Win","value":4},{"statisticName":"Loose","value":2}]}"""),
+        ["catalogue"] = new FakeReply(200, ShopPanel.BuiltInCatalogue.Json()),
         [VersionRoute] = new FakeReply(200, """{"data":{"CURRENT_GAME_VERSION":"1.0.0","App_URL":""}}"""),
         ["news"] = new FakeReply(200, """{"news":[]}"""),
         // A new account: no display name yet, the first badge and no colour chosen.

@@ -100,6 +100,7 @@ internal sealed class CardHarness : IDisposable
         ["login"] = new FakeReply(200, LoginAnswer),
         ["functions/GetPlayerUnlockedData"] = new FakeReply(200, """{"result":{"unlockedBadges":"1","unlockedColors":"1,2,3"}}"""),
         ["statistics"] = new FakeReply(200, """{"statistics":[]}"""),
+        ["catalogue"] = new FakeReply(200, ShopPanel.BuiltInCatalogue.Json()),
         ["accounts/ACC1"] = new FakeReply(200, """{"accountId":"ACC1"}"""),
         ["functions/GetPlayerDataToLeaderBoard"] = new FakeReply(200, """{"result":{"PlayerStats":[],"PlayerData":{"BadgeID":1}}}"""),
     };

@@ -91,6 +91,49 @@ public sealed class ShopPanelTests : IDisposable
         Assert.Equal((70, 40), (Stored().CurrencyHonorAmount, Stored().CurrencyGoldAmount));
     }
 
+    /// <summary>The backend's catalogue as the server writes it: every badge but 3, badge 2 at a price of its own, every colour.</summary>
+    private static string Catalogue()
+    {
+        var badges = ShopOffers.Tables[(int)ItemType.Badge].ShopItemPropertiesList.Where(o => o.ElementID != 3)
+            .Select(o => o.ElementID == 2 ? "{\"elementId\":2,\"honorCost\":45,\"goldCost\":7}" : $"{{\"elementId\":{o.ElementID},\"honorCost\":{o.HonorCost},\"goldCost\":{o.GoldCost}}}");
+        var colors = ShopOffers.Tables[(int)ItemType.Color].ShopItemPropertiesList
+            .Select(o => $"{{\"elementId\":{o.ElementID},\"honorCost\":{o.HonorCost},\"goldCost\":{o.GoldCost}}}");
+        return $"{{\"badges\":[{string.Join(',', badges)},{{\"elementId\":99,\"honorCost\":1,\"goldCost\":1}}],\"colors\":[{string.Join(',', colors)}]}}";
+    }
+
+    [Fact]
+    public void The_shop_sells_the_backends_offers_at_the_backends_prices_and_pays_them()
+    {
+        harness.Answer("catalogue", Catalogue());
+        harness.Answer("functions/BuyBadge", Bought);
+        harness.LogIn();
+        harness.PumpUntilQueueIdle();
+        harness.OpenShopWithBalances(100, 100);
+        harness.PumpUntil(() => harness.Label(Entry("Badge 2/PriceHolder/Honor/Amount")) == "Honor: 45", "the backend's price");
+
+        Assert.Equal("Gold: 7", harness.Label(Entry("Badge 2/PriceHolder/Gold/Amount")));
+        // An item the backend does not sell is not offered; one the game has no picture for is left out.
+        Assert.DoesNotContain("Badge 3", Entries().Select(e => e.Name));
+        Assert.DoesNotContain("Badge 99", Entries().Select(e => e.Name));
+
+        Buy("Badge 2");
+        harness.PumpUntil(() => BuyLabel("Badge 2") == "Joined", "the purchase");
+        var sent = System.Text.Json.JsonDocument.Parse(harness.Fake.Received.Last(c => c.Route == "functions/BuyBadge").Body).RootElement.GetProperty("args");
+        Assert.Equal((45, 7), (sent.GetProperty("HonorCost").GetInt32(), sent.GetProperty("GoldCost").GetInt32()));
+        Assert.Equal((55, 93), (Stored().CurrencyHonorAmount, Stored().CurrencyGoldAmount));
+    }
+
+    [Fact]
+    public void Without_the_backend_the_shop_shows_its_own_offers()
+    {
+        harness.OpenShop();
+        harness.Headless.Step(5);
+
+        Assert.Equal("Honor: 30", harness.Label(Entry("Badge 2/PriceHolder/Honor/Amount")));
+        Assert.Equal(ShopOffers.Tables[(int)ItemType.Badge].ShopItemPropertiesList.Count, Entries().Count);
+        Assert.DoesNotContain("catalogue", harness.Fake.Routes);
+    }
+
     [Fact]
     public void The_colour_tab_destroys_every_badge_entry_and_lists_the_colours_tinted_with_their_own_colour()
     {

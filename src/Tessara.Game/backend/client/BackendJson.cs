@@ -16,6 +16,7 @@ namespace Tessara.Backend;
 [JsonSerializable(typeof(StatisticsResponse))]
 [JsonSerializable(typeof(LeaderboardResponse))]
 [JsonSerializable(typeof(InventoryResponse))]
+[JsonSerializable(typeof(CatalogueResponse))]
 [JsonSerializable(typeof(TitleDataResponse))]
 [JsonSerializable(typeof(NewsResponse))]
 [JsonSerializable(typeof(FunctionRequest))]

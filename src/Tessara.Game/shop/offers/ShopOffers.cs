@@ -4,9 +4,9 @@ using System.Text.Json.Serialization;
 namespace Shop;
 
 /// <summary>
-/// The shop's offer tables, one per kind of item, read from offers.json. The prices there are the ones the
-/// server charges; a test holds the two files equal. A file that cannot be used stops the load with a
-/// <see cref="ShopTableException"/> naming the file and the place.
+/// The shop's own offer tables, one per kind of item, read from offers.json: what the shop shows while the backend
+/// cannot tell its catalogue (<see cref="OfferCatalogue"/>). A test holds them equal to the server's seed prices. A
+/// file that cannot be used stops the load with a <see cref="ShopTableException"/> naming the file and the place.
 /// </summary>
 public static class ShopOffers
 {
