@@ -14,6 +14,9 @@ internal sealed class DesktopFonts
         (0x20AC, 0x20AC), // euro sign
     ];
 
+    /// <summary>Where the game's typeface (Lato) is installed beside the program.</summary>
+    public static string BundledFolder => Path.Combine(AppContext.BaseDirectory, "fonts");
+
     private DesktopFonts(FontSet fonts, FontFamilyFiles? files, int[] codepoints)
     {
         Fonts = fonts;
@@ -35,6 +38,7 @@ internal sealed class DesktopFonts
         var locator = new FontLocator
         {
             ConfiguredPath = configuredPath,
+            BundledFolder = BundledFolder,
             FontPathSettingName = "--font-path (or TESSARA__FONTPATH)",
         };
         var result = locator.Locate(list);

@@ -23,6 +23,12 @@ public sealed partial class FontLocator
     /// <summary>A .ttf file or a folder that holds one family; null or empty to skip.</summary>
     public string? ConfiguredPath { get; init; }
 
+    /// <summary>
+    /// A folder of the program's own faces, tried after the configured path and before the system's: the game's
+    /// typeface, with the system's fonts only as the fallback. None by default.
+    /// </summary>
+    public string? BundledFolder { get; init; }
+
     /// <summary>The fontconfig matcher to ask; null skips it. It is run directly with an argument list, never through a shell.</summary>
     public string? FontConfigCommand { get; init; } = "fc-match";
 
@@ -52,6 +58,13 @@ public sealed partial class FontLocator
             if (search.TryFamilies(configured) is { } found)
                 return found;
             search.Warnings.Add($"The configured font path '{ConfiguredPath}' holds no usable font; looked elsewhere.");
+        }
+
+        if (!string.IsNullOrWhiteSpace(BundledFolder))
+        {
+            if (search.TryFamilies(FamiliesAtPath(BundledFolder, search.Searched)) is { } bundled)
+                return bundled;
+            search.Warnings.Add($"The game's own typeface in '{BundledFolder}' is missing or incomplete; using the system's.");
         }
 
         if (FontConfigCommand is not null && FamilyFromFontConfig(search.Searched) is { } fc)

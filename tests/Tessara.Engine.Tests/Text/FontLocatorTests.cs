@@ -91,4 +91,22 @@ public class FontLocatorTests
         Assert.True(result.Found, result.Message);
         Assert.EndsWith("DejaVuSans-Bold.ttf", result.Files!.Bold, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_programs_own_faces_come_before_the_systems_and_a_missing_folder_falls_back_with_a_warning()
+    {
+        if (!File.Exists(Path.Combine(DejaVuFolder, "DejaVuSans.ttf")))
+            return; // no usable face to stand in for the program's own here
+        using var empty = new TempFolder();
+        var system = new FontFamilyFiles(Path.Combine(DejaVuFolder, "DejaVuSans.ttf"));
+
+        var own = new FontLocator { BundledFolder = DejaVuFolder, FontConfigCommand = null, KnownFamilies = [] }.Locate(["Żółć"]);
+        var fallback = new FontLocator { BundledFolder = empty.Path, FontConfigCommand = null, KnownFamilies = [system] }.Locate(["Żółć"]);
+
+        Assert.True(own.Found, own.Message);
+        Assert.Equal(Path.Combine(DejaVuFolder, "DejaVuSans-Bold.ttf"), own.Files!.Bold);
+        Assert.True(fallback.Found, fallback.Message);
+        Assert.Equal(system.Regular, fallback.Files!.Regular);
+        Assert.Contains(fallback.Warnings, w => w.Contains(empty.Path, StringComparison.Ordinal));
+    }
 }

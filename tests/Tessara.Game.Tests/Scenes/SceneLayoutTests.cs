@@ -13,8 +13,9 @@ public sealed class SceneLayoutTests(ITestOutputHelper output)
 {
     private const string EndPanel = "Menu Canvas/End Match Panel";
 
+    // The game's own typeface, as the program finds it beside itself; the system's where it is missing.
     private static readonly Lazy<FontSet?> RealFonts = new(() =>
-        new FontLocator().Locate([.. TextDatabase.text_en, .. TextDatabase.text_pl]).Fonts);
+        new FontLocator { BundledFolder = Path.Combine(AppContext.BaseDirectory, "fonts") }.Locate([.. TextDatabase.text_en, .. TextDatabase.text_pl]).Fonts);
 
     public static TheoryData<Language, int, int> Screens => new()
     {
