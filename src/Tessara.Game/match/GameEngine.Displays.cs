@@ -8,8 +8,12 @@ public sealed partial class GameEngine : IMoveDisplay
     /// <summary>How long each step of a move display shows.</summary>
     public const float DisplayStepSeconds = 1f;
 
+    /// <summary>How long a defeated army is shown before its stones start to burst off the board, one after another.</summary>
+    public const float BurstStartSeconds = 0.45f;
+
     // The wait holds no state of its own, so every display can yield the same one.
     private static readonly WaitForSeconds DisplayStep = Wait.Seconds(DisplayStepSeconds);
+    private static readonly WaitForSeconds BurstStart = Wait.Seconds(BurstStartSeconds);
 
     /// <summary>Outlines each given cell, or takes the outline off.</summary>
     public void ToggleHighlightShape(IReadOnlyList<Hexagon> connectedHexagons, bool state)
@@ -82,8 +86,9 @@ public sealed partial class GameEngine : IMoveDisplay
     }
 
     /// <summary>
-    /// The display of a battle: the mover's army for one second, then each defeated army for one second, its
-    /// stones turning white and the mover's score text rising by the army's size after it.
+    /// The display of a battle: the mover's army for one second, then each defeated army for one second with the
+    /// ring's arrow from the winning shape to it lit; within that second its stones burst off the board one after
+    /// another, each with a short sound and one point more on the mover's score text.
     /// </summary>
     public IEnumerator PerformAnimation(
         HexagonsConnectionInfo info,
@@ -104,20 +109,34 @@ public sealed partial class GameEngine : IMoveDisplay
             var army = animatedHex[i];
             ToggleHighlightShape(army, true);
             ColorRing(opponentShape, opponentPlayer.HexColor);
+            boardRulesManager?.LightArrow(myShape, currentPlayer.HexColor);
             // A replay after a reconnection shows the restored score without counting up.
-            if (!rejoinFlag.Rejoin)
+            if (rejoinFlag.Rejoin)
+            {
+                yield return DisplayStep;
+            }
+            else
+            {
                 currentPlayer.BumpTmpScore();
-            yield return DisplayStep;
+                yield return BurstStart;
+                var gap = Wait.Seconds((DisplayStepSeconds - BurstStartSeconds) / Math.Max(1, army.Count));
+                for (var k = 0; k < army.Count; k++)
+                {
+                    BurstStone(army[k]);
+                    if (currentPlayer.IsActiveAndEnabled)
+                        currentPlayer.StartRoutine(currentPlayer.SetFakeScoreUI(1));
+                    yield return gap;
+                }
+            }
             ToggleHighlightShape(army, false);
             for (var k = 0; k < army.Count; k++)
                 boardCreator?.ColorHex(army[k], Color.White);
             if (rejoinFlag.Rejoin)
                 currentPlayer.SetScoreUI();
-            else if (currentPlayer.IsActiveAndEnabled)
-                currentPlayer.StartRoutine(currentPlayer.SetFakeScoreUI(army.Count));
             ColorRing(opponentShape, Color.White);
         }
 
+        boardRulesManager?.RestArrow();
         ColorRing(opponentShape, Color.White);
         ColorRing(myShape, Color.White);
         ToggleHighlightShape(info.ConnectedHexagons, false);
@@ -150,6 +169,21 @@ public sealed partial class GameEngine : IMoveDisplay
     }
 
     private void ColorRing(Shapes shape, Color color) => boardRulesManager?.ColorShape(shape, color);
+
+    /// <summary>A defeated stone leaves the board: it bursts (where its cell can) with a short sound.</summary>
+    private void BurstStone(Hexagon cell)
+    {
+        if (boardCreator?.CellObject(cell) is { } view)
+        {
+            view.ToggleHighlight(false);
+            if (view.GetComponent<StoneBurst>() is { } burst)
+                burst.Play();
+            else
+                view.ColorHex(Color.White);
+        }
+        if (effectsSource is not null && burstSound is not null)
+            effectsSource.PlayOneShot(burstSound);
+    }
 
     private void OutlineOwned(HexagonSet cells, int ownerID, bool state)
     {

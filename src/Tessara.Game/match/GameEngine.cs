@@ -35,6 +35,12 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     /// <summary>[0] the win sound, [1] the loss sound.</summary>
     public AudioClip?[] audioClips = [];
 
+    /// <summary>Plays the sounds of the board (the bursts of defeated stones) beside the music.</summary>
+    public AudioSource? effectsSource;
+
+    /// <summary>The sound of a defeated stone bursting off the board.</summary>
+    public AudioClip? burstSound;
+
     /// <summary>The score goal; the rules shown to the players state 20.</summary>
     public int scoreToWin = 20;
 

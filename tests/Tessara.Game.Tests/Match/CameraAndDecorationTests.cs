@@ -15,7 +15,23 @@ public sealed class CameraAndDecorationTests
     }
 
     [Fact]
-    public void The_camera_fits_the_ring_and_fits_it_again_after_each_turn_of_the_screen()
+    public void The_camera_manager_fits_the_ring_diagonal_to_one_viewport_unit_and_the_match_layout_then_takes_over()
+    {
+        using var match = new MatchTestScene();
+        var laidOut = (match.Camera.Size, match.Camera.Position);
+
+        match.Engine.cameraManager!.AdjustCamera(match.RingPicture);
+        Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
+        Assert.Equal(match.RingPicture.Owner.WorldPosition, match.Camera.Position);
+        match.Host.Step();
+
+        // The match's layout decides the camera from the window as it is: the same as before the refit.
+        Assert.Equal(laidOut.Size, match.Camera.Size, 4);
+        Assert.True(Vector2.Distance(laidOut.Position, match.Camera.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void A_turn_of_the_screen_is_announced_once_each_way_and_the_ring_stays_whole_in_view()
     {
         using var match = new MatchTestScene();
         var changes = new List<DeviceOrientationState>();
@@ -23,23 +39,22 @@ public sealed class CameraAndDecorationTests
         DisplayHelper.DeviceOrientationChanged += OnChanged;
         try
         {
-            Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
-            Assert.Equal(match.RingPicture.Owner.WorldPosition, match.Camera.Position);
             Assert.Equal(match.Cell(6, 6).X, match.Board.CenterHexagon.X);
             Assert.Equal(match.CellObject(match.Board.CenterHexagon).Owner.WorldPosition, match.RingPicture.Owner.WorldPosition);
+            var landscape = (match.Camera.Size, match.Camera.Position);
+            AssertRingInView(match);
 
             match.Host.Resize(720, 1280);
             match.Host.Step(12);
-
             Assert.Equal([DeviceOrientationState.Portrait], changes);
             Assert.Equal(DeviceOrientationState.Portrait, DisplayHelper.CurrentOrientation);
-            Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
+            AssertRingInView(match);
 
-            match.Host.Resize(1280, 720);
+            match.Host.Resize(1920, 1080);
             match.Host.Step(12);
-
             Assert.Equal([DeviceOrientationState.Portrait, DeviceOrientationState.Landscape], changes);
-            Assert.Equal(1f, RingDiagonalInViewport(match), 0.001f);
+            Assert.Equal(landscape.Size, match.Camera.Size, 4);
+            AssertRingInView(match);
 
             // A tap still finds its cell after the refit.
             match.Tap(match.Cell(6, 6));
@@ -49,6 +64,13 @@ public sealed class CameraAndDecorationTests
         {
             DisplayHelper.DeviceOrientationChanged -= OnChanged;
         }
+    }
+
+    private static void AssertRingInView(MatchTestScene match)
+    {
+        var bounds = match.RingPicture.Bounds;
+        var view = match.Camera.ViewRect;
+        Assert.True(view.Contains(new Vector2(bounds.X, bounds.Y)) && view.Contains(new Vector2(bounds.XMax, bounds.YMax)), $"ring {bounds} in view {view}");
     }
 
     private sealed class FixedClock(int hour) : TimeProvider

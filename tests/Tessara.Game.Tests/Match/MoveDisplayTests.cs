@@ -1,3 +1,5 @@
+using System.Numerics;
+using Tessara.Sound;
 using Tessara.Engine;
 
 namespace Tessara.Game.Tests.MatchScene;
@@ -63,8 +65,18 @@ public sealed class MoveDisplayTests
         Assert.Equal(Color.Red, match.RingColor(Shapes.Point1));
         Assert.True(animator.IsPlaying);
         Assert.Equal("Score: 0", match.ScoreText(first));
+        // The ring's arrow from the winning shape to the defeated one lights with the battle.
+        Assert.Equal(ShapeRing.Order.ToList().IndexOf(Shapes.Point1), match.Ring.LitArrow);
 
-        match.Host.StepSeconds(1f);
+        // The stones burst off one after another, each with its sound and one point more on the score text.
+        match.Host.StepSeconds(GameEngine.BurstStartSeconds + 0.05f - 0.1f);
+        Assert.Equal("Score: 1", match.ScoreText(first));
+        Assert.Single(match.Audio.Played, p => ReferenceEquals(p.Clip, GameSounds.Burst));
+        Assert.Contains(shownFirst, cell => match.CellObject(cell).GetComponent<StoneBurst>()!.IsBursting);
+        match.Host.StepSeconds(0.5f);
+        Assert.Equal(4, match.Audio.Played.Count(p => ReferenceEquals(p.Clip, GameSounds.Burst)));
+
+        match.Host.StepSeconds(0.45f);
         Assert.Equal("Score: 4", match.ScoreText(first));
         Assert.All(shownFirst, cell => Assert.Equal(Color.White, match.MaterialColor(cell)));
         Assert.All(shownFirst, cell => Assert.False(match.IsOutlined(cell)));
@@ -73,7 +85,9 @@ public sealed class MoveDisplayTests
 
         match.Host.StepSeconds(1f);
         Assert.Equal("Score: 8", match.ScoreText(first));
+        Assert.Equal(-1, match.Ring.LitArrow);
         Assert.All(east.Concat(west), cell => Assert.Equal(Color.White, match.MaterialColor(cell)));
+        Assert.All(east.Concat(west), cell => Assert.Equal(Vector2.One, match.CellObject(cell).Owner.LocalScale));
         Assert.Equal(Color.White, match.RingColor(Shapes.Point1));
         Assert.Equal(Color.White, match.RingColor(Shapes.Straight4));
         Assert.False(first.IsAnimationPerform);

@@ -25,6 +25,7 @@ public static class BoardArt
         cross.SortingOrder = CellOrder + 1;
         mark.SetActive(false);
 
+        template.AddComponent<StoneBurst>();
         var cell = template.AddComponent<HexagonCell>();
         cell.PreferredOutline = ScenePalette.StoneOutline;
         cell.OutlineBackdrop = ScenePalette.Background;

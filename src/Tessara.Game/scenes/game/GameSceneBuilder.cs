@@ -51,6 +51,7 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         });
         var rules = ring.Root.AddComponent<BoardRulesManager>();
         rules.backdrop = ScenePalette.Background;
+        rules.arrows = [.. ring.Arrows];
         rules.shapeHolders = [.. ring.Slots.Select(slot =>
         {
             var holder = slot.Holder.AddComponent<ShapeHolder>();
@@ -102,6 +103,10 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         engine.boardRulesManager = rules;
         engine.turnManager = clock;
         engine.audioSource = music;
+        var effects = engineObject.AddComponent<AudioSource>();
+        effects.Volume = VolumeController.ReadVolume(PlayerStorageKeys.SFXVolume);
+        engine.effectsSource = effects;
+        engine.burstSound = GameSounds.Burst;
         engine.audioClips = [GameSounds.Win, GameSounds.Lose];
         engine.scoreToWin = Settings.ScoreToWin;
         // The connection belongs to the running game; the scene only receives it, and a Hot Seats match has none.

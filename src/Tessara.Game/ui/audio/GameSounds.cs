@@ -12,6 +12,7 @@ public static class GameSounds
     private static readonly Lazy<AudioClip> GameMusicClip = new(() => Make("game"));
     private static readonly Lazy<AudioClip> WinClip = new(() => Make("win"));
     private static readonly Lazy<AudioClip> LoseClip = new(() => Make("lose"));
+    private static readonly Lazy<AudioClip> BurstClip = new(() => Make("burst"));
 
     /// <summary>The menu scene's music; it loops.</summary>
     public static AudioClip MenuMusic => MenuMusicClip.Value;
@@ -23,6 +24,9 @@ public static class GameSounds
 
     public static AudioClip Lose => LoseClip.Value;
 
+    /// <summary>A defeated stone bursting off the board.</summary>
+    public static AudioClip Burst => BurstClip.Value;
+
     /// <summary>Renders every sound on a worker thread, so the first scene that needs them finds them ready.</summary>
     public static Task PrepareAsync() => Task.Run(() =>
     {
@@ -30,10 +34,11 @@ public static class GameSounds
         _ = GameMusic;
         _ = Win;
         _ = Lose;
+        _ = Burst;
     });
 
     /// <summary>The names of the tunes kept with the game.</summary>
-    public static IReadOnlyList<string> TuneNames { get; } = ["menu", "game", "win", "lose"];
+    public static IReadOnlyList<string> TuneNames { get; } = ["menu", "game", "win", "lose", "burst"];
 
     /// <summary>The text of a tune kept with the game.</summary>
     public static string ReadTune(string name)
