@@ -33,7 +33,7 @@ public sealed class CameraAndDecorationTests
     [Fact]
     public void A_turn_of_the_screen_is_announced_once_each_way_and_the_ring_stays_whole_in_view()
     {
-        using var match = new MatchTestScene();
+        using var match = new MatchTestScene(fitHud: false);
         var changes = new List<DeviceOrientationState>();
         void OnChanged(DeviceOrientationState state) => changes.Add(state);
         DisplayHelper.DeviceOrientationChanged += OnChanged;

@@ -22,7 +22,8 @@ internal sealed class MatchTestScene : IDisposable
     private readonly List<WinType> wins = [];
     private readonly List<WinType> losses = [];
 
-    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null, bool smallTables = false)
+    /// <param name="fitHud">False leaves the camera to the match's own fitting, which the layout of the panels overrules otherwise.</param>
+    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null, bool smallTables = false, bool fitHud = true)
     {
         Client = client;
         var settings = GameSceneSettings.Default with
@@ -42,7 +43,13 @@ internal sealed class MatchTestScene : IDisposable
                 game.MultiplayerClient = client;
             game.Events.Win += wins.Add;
             game.Events.Lose += losses.Add;
-        }, afterLoad: smallTables ? static s => UseSmallTables(s.Engine) : null);
+        }, afterLoad: s =>
+        {
+            if (smallTables)
+                UseSmallTables(s.Engine);
+            if (!fitHud)
+                s.Find<HudFitter>("Canvas").Enabled = false;
+        });
         Engine = scene.Engine;
     }
 
