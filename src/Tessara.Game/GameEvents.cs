@@ -32,9 +32,6 @@ public sealed class GameEvents
     /// <inheritdoc cref="SpinnerUI.ArrowClicked"/>
     public event Action? ArrowClicked;
 
-    /// <summary>The orientation last seen; landscape until a change is seen.</summary>
-    public DeviceOrientationState CurrentOrientation { get; internal set; } = DeviceOrientationState.Landscape;
-
     internal void RaisePlaceHexResult(RESULT result, Player mover) => PlaceHexResult?.Invoke(result, mover);
 
     internal void RaiseStartAnimation() => StartAnimation?.Invoke();

@@ -84,6 +84,9 @@ public sealed class RunningGame : IHostContext, IDisposable
     /// <summary>The server time at which the turn clock was stopped, or <see cref="TurnManager.Running"/>.</summary>
     public double TurnClockStopMark { get; set; } = TurnManager.Running;
 
+    /// <summary>The screen's orientation last seen; landscape until a change is seen.</summary>
+    public DeviceOrientationState Orientation { get; internal set; } = DeviceOrientationState.Landscape;
+
     /// <summary>The size of screenshots in pixels; the screen's when the first screenshot component wakes, unless set.</summary>
     public int ScreenshotWidth { get; set; }
 

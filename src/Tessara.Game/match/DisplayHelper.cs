@@ -17,7 +17,7 @@ public enum DeviceOrientationState
 public sealed class DisplayHelper : Component
 {
     /// <summary>The orientation last seen in the running game; landscape until a change is seen.</summary>
-    public static DeviceOrientationState CurrentOrientation => RunningGame.Current.Events.CurrentOrientation;
+    public static DeviceOrientationState CurrentOrientation => RunningGame.Current.Orientation;
 
     /// <summary>Raised one frame after a change of orientation is seen, with the new orientation.</summary>
     public static event Action<DeviceOrientationState>? DeviceOrientationChanged
@@ -29,10 +29,10 @@ public sealed class DisplayHelper : Component
     protected override void Update()
     {
         var state = Host.Platform.Orientation.IsLandscape ? DeviceOrientationState.Landscape : DeviceOrientationState.Portrait;
-        var events = RunningGame.Current.Events;
-        if (state == events.CurrentOrientation)
+        var game = RunningGame.Of(Host);
+        if (state == game.Orientation)
             return;
-        events.CurrentOrientation = state;
+        game.Orientation = state;
         StartRoutine(AnnounceNextFrame(state));
     }
 
