@@ -1,0 +1,168 @@
+namespace Tessara.Game.Tests.Network;
+
+/// <summary>
+/// Two complete games in one process, each with its own storage, backend session and real-time connection, play
+/// online matches against a real server on a loopback port, as two devices would.
+/// </summary>
+public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<OnlineServer>
+{
+    private static Hexagon Center(Board board) => board.CenterHexagon;
+
+    private static Hexagon Near(Board board, params DIRECTIONS[] path)
+    {
+        var cell = board.CenterHexagon;
+        foreach (var direction in path)
+            cell = board.GetConnectedHexFromDirection(cell, direction)!;
+        return cell;
+    }
+
+    /// <summary>
+    /// Ann's lone stone in the centre; Bob a stone beside it; Ann a stone far away; Bob a second stone beside both, so
+    /// his pair defeats her single stone.
+    /// </summary>
+    private static void PlayUpToBobsBattle(OnlineMatchTable table)
+    {
+        table.Move(table.Ann, Center);
+        table.Move(table.Bob, b => Near(b, DIRECTIONS.N));
+        table.Move(table.Ann, b => Near(b, DIRECTIONS.S, DIRECTIONS.S, DIRECTIONS.S));
+        table.Move(table.Bob, b => Near(b, DIRECTIONS.NE));
+    }
+
+    [Fact]
+    public void A_match_played_on_two_devices_stays_the_same_on_both_to_a_score_win_settled_by_the_backend()
+    {
+        using var table = new OnlineMatchTable(server, scoreToWin: 1);
+        var (ann, bob) = (table.Ann, table.Bob);
+        Assert.True(ann.Client.IsMasterClient);
+        Assert.Equal(ann.Actor, ann.Engine.CurrentPlayer!.ID);
+        Assert.Equal(("Ann", "Bob"), (ann.Engine.players[0].Nickname, ann.Engine.players[1].Nickname));
+        Assert.Equal(("Bob", "Ann"), (bob.Engine.players[0].Nickname, bob.Engine.players[1].Nickname));
+        table.AssertSameMatch();
+
+        table.Move(ann, Center);
+        table.AssertSameMatch();
+        // The mover's clock on the other device includes the bonus.
+        Assert.InRange(bob.Seat(ann.Actor).SecondsRemaining, 180f, 190f);
+        table.Move(bob, b => Near(b, DIRECTIONS.N));
+        table.Move(ann, b => Near(b, DIRECTIONS.S, DIRECTIONS.S, DIRECTIONS.S));
+        table.AssertSameMatch();
+        table.Move(bob, b => Near(b, DIRECTIONS.NE));
+
+        table.AssertSameMatch();
+        Assert.True(bob.Board.CenterHexagon.IsEmpty);
+        Assert.Equal((0, 1), (bob.Seat(ann.Actor).Score, bob.Seat(bob.Actor).Score));
+        Assert.Equal([WinType.scoreGained], bob.Wins);
+        Assert.Equal([WinType.scoreGained], ann.Losses);
+        Assert.Equal(("Win\nScore goal was achieved!", "Gain\n10 Honor\n3 Gold"), table.ResultOf(bob));
+        Assert.Equal("Gain\n2 Honor\n1 Gold", table.ResultOf(ann).Reward);
+        Assert.Empty(ann.Wins);
+        Assert.Empty(bob.Losses);
+    }
+
+    [Fact]
+    public void A_surrender_from_the_pause_menu_ends_the_match_on_both_devices()
+    {
+        using var table = new OnlineMatchTable(server);
+        var (ann, bob) = (table.Ann, table.Bob);
+        table.Move(ann, Center);
+
+        bob.Press("Canvas/Open Menu");
+        bob.Press(OnlineMatchTable.MenuBox + "/Surrender");
+        bob.Press(OnlineMatchTable.MenuBox + "/Verify Surrender/Apply");
+
+        Assert.Equal("Gain\n10 Honor\n3 Gold", table.ResultOf(ann).Reward);
+        Assert.Equal("Gain nothing.", table.ResultOf(bob).Reward);
+        Assert.Equal([WinType.playerSurrender], ann.Wins);
+        Assert.Equal([WinType.playerSurrender], bob.Losses);
+        Assert.Empty(ann.Losses);
+        Assert.Empty(bob.Wins);
+    }
+
+    [Fact]
+    public void A_turn_that_runs_out_ends_the_match_once_with_opposite_results_on_the_two_devices()
+    {
+        using var table = new OnlineMatchTable(server, turnSeconds: 2f, bonusSeconds: 0f);
+        var (ann, bob) = (table.Ann, table.Bob);
+
+        table.Pump(() => ann.Losses.Count > 0 && bob.Wins.Count > 0, "the time-out on both devices");
+        table.Run(TimeSpan.FromSeconds(0.5));
+
+        Assert.Equal([WinType.playerTimeUp], ann.Losses);
+        Assert.Equal([WinType.playerTimeUp], bob.Wins);
+        Assert.Empty(ann.Wins);
+        Assert.Empty(bob.Losses);
+        Assert.Equal("00:00", bob.Seat(ann.Actor).tmpTimer!.Text);
+        Assert.Equal("Gain\n10 Honor\n3 Gold", table.ResultOf(bob).Reward);
+    }
+
+    [Fact]
+    public void A_player_who_drops_comes_back_into_the_match_as_it_stands_before_the_first_move_and_after_a_battle()
+    {
+        using var table = new OnlineMatchTable(server);
+        var (ann, bob) = (table.Ann, table.Bob);
+
+        DropAndReturn(table, bob);
+        Assert.Equal(1, bob.Engine.turnManager!.Turn);
+        table.AssertSameMatch();
+        Assert.Equal(ann.Actor, bob.Engine.CurrentPlayer!.ID);
+
+        PlayUpToBobsBattle(table);
+        DropAndReturn(table, bob);
+
+        table.AssertSameMatch();
+        Assert.True(bob.Board.CenterHexagon.IsEmpty);
+        Assert.Equal((0, 1), (bob.Seat(ann.Actor).Score, bob.Seat(bob.Actor).Score));
+        // Turn 5 is odd: the starting seat's.
+        Assert.Equal((5, ann.Actor), (bob.Engine.turnManager!.Turn, bob.Engine.CurrentPlayer!.ID));
+
+        // The match goes on from there on both devices.
+        table.Move(ann, b => Near(b, DIRECTIONS.SW, DIRECTIONS.SW));
+        table.AssertSameMatch();
+        table.Move(bob, b => Near(b, DIRECTIONS.NW, DIRECTIONS.NW));
+        table.AssertSameMatch();
+        Assert.Empty(ann.Wins.Concat(ann.Losses).Concat(bob.Wins).Concat(bob.Losses));
+    }
+
+    [Fact]
+    public void A_player_whose_seat_has_expired_is_gone_and_the_other_wins_by_escape()
+    {
+        using var table = new OnlineMatchTable(server, seatKeepMilliseconds: 1500);
+        var (ann, bob) = (table.Ann, table.Bob);
+        table.Move(ann, Center);
+        var bobsSeat = ann.Seat(bob.Actor);
+
+        bob.Game.Multiplayer.Disconnect();
+        table.Pump(() => bobsSeat.tmpNickname!.Color == bobsSeat.offlineColor, "Bob shown away");
+        Assert.Empty(ann.Wins);
+
+        table.Pump(() => ann.Wins.Count > 0, "the seat's keep-time to pass");
+        Assert.Equal([WinType.playerEscaped], ann.Wins);
+        Assert.Equal("Gain\n10 Honor\n3 Gold", table.ResultOf(ann).Reward);
+
+        bob.Connect();
+        Assert.True(bob.Client.RejoinRoom(table.RoomName));
+        table.Run(TimeSpan.FromSeconds(1));
+        Assert.Null(bob.Client.CurrentRoom);
+    }
+
+    /// <summary>The connection drops: the game goes back to the menu; then it connects again and returns into the room.</summary>
+    private static void DropAndReturn(OnlineMatchTable table, OnlinePlayer player)
+    {
+        var other = ReferenceEquals(player, table.Ann) ? table.Bob : table.Ann;
+        var actor = player.Actor;
+        player.Game.Multiplayer.Disconnect();
+        table.Pump(() => !player.InMatch && other.Seat(actor).tmpNickname!.Color == other.Seat(actor).offlineColor, "the drop");
+        Assert.True(player.Game.Values.LostInternetConnectionInGame);
+
+        player.Connect();
+        Assert.True(player.Client.RejoinRoom(table.RoomName));
+        table.Pump(() => player.Client.CurrentRoom is not null, "the return into the room");
+        Assert.Equal(actor, player.Actor);
+        player.LoadMatch(rejoin: true);
+        table.Pump(() => player.InMatch && player.Engine.CurrentPlayer is { MyTurn: true } && !player.Engine.RejoinFlag.Rejoin
+            && !player.Engine.IsWaitingForExecuteOpponentMove && !player.Engine.players.Any(s => s.IsAnimationPerform)
+            && other.Seat(actor).tmpNickname!.Color == other.Seat(actor).onlineColor, "the match restored");
+        // The seat to move shows its clock running from the next frame on.
+        table.Run(TimeSpan.FromMilliseconds(100));
+    }
+}
