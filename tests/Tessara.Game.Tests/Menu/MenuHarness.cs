@@ -123,9 +123,13 @@ internal sealed class MenuHarness : IDisposable
 
     public int Count(string route) => Routes.Count(r => r == route);
 
-    /// <summary>Steps frames, letting real time pass between them, until <paramref name="condition"/> holds.</summary>
+    /// <summary>
+    /// Steps frames, letting real time pass between them, until <paramref name="condition"/> holds. The condition is
+    /// asked in this menu's game, also where a test runs more than one.
+    /// </summary>
     public void PumpUntil(Func<bool> condition, string what)
     {
+        using var current = Game.Game.MakeCurrent();
         var clock = Stopwatch.StartNew();
         while (!condition())
         {

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using LanguageChangerH;
+using Tessara.Game.Tests.Menu;
 using Tessara.Scenes;
+using Tessara.Server;
 
 namespace Tessara.Game.Tests.Scenes;
 
@@ -67,6 +70,65 @@ public sealed class TwoGamesTests
         Assert.Equal((annFrozen, annSeat), (ann.Engine.turnManager.ElapsedTimeInTurn, ann.Engine.CurrentPlayer.SecondsRemaining));
         Assert.InRange(bob.Engine.turnManager.ElapsedTimeInTurn - bobElapsed, 0.9f, 1.1f);
         Assert.InRange(bobSeat - bob.Engine.CurrentPlayer.SecondsRemaining, 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public async Task Two_menus_against_one_server_are_two_players_with_their_own_session_queue_and_language()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessara-two-games", Guid.NewGuid().ToString("N"));
+        try
+        {
+            await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = folder });
+            // One machine, two instances: the same device, told apart by the instance name, as the program does.
+            using var ann = new MenuHarness(server: server.Url, beforeLoad: () => BackendController.DebugInstanceName = "ann");
+            using var bob = new MenuHarness(server: server.Url, language: Language.PL, beforeLoad: () => BackendController.DebugInstanceName = "bob");
+            var (annGame, bobGame) = (ann.Game.Game, bob.Game.Game);
+
+            PumpBoth(ann, bob, () => annGame.Realtime.HasAuthValues && bobGame.Realtime.HasAuthValues
+                && annGame.Backend.Requests.Count == 0 && bobGame.Backend.Requests.Count == 0
+                && annGame.Backend.CallsInFlight == 0 && bobGame.Backend.CallsInFlight == 0);
+
+            // Two accounts, two sessions, two tokens for the real-time service.
+            Assert.NotNull(annGame.Values.BackendID);
+            Assert.NotNull(bobGame.Values.BackendID);
+            Assert.NotEqual(annGame.Values.BackendID, bobGame.Values.BackendID);
+            Assert.Equal((annGame.Values.BackendID, bobGame.Values.BackendID), (annGame.Realtime.AuthUserName, bobGame.Realtime.AuthUserName));
+            Assert.NotEqual(annGame.Realtime.AuthToken, bobGame.Realtime.AuthToken);
+
+            // Each menu in its own language; a change in one leaves the other as it was.
+            Assert.Equal(("New Game", "Nowa Gra"), (ann.LabelText(MenuHarness.Main + "/New Game"), bob.LabelText(MenuHarness.Main + "/New Game")));
+            ann.Press(MenuHarness.Main + "/Options");
+            ann.Press(MenuHarness.OptionsBox + "/LanguageSpinner/RightArrow");
+            ann.Press(MenuHarness.OptionsBox + "/Back");
+            bob.Step(2);
+            Assert.Equal(("Nowa Gra", "Nowa Gra"), (ann.LabelText(MenuHarness.Main + "/New Game"), bob.LabelText(MenuHarness.Main + "/New Game")));
+            Assert.Equal((Language.PL, Language.PL), (annGame.Language.CurrentLanguage, bobGame.Language.CurrentLanguage));
+            bob.Press(MenuHarness.Main + "/Options");
+            bob.Press(MenuHarness.OptionsBox + "/LanguageSpinner/RightArrow");
+            bob.Press(MenuHarness.OptionsBox + "/Back");
+            ann.Step(2);
+            Assert.Equal((Language.PL, Language.EN), (annGame.Language.CurrentLanguage, bobGame.Language.CurrentLanguage));
+            Assert.Equal(("Nowa Gra", "New Game"), (ann.LabelText(MenuHarness.Main + "/New Game"), bob.LabelText(MenuHarness.Main + "/New Game")));
+        }
+        finally
+        {
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Steps a frame of each menu in turn, letting real time pass, until <paramref name="condition"/> holds.</summary>
+    private static void PumpBoth(MenuHarness first, MenuHarness second, Func<bool> condition)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(20))
+                throw new TimeoutException("The two menus did not settle.");
+            first.Step();
+            second.Step();
+            Thread.Sleep(1);
+        }
     }
 
     /// <summary>Steps one frame of each game in turn.</summary>
