@@ -11,7 +11,8 @@ namespace Tessara.Desktop.Tests;
 internal static class GameWindow
 {
     /// <param name="prepare">Sets the game up before its menu scene opens.</param>
-    public static void Run(int width, int height, Action<EngineHost, RaylibWindow> run, Action<RunningGame>? prepare = null)
+    /// <param name="settings">The game scene's settings, when a run needs other than the game's own.</param>
+    public static void Run(int width, int height, Action<EngineHost, RaylibWindow> run, Action<RunningGame>? prepare = null, GameSceneSettings? settings = null)
     {
         var fonts = DesktopFonts.Locate(null, SceneRegistry.Texts(), out var fontMessage);
         Assert.True(fonts is not null, fontMessage);
@@ -24,6 +25,8 @@ internal static class GameWindow
         using var current = game.MakeCurrent();
         prepare?.Invoke(game);
         GameScenes.Register(host.Scenes);
+        if (settings is not null)
+            host.Scenes.Register(GameScenes.GameIndex, new GameSceneBuilder(settings));
         host.Scenes.LoadImmediate(GameScenes.MenuIndex);
         run(host, window);
     }

@@ -21,18 +21,23 @@ public static class ComputerLevelPageBuilder
         title.RectLayout.At(0f, y - 8f, width, 48f);
         y += 48f;
 
+        // Taller than the other rows: the foot of a button carries the "last played" mark under its name.
+        const float levelHeight = MainPagesBuilder.RowHeight + 28f;
         STRINGID[] names = [STRINGID.Level_Novice, STRINGID.Level_Apprentice, STRINGID.Level_Warrior, STRINGID.Level_Master];
         var levels = new Button?[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
             var level = (ComputerLevel)((int)LevelSettings.Weakest + i);
             var x = i % 2 == 0 ? 0f : half + MainPagesBuilder.Gap;
-            var rowY = y + (i / 2 * (MainPagesBuilder.RowHeight + 10f + MainPagesBuilder.Gap));
-            levels[i] = MenuPageParts.PageButton(page, level.ToString(), names[i], SceneUi.ButtonLook.Secondary, x, rowY, half, MainPagesBuilder.RowHeight + 10f);
+            var rowY = y + (i / 2 * (levelHeight + MainPagesBuilder.Gap));
+            var button = MenuPageParts.PageButton(page, level.ToString(), names[i], SceneUi.ButtonLook.Secondary, x, rowY, half, levelHeight);
+            // The name sits a little high, clear of the mark.
+            button.Owner.Children.First(c => c.Name == "Label").RequireComponent<UiRect>().Stretch(18f, 4f, 18f, 22f);
+            levels[i] = button;
         }
 
         // A gold stone and "last played" at the foot of the remembered level's button.
-        var mark = SceneUi.Node(page, "Last Played").At(0f, MainPagesBuilder.RowHeight - 20f, half, 26f).Owner;
+        var mark = SceneUi.Node(page, "Last Played").At(0f, levelHeight - 30f, half, 26f).Owner;
         var stone = SceneUi.Picture(mark, "Stone", GameArt.Stone, ScenePalette.Gold);
         stone.RectLayout.At((half / 2f) - 78f, 5f, 16f, 16f);
         stone.RaycastTarget = false;
