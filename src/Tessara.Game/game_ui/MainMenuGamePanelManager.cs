@@ -248,7 +248,8 @@ public sealed class MainMenuGamePanelManager : Component
         if (SinglePlayer)
         {
             ResultPanel.ShowWin(new MatchReward(0, 0), type, WinnerName());
-            tmpCauseAdditionalInfo?.SetText(STRINGID.Rewared_In_Hot_Seats_Mode_Information);
+            var againstComputer = engine is not null && Array.Exists(engine.players, seat => seat is { IsComputerControlled: true });
+            tmpCauseAdditionalInfo?.SetText(againstComputer ? STRINGID.No_Reward_Against_Computer : STRINGID.Rewared_In_Hot_Seats_Mode_Information);
             return;
         }
         tmpCauseAdditionalInfo?.SetText(STRINGID.Additional_Info_After_Lose_2_Fought_Bravely);

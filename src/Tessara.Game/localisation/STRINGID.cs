@@ -198,4 +198,5 @@ public enum STRINGID
     Computer_Thinking = 189,
     Last_Level_Played = 190,
     Computer_Turn = 191,
+    No_Reward_Against_Computer = 192,
 }

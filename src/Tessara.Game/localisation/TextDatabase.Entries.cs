@@ -581,5 +581,8 @@ public static partial class TextDatabase
         new(STRINGID.Computer_Turn,
             "Computer's turn",
             "Ruch komputera"),
+        new(STRINGID.No_Reward_Against_Computer,
+            "Matches against the computer are not rewarded",
+            "Mecze z komputerem nie są nagradzane"),
     ];
 }

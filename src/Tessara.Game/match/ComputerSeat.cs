@@ -101,8 +101,10 @@ public sealed class ComputerSeat : Component
                 break;
             case Phase.Thinking:
                 BreatheThinkingMark();
-                // The previous move's display must have ended, and the pause must have passed, before the stone goes down.
-                if (chosenCell >= 0 && !seat.IsAnimationPerform && Time.TimeAsDouble - turnStartedAt >= minimumThinkingSeconds)
+                // The previous move's display must have ended, and the pause must have passed, before the stone goes
+                // down; while the match's menu is open the computer waits as a person's hand would.
+                if (chosenCell >= 0 && !seat.IsAnimationPerform && !gameEngine.ClocksPaused
+                    && Time.TimeAsDouble - turnStartedAt >= minimumThinkingSeconds)
                 {
                     phase = Phase.Playing;
                     ShowThinking(false);
@@ -200,6 +202,8 @@ public sealed class ComputerSeat : Component
             }
         }
         yield return Wait.Seconds(tentativeSeconds);
+        while (gameEngine.ClocksPaused && active && !seat.EndMatch)
+            yield return null;
         if (!active || seat.EndMatch || !seat.MyTurn)
             yield break;
         phase = Phase.Confirmed;

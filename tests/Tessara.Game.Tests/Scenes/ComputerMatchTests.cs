@@ -114,6 +114,22 @@ public sealed class ComputerMatchTests
     }
 
     [Fact]
+    public void The_computer_waits_while_the_match_menu_is_open()
+    {
+        using var game = ComputerMatch(ComputerLevel.Novice, computerBegins: true);
+        var computer = game.Find<ComputerSeat>("Canvas/Seat 2");
+        game.Host.Press("Canvas/Open Menu");
+
+        StepWhileTheComputerThinks(game, computer, () => !computer.IsThinking);
+        game.Host.StepSeconds(5f);
+        Assert.Equal(1, game.Engine.Round);
+
+        game.Host.Press("Menu Canvas/Main Menu Panel/Box/Resume");
+        game.Host.StepSeconds(3f);
+        Assert.Equal(2, game.Engine.Round);
+    }
+
+    [Fact]
     public void Leaving_the_match_while_the_computer_thinks_stops_its_thinking()
     {
         using var game = ComputerMatch(ComputerLevel.Master, computerBegins: true);
@@ -144,6 +160,7 @@ public sealed class ComputerMatchTests
 
         Assert.Same(game.Engine.players[1], game.Engine.Winner);
         Assert.StartsWith("Master wins!", game.Host.LabelText(EndPanel + "/Cause"), StringComparison.Ordinal);
+        Assert.Equal("Matches against the computer are not rewarded", game.Host.LabelText(EndPanel + "/Cause Info"));
         game.Host.Step();
         Assert.True(thinking.IsCancellationRequested);
         Assert.False(game.IsShown("Canvas/Seat 2/Thinking"));

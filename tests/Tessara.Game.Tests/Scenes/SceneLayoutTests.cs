@@ -48,7 +48,7 @@ public sealed class SceneLayoutTests(ITestOutputHelper output)
         }
         Check(reward, LanguageChanger.TextRequestWithAdditionalData(STRINGID.Gain_Honor_And_Gold_After_Win, 1000, 1000), fails);
         Check(reward, LanguageChanger.TextRequest(STRINGID.Gain_Nothing), fails);
-        foreach (var id in new[] { STRINGID.Rewared_In_Hot_Seats_Mode_Information, STRINGID.Additional_Info_After_Lose_2_Fought_Bravely })
+        foreach (var id in new[] { STRINGID.Rewared_In_Hot_Seats_Mode_Information, STRINGID.No_Reward_Against_Computer, STRINGID.Additional_Info_After_Lose_2_Fought_Bravely })
             Check(info, LanguageChanger.TextRequest(id), fails);
         foreach (var id in new[] { STRINGID.Dont_let_me_down, STRINGID.Offline_Warning, STRINGID.Additional_Info_After_Lose })
             Check(remark, LanguageChanger.TextRequest(id), fails);
@@ -57,6 +57,8 @@ public sealed class SceneLayoutTests(ITestOutputHelper output)
         Check(game.Find<Label>("Canvas/Seat 1/Clock Box/Clock"), "59:59", fails);
         Check(game.Find<Label>("Menu Canvas/Main Menu Panel/Box/Verify Surrender/Apply/Label"), LanguageChanger.TextRequest(STRINGID.Surrender_Apply), fails);
         Check(game.Find<Label>("Canvas/Seat 1/Turn"), LanguageChanger.TextRequest(STRINGID.Opponents_Turn), fails);
+        Check(game.Find<Label>("Canvas/Seat 2/Turn"), LanguageChanger.TextRequest(STRINGID.Computer_Turn), fails);
+        Check(game.Find<Label>("Canvas/Seat 2/Thinking/Text"), LanguageChanger.TextRequest(STRINGID.Computer_Thinking), fails);
         Assert.True(fails.Count == 0, string.Join("\n", fails));
 
         // The ring's round picture on screen, and the boxes beside it.
