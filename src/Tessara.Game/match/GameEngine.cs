@@ -132,6 +132,9 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     /// </summary>
     public IRejoinFlag RejoinFlag => rejoinFlag;
 
+    /// <summary>True while the move being carried out in this match came from the opponent.</summary>
+    public bool OnReceivedHexagon { get; set; }
+
     protected override void Awake()
     {
         var game = RunningGame.Of(Host);

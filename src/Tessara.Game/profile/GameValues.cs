@@ -14,7 +14,7 @@ public sealed class GameValues
     /// <summary>The level of the computer opponent of the next match at this device; none when two people play.</summary>
     public Tessara.Search.ComputerLevel? ComputerOpponent { get; set; }
 
-    /// <summary>True while the move being carried out came from the opponent.</summary>
+    /// <summary>Outside a match, what <see cref="StorageDataManager.OnReceivedHexagon"/> holds; a match keeps its own.</summary>
     public bool OnReceivedHexagon { get; set; }
 
     public int TimeOnStart { get; set; } = 180;

@@ -26,8 +26,21 @@ public static class StorageDataManager
 
     public static bool SinglePlayerMode { get => Values.SinglePlayerMode; set => Values.SinglePlayerMode = value; }
 
-    /// <inheritdoc cref="GameValues.OnReceivedHexagon"/>
-    public static bool OnReceivedHexagon { get => Values.OnReceivedHexagon; set => Values.OnReceivedHexagon = value; }
+    /// <summary>
+    /// True while the move being carried out came from the opponent: the running match's own
+    /// (<see cref="GameEngine.OnReceivedHexagon"/>) while a match is loaded, so no match inherits another's.
+    /// </summary>
+    public static bool OnReceivedHexagon
+    {
+        get => RunningGame.Current.Match is { } match ? match.OnReceivedHexagon : Values.OnReceivedHexagon;
+        set
+        {
+            if (RunningGame.Current.Match is { } match)
+                match.OnReceivedHexagon = value;
+            else
+                Values.OnReceivedHexagon = value;
+        }
+    }
 
     public static int TimeOnStart { get => Values.TimeOnStart; set => Values.TimeOnStart = value; }
 

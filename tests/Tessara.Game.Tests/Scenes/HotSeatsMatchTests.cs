@@ -49,18 +49,24 @@ public sealed class HotSeatsMatchTests
     }
 
     [Fact]
-    public void A_rejoin_left_unfinished_by_one_match_does_not_reach_the_next()
+    public void A_rejoin_or_a_received_move_left_unfinished_by_one_match_does_not_reach_the_next()
     {
-        // The lobby asked for a return; the match takes the request as its own and is left before the replay ends.
+        // The lobby asked for a return; the match takes the request as its own and is left before the replay ends,
+        // while it carries out a move from the other device.
         using var game = new SceneTestHost(1, beforeLoad: () => StorageDataManager.Rejoin = true);
         Assert.True(game.Engine.RejoinFlag.Rejoin);
         Assert.False(game.Game.Values.Rejoin);
+        using (game.Game.MakeCurrent())
+            StorageDataManager.OnReceivedHexagon = true;
+        Assert.True(game.Engine.OnReceivedHexagon);
         game.Host.LoadScene(0);
         Assert.False(StorageDataManager.Rejoin);
+        Assert.False(StorageDataManager.OnReceivedHexagon);
 
         game.Host.LoadScene(1);
         game.Host.Step();
         Assert.False(game.Engine.RejoinFlag.Rejoin);
+        Assert.False(game.Engine.OnReceivedHexagon);
         // A rejoining match ignores taps: this one takes them.
         var center = game.Engine.BoardCreatorHandler!.Board!.CenterHexagon;
         game.PlayMove(center.X, center.Y);
