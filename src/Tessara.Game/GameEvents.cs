@@ -32,6 +32,9 @@ public sealed class GameEvents
     /// <inheritdoc cref="SpinnerUI.ArrowClicked"/>
     public event Action? ArrowClicked;
 
+    /// <inheritdoc cref="MyNetworkConnection.MultiplayerLobbyManager.ToggleMultiplayerMode"/>
+    public event Action<bool>? ToggleMultiplayerMode;
+
     internal void RaisePlaceHexResult(RESULT result, Player mover) => PlaceHexResult?.Invoke(result, mover);
 
     internal void RaiseStartAnimation() => StartAnimation?.Invoke();
@@ -45,6 +48,8 @@ public sealed class GameEvents
     internal void RaiseLose(WinType winType) => Lose?.Invoke(winType);
 
     internal void RaiseDeviceOrientationChanged(DeviceOrientationState state) => DeviceOrientationChanged?.Invoke(state);
+
+    internal void RaiseToggleMultiplayerMode(bool multiplayer) => ToggleMultiplayerMode?.Invoke(multiplayer);
 
     internal void RaiseArrowClicked() => ArrowClicked?.Invoke();
 }

@@ -114,6 +114,8 @@ public sealed partial class BookPanelManager
     /// <summary>Shows the failure page with <paramref name="message"/>, with the profile card beside it.</summary>
     public void ShowFailurePanel(string message)
     {
+        MultiplayerManager?.ConnectionManager?.Owner.SetActive(false);
+        MultiplayerManager?.Owner.SetActive(false);
         FailurePanel?.SetActive(true);
         PlayerSettingsPanel?.SetActive(true);
         if (TmpFailureInformations is { } label)
@@ -129,8 +131,11 @@ public sealed partial class BookPanelManager
             return;
         }
         SetFailureText(TryingAgainText);
-        BackendController.LoginRequestEnqueue(OnOnlineLoginSuccess, OnOnlineLoginFailure);
+        LogInForOnlinePlay();
     }
+
+    /// <summary>Logs in on the way into online play; once the real-time token has come, the way is taken again.</summary>
+    internal void LogInForOnlinePlay() => BackendController.LoginRequestEnqueue(OnOnlineLoginSuccess, OnOnlineLoginFailure);
 
     private void SetFailureText(string text)
     {
@@ -155,16 +160,14 @@ public sealed partial class BookPanelManager
             ShowFailurePanel(error?.ErrorMessage ?? string.Empty);
     }
 
-    /// <summary>
-    /// Logged in again from the failure page: the way into online play is taken once more. This version has no
-    /// real-time service, so it ends on the game-mode page with the notice.
-    /// </summary>
+    /// <summary>Logged in on the way into online play (or again from the failure page): the way is taken once more.</summary>
     private void AfterOnlineToken()
     {
-        if (FailurePanel is not { ActiveInHierarchy: true })
+        var overlay = MultiplayerManager?.ConnectionManager?.Owner;
+        if (FailurePanel is not { ActiveInHierarchy: true } && overlay is not { ActiveInHierarchy: true })
             return;
-        FailurePanel.SetActive(false);
-        SinglePlayerLobbyPanel?.SetActive(true);
+        FailurePanel?.SetActive(false);
+        overlay?.SetActive(false);
         OnButtonMultiplayerGameClicked();
     }
 }

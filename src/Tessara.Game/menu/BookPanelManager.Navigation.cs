@@ -12,7 +12,6 @@ public sealed partial class BookPanelManager
         if (!versionChecked)
             CheckVersion();
         MainMenuPanel?.SetActive(false);
-        TmpOnlineNotice?.Owner.SetActive(false);
         SinglePlayerLobbyPanel?.SetActive(true);
     }
 
@@ -82,17 +81,8 @@ public sealed partial class BookPanelManager
         Host.Scenes.Load(GameSceneIndex);
     }
 
-    /// <summary>
-    /// Online play needs the real-time service, which this version of the game does not have: the button says so
-    /// on the page and leads nowhere.
-    /// </summary>
-    public void OnButtonMultiplayerGameClicked()
-    {
-        if (TmpOnlineNotice is not { } notice)
-            return;
-        notice.Text = OnlinePlayNotice.Text(LanguageChanger.CurrentLanguage);
-        notice.Owner.SetActive(true);
-    }
+    /// <summary>Into online play: logged in and online, the name is registered and the lobby connects.</summary>
+    public void OnButtonMultiplayerGameClicked() => onlinePlay?.Enter();
 
     public void OnButtonVersionInfoClicked() => StorageDataManager.OpenStoreOnApp(appURL);
 

@@ -23,6 +23,7 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     private double nextLoginRetry;
     private Action<BackendError?>? startUpLoginFailure;
     private readonly ClickBindings buttons = new();
+    private OnlinePlayEntry? onlinePlay;
 
     // ---- pages ----
 
@@ -85,8 +86,6 @@ public sealed partial class BookPanelManager : Component, IMenuBook
     /// <summary>The picture in the notice's place, hidden when the notice shows.</summary>
     public SceneObject? VersionInfoImage { get; set; }
 
-    /// <summary>What the Multiplayer button says while online play is not available.</summary>
-    public Label? TmpOnlineNotice { get; set; }
 
     // ---- settings page ----
 
@@ -120,6 +119,11 @@ public sealed partial class BookPanelManager : Component, IMenuBook
 
     public Button? ButtonBackFromFailurePanel { get; set; }
 
+    // ---- online play ----
+
+    /// <summary>The online lobby with its connection overlay.</summary>
+    public MyNetworkConnection.MultiplayerLobbyManager? MultiplayerManager { get; set; }
+
     /// <summary>The banner at the top of the menu.</summary>
     public AdvertController? AdvertController { get; set; }
 
@@ -139,7 +143,8 @@ public sealed partial class BookPanelManager : Component, IMenuBook
         BindToggles();
         if (LanguageSpinner is { } picker)
             LanguagePicker.Fill(picker);
-        LanguageChanger.OnLanguageAfterChanged += OnLanguageChanged;
+        onlinePlay = new OnlinePlayEntry(this);
+        MyNetworkConnection.MultiplayerLobbyManager.ToggleMultiplayerMode += onlinePlay.OnToggleMultiplayerMode;
         // Made once: while offline the log-in is offered to the queue every frame.
         startUpLoginSuccess = OnStartUpLoginSuccess;
         startUpLoginFailure = OnStartUpLoginFailure;
@@ -165,7 +170,8 @@ public sealed partial class BookPanelManager : Component, IMenuBook
 
     protected override void OnDestroy()
     {
-        LanguageChanger.OnLanguageAfterChanged -= OnLanguageChanged;
+        if (onlinePlay is not null)
+            MyNetworkConnection.MultiplayerLobbyManager.ToggleMultiplayerMode -= onlinePlay.OnToggleMultiplayerMode;
         UnbindButtons();
         ToggleVibration?.OnValueChanged.RemoveListener(OnToggleVibrationChanged);
         ToggleUnavailableMovesIndicators?.OnValueChanged.RemoveListener(OnToggleUnavailableMovesIndicatorsChanged);
@@ -236,12 +242,6 @@ public sealed partial class BookPanelManager : Component, IMenuBook
         .Bind(ButtonBackFromFailurePanel, OnButtonBackFromFailurePanelClicked);
 
     private void UnbindButtons() => buttons.UnbindAll();
-
-    private void OnLanguageChanged(Language language)
-    {
-        if (TmpOnlineNotice is { } notice)
-            notice.Text = OnlinePlayNotice.Text(language);
-    }
 
     /// <summary>Shows the text page with <paramref name="content"/>; its back button runs <paramref name="onBack"/>.</summary>
     private void ShowTextPanel(STRINGID content, Action onBack)

@@ -32,6 +32,12 @@ internal sealed class MenuHarness : IDisposable
     public const string FailureBox = Failure + "/Panel";
     public const string ShopPage = "Canvas/Shop Holder/Shop Frame/Shop Panel";
     public const string VersionRoute = "title-data?keys=CURRENT_GAME_VERSION,App_URL";
+    public const string Lobby = "Canvas/Multiplayer Lobby";
+    public const string LobbyPage = Lobby + "/Lobby Panel";
+    public const string Overlay = Lobby + "/Connection Loading";
+    public const string OverlayInformation = Overlay + "/Panel/Information";
+    public const string Browser = Lobby + "/Server List";
+    public const string HallOfFame = Lobby + "/Hall Of Fame";
     public const string CardPath = "Canvas/Card Column/Player Settings Holder/PlayerSettings";
 
     private static readonly TimeSpan PumpLimit = TimeSpan.FromSeconds(10);

@@ -70,24 +70,6 @@ public sealed class NavigationTests
     }
 
     [Fact]
-    public void The_multiplayer_button_says_in_the_language_in_force_that_online_play_is_not_available()
-    {
-        using var menu = new MenuHarness();
-        menu.Press(Main + "/New Game");
-        menu.Press(Modes + "/Multiplayer");
-        Assert.Equal(OnlinePlayNotice.English, menu.LabelText(Modes + "/Online Notice"));
-        Assert.DoesNotContain("display-name", menu.Routes);
-
-        LanguageChanger.ChangeLanguage(Language.PL, true);
-        Assert.Equal(OnlinePlayNotice.Polish, menu.LabelText(Modes + "/Online Notice"));
-
-        // Leaving the page and coming back clears the notice.
-        menu.Press(Modes + "/Back");
-        menu.Press(Main + "/New Game");
-        Assert.False(menu.IsShown(Modes + "/Online Notice"));
-    }
-
-    [Fact]
     public void A_double_click_on_New_Game_shows_the_game_modes_and_starts_no_match()
     {
         using var menu = new MenuHarness();

@@ -111,12 +111,13 @@ public sealed class VersionAndFailureTests
         Assert.Equal("Trying again!", menu.LabelText(FailureBox + "/Failure Informations"));
         menu.PumpUntil(() => menu.LabelText(FailureBox + "/Failure Informations") == "This account may not play.", "the refusal");
 
-        // With a log-in and a token, the way into online play is taken again: it ends at the notice.
+        // With a log-in and a token, the way into online play is taken again: the name goes to the backend.
+        menu.Hold("display-name");
         menu.Answer("login", LoginAnswer);
         menu.Press(FailureBox + "/Retry");
-        menu.PumpUntil(() => menu.IsShown(Modes), "the game-mode page");
+        menu.PumpUntil(() => menu.Routes.Contains("display-name"), "the name's registration");
         Assert.False(menu.IsShown(Failure));
-        Assert.Equal(OnlinePlayNotice.English, menu.LabelText(Modes + "/Online Notice"));
+        Assert.True(menu.IsShown(MenuHarness.Lobby));
     }
 
     [Theory]

@@ -55,18 +55,6 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
-    public void Online_play_says_it_is_not_available_and_stays_on_the_page()
-    {
-        using var game = new SceneTestHost(0);
-        game.Host.Press(Main + "/New Game");
-        Assert.False(game.IsShown(Modes + "/Online Notice"));
-        game.Host.Press(Modes + "/Multiplayer");
-        Assert.Equal(OnlinePlayNotice.English, game.Host.LabelText(Modes + "/Online Notice"));
-        Assert.True(game.IsShown(Modes));
-        Assert.Equal(0, game.ActiveScene.BuildIndex);
-    }
-
-    [Fact]
     public void Both_scenes_play_their_music_at_the_stored_volume()
     {
         using var game = new SceneTestHost(0, beforeLoad: () => GameServices.Storage.SetFloat(PlayerStorageKeys.MusicVolume, 0.2f));

@@ -32,6 +32,8 @@ public static class SeatPanelBuilder
         shine.LoopDelay = 1.6f;
         shine.Speed = 1.2f;
         var nameLabel = SceneUi.Text(root, "Name", playerName, 44f, bold: true, alignment: TextAlignment.Left, wrap: true);
+        // A seat's name may be another player's choice: its tags are shown as written, never followed.
+        nameLabel.RichText = false;
         nameLabel.RectLayout.At(152, 26, Width - 152 - 22, 130);
         // Long generated names ("Warrior 4b3a…") shrink to keep their words whole.
         nameLabel.BestFit = true;

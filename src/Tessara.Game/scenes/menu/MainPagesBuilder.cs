@@ -27,7 +27,6 @@ public static class MainPagesBuilder
         Button Computer,
         Button Multiplayer,
         Button Back,
-        Label OnlineNotice,
         Label VersionInfo,
         Button VersionInfoButton,
         SceneObject VersionInfoImage);
@@ -64,11 +63,7 @@ public static class MainPagesBuilder
         var multiplayer = MenuPageParts.PageButton(modes, "Multiplayer", STRINGID.Multiplayer, SceneUi.ButtonLook.Secondary, 0f, y, MenuPageParts.ColumnWidth, RowHeight);
         y += RowHeight + 4f;
 
-        // Under the Multiplayer button: what it says when pressed, or the notice of a newer version, or an ornament.
-        var notice = SceneUi.Text(modes, "Online Notice", OnlinePlayNotice.English, 30f, ScenePalette.Gold, wrap: true);
-        notice.Italic = true;
-        notice.RectLayout.At(0f, y, MenuPageParts.ColumnWidth, 44f);
-        notice.Owner.SetActive(false);
+        // Under the Multiplayer button: the notice of a newer version, or an ornament.
         var ornament = Ornament(modes, y + 48f);
         var versionBox = SceneUi.Panel(modes, "Version Info", Color.Clear, 0f);
         versionBox.RectLayout.At(0f, y + 44f, MenuPageParts.ColumnWidth, 40f);
@@ -83,7 +78,7 @@ public static class MainPagesBuilder
         var back = MenuPageParts.PageButton(modes, "Back", STRINGID.Back, SceneUi.ButtonLook.Secondary, 0f, ButtonsTop + (2 * (RowHeight + Gap)) + 88f + Gap, MenuPageParts.ColumnWidth, RowHeight);
 
         return new Parts(cardHolder, main, newGame, options, moreInfo, shop, tutorial, quit,
-            modes, hotSeats, computer, multiplayer, back, notice, versionInfo, versionButton, ornament);
+            modes, hotSeats, computer, multiplayer, back, versionInfo, versionButton, ornament);
     }
 
     /// <summary>A node as wide as the left column and as tall as the area below the banner.</summary>

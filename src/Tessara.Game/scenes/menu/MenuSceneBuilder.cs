@@ -42,6 +42,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var shopPage = BuildShop(canvas, playerCard);
         var shop = shopPage.Owner;
         var failure = TextPagesBuilder.BuildFailurePage(canvas);
+        var online = LobbyPagesBuilder.Build(canvas, RunningGame.Of(scene.Host).Multiplayer);
         var rules = TextPagesBuilder.BuildRulesPanel(canvas, text.Controller);
         rules.Controller.PanelMainMenu = columns.Main;
         rules.Controller.PanelPlayerSettings = card;
@@ -72,7 +73,12 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         book.ButtonHotSeatsGame = columns.HotSeats;
         book.ButtonMultiplayerGame = columns.Multiplayer;
         book.ButtonBackFromSinglePlayerLobby = columns.Back;
-        book.TmpOnlineNotice = columns.OnlineNotice;
+        var lobby = online.Lobby;
+        book.MultiplayerManager = lobby;
+        lobby.playerSettingsManager = playerCard;
+        lobby.textPanelController = text.Controller;
+        lobby.bookPanelManager = book;
+        online.HallOfFame.GetComponent<LeaderboardManager>()!.playerSettingsManager = playerCard;
         book.TmpVersionInfo = columns.VersionInfo;
         book.ButtonVersionInfo = columns.VersionInfoButton;
         book.VersionInfoImage = columns.VersionInfoImage;
@@ -91,6 +97,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         book.ButtonBackFromFailurePanel = failure.Back;
 
         var fullPages = new[] { settings.Page, text.Page, info.Page, shop };
+        // The pages of online play bring their own veils.
         var menuVeil = book.Owner.AddComponent<MenuVeil>();
         menuVeil.Veil = veil;
         menuVeil.Pages = fullPages;
