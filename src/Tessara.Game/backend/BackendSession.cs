@@ -48,8 +48,8 @@ public sealed class BackendSession : IDisposable
     /// <summary>How long the queue may stand still with requests waiting before they fail; the calls' time-out.</summary>
     internal TimeSpan QueueTimeout { get; private set; } = BackendOptions.DefaultTimeout;
 
-    /// <summary>When the queue began to stand still, or NaN while it moves.</summary>
-    internal double StalledSince { get; set; } = double.NaN;
+    /// <summary>The frame time of the queue's last step, or NaN before the first.</summary>
+    internal double LastStepTime { get; set; } = double.NaN;
 
     internal int LastLoggedCount { get; set; } = -1;
 

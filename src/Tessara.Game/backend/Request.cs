@@ -17,6 +17,9 @@ public sealed class Request
     internal Request(RequestType requestType, Action request, Action<BackendError?> fail)
         : this(requestType, request) => this.fail = fail;
 
+    /// <summary>Seconds this request has waited while the queue could send nothing.</summary>
+    internal double StalledSeconds { get; set; }
+
     /// <summary>Ends a request that never went out through its failure callback.</summary>
     internal void Fail(BackendError error) => fail?.Invoke(error);
 

@@ -54,36 +54,44 @@ internal static class RequestQueue
     }
 
     /// <summary>
-    /// A queue that cannot send anything (no network, or no log-in that could ever let it) while nothing is out
-    /// would keep its screens waiting for ever: once it has stood still for the time-out, every waiting request
-    /// fails through its own failure callback, as a call without an answer does.
+    /// A request the queue cannot send (no network, or not logged in with no log-in that could let it) while
+    /// nothing is out would keep its screen waiting for ever. Each request counts the time it has stood so; once
+    /// that reaches the time-out it fails through its own failure callback, as a call without an answer does. Time
+    /// while a call is out (a log-in on its way, or waiting for the program's own server) does not count, nor do the
+    /// moments a log-in that the menu tries again goes out.
     /// </summary>
     private static void FailStalledRequests(BackendSession session, double now)
     {
         var requests = session.Requests;
+        var elapsed = double.IsNaN(session.LastStepTime) ? 0 : Math.Max(0, now - session.LastStepTime);
+        session.LastStepTime = now;
+        var reachable = GameServices.Platform.Reachability.IsReachable;
         var stalled = requests.Count > 0 && session.Status == ConnectionStatus.Free && session.CallsInFlight == 0
-            && (!GameServices.Platform.Reachability.IsReachable || (!session.IsLoggedIn && !IsWaiting(RequestType.Login)));
+            && (!reachable || (!session.IsLoggedIn && !IsWaiting(RequestType.Login)));
         if (!stalled)
+            return;
+        var limit = session.QueueTimeout.TotalSeconds;
+        var expired = false;
+        foreach (var request in requests)
         {
-            session.StalledSince = double.NaN;
-            return;
+            request.StalledSeconds += elapsed;
+            expired |= request.StalledSeconds >= limit && request.RequestType != RequestType.Disposable;
         }
-        if (double.IsNaN(session.StalledSince))
-            session.StalledSince = now;
-        var queueTimeout = session.QueueTimeout;
-        if (now - session.StalledSince < queueTimeout.TotalSeconds)
+        if (!expired)
             return;
-        session.StalledSince = double.NaN;
-        var error = GameServices.Platform.Reachability.IsReachable
-            ? BackendError.NotLoggedIn()
-            : BackendError.Offline();
+        var error = reachable ? BackendError.NotLoggedIn() : BackendError.Offline();
         var waiting = requests.ToArray();
         requests.Clear();
         foreach (var request in waiting)
         {
             if (request.RequestType == RequestType.Disposable)
                 continue;
-            Log.Warning($"<color=yellow>Backend request {request.RequestType} waited {queueTimeout.TotalSeconds:0.#} s without going out</color>");
+            if (request.StalledSeconds < limit)
+            {
+                requests.Enqueue(request);
+                continue;
+            }
+            Log.Warning($"<color=yellow>Backend request {request.RequestType} waited {limit:0.#} s without going out</color>");
             request.Fail(error);
         }
     }

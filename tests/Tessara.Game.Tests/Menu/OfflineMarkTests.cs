@@ -5,7 +5,7 @@ namespace Tessara.Game.Tests.Menu;
 /// <summary>What the menu shows, and does, while the backend cannot be reached and when it comes back.</summary>
 public sealed class OfflineMarkTests
 {
-    private const string Mark = MenuHarness.Canvas + "/Offline Mark";
+    private const string Mark = "Offline Mark Canvas/Offline Mark";
     private const string Banner = MenuHarness.Canvas + "/" + HouseBanner.ObjectName + "/Content/Text";
 
     [Fact]
@@ -73,5 +73,23 @@ public sealed class OfflineMarkTests
 
         restarting.SetResult();
         menu.PumpUntil(() => !menu.IsShown(Mark), "the mark gone");
+    }
+
+    [Fact]
+    public void With_no_server_answering_the_news_end_in_their_failure_text_within_the_time_out_while_the_menu_keeps_trying_to_log_in()
+    {
+        using var menu = new MenuHarness(beforeStart: m => m.Fake.Failure = new HttpRequestException("Connection refused"));
+        menu.PumpUntil(() => menu.IsShown(Mark), "the offline mark");
+        menu.Press(MenuHarness.Main + "/More Info");
+        menu.Press(MenuHarness.InfoBox + "/News");
+        Assert.Equal("Loading…", menu.LabelText(MenuHarness.TextLabel));
+        var start = menu.Host.Host.Time.TimeAsDouble;
+
+        menu.PumpUntil(() => menu.LabelText(MenuHarness.TextLabel) != "Loading…", "the news to end");
+
+        Assert.StartsWith("Can not download News.", menu.LabelText(MenuHarness.TextLabel));
+        // Within the time-out and the log-in attempts' spacing, however often the menu tried again meanwhile.
+        Assert.InRange(menu.Host.Host.Time.TimeAsDouble - start, 4.9, 5.0 + BookPanelManager.LoginRetrySeconds);
+        Assert.True(menu.Count("login") >= 2);
     }
 }

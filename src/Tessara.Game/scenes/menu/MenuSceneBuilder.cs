@@ -109,7 +109,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         start.Panels = [columns.Main, columns.Modes, computerLevels.computerLevelPanel!, settings.Page, shop, info.Page, failure.Page, text.Page, card, rules.Story, rules.Panel];
         start.StartPanels = [rules.Story, rules.Panel];
 
-        BuildOfflineMark(canvas);
+        BuildOfflineMark(scene);
         BuildLinkFallback(canvas);
 
         var adverts = scene.CreateObject("Adverts").AddComponent<AdvertController>();
@@ -173,15 +173,21 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         panel.ButtonBack = back;
     }
 
-    /// <summary>A small mark below the banner's right end while the backend cannot be reached.</summary>
-    private static void BuildOfflineMark(SceneObject canvas)
+    /// <summary>The sort order of the offline mark's canvas: over the banner, which lies on the main canvas.</summary>
+    public const int OfflineMarkSortOrder = 10;
+
+    /// <summary>A small mark at the banner's right end while the backend cannot be reached; the pages never reach up there.</summary>
+    private static void BuildOfflineMark(Scene scene)
     {
-        var mark = SceneUi.Panel(canvas, "Offline Mark", ScenePalette.Danger.WithAlpha(0.9f), corner: 24f);
+        var canvasObject = scene.CreateObject("Offline Mark Canvas");
+        canvasObject.AddComponent<UiRect>().Stretch();
+        canvasObject.AddComponent<Canvas>().SortOrder = OfflineMarkSortOrder;
+        var mark = SceneUi.Panel(canvasObject, "Offline Mark", ScenePalette.Danger.WithAlpha(0.9f), corner: 24f);
         mark.RaycastTarget = false;
-        mark.RectLayout.Place(new Vector2(1f, 0f), new Vector2(300f, 56f), new Vector2(-30f, MenuPageParts.BannerHeight + 20f), new Vector2(1f, 0f));
+        mark.RectLayout.Place(new Vector2(1f, 0f), new Vector2(300f, 56f), new Vector2(-30f, (MenuPageParts.BannerHeight - 56f) / 2f), new Vector2(1f, 0f));
         var text = SceneUi.Text(mark.Owner, "Text", LanguageChangerH.STRINGID.Offline_Mark, 32f, ScenePalette.Text, bold: true);
         text.RectLayout.Stretch(12f, 4f, 12f, 4f);
-        var watcher = canvas.AddComponent<OfflineMark>();
+        var watcher = canvasObject.AddComponent<OfflineMark>();
         watcher.Mark = mark.Owner;
         watcher.Text = text.Owner.GetComponent<LanguageChangerH.LanguageChangerComponent>();
         mark.Owner.SetActive(false);
