@@ -36,6 +36,9 @@ public sealed class BackendError
     internal static BackendError InvalidAnswer(string detail, int httpStatus = 200) =>
         new(BackendErrorCodes.InvalidAnswer, $"The server's answer could not be used: {detail}", httpStatus);
 
+    internal static BackendError ServerStarting(TimeSpan limit) =>
+        new(BackendErrorCodes.ServerStarting, $"The game server was still starting after {limit.TotalSeconds:0.#} seconds.");
+
     internal static BackendError Offline() =>
         new(BackendErrorCodes.Offline, "This computer is not connected to a network.");
 

@@ -12,6 +12,9 @@ public static class BackendErrorCodes
     /// <summary>An answer arrived but lacks what the game relies on.</summary>
     public const string InvalidAnswer = "InvalidAnswer";
 
+    /// <summary>The server this program runs itself was not ready within the time-out, so the call never went out.</summary>
+    public const string ServerStarting = "ServerStarting";
+
     /// <summary>The machine has no network, so the call never went out.</summary>
     public const string Offline = "Offline";
 

@@ -1,3 +1,4 @@
+using Shop;
 using Tessara.Engine;
 
 namespace Tessara;
@@ -14,9 +15,10 @@ public sealed partial class BookPanelManager
     // ---- the start-up log-in ----
 
     /// <summary>
-    /// Keeps the menu in touch with a server that went away: while not logged in and the server does not answer,
-    /// a log-in is tried every few seconds, so the menu logs in as soon as the server is back; and when the server
-    /// answers again after a gap, the balances are read again instead of showing what they were before it.
+    /// Keeps the menu in touch with a server that went away or is not there yet: while not logged in and the server
+    /// does not answer (or has never answered), a log-in is tried every few seconds, so the menu logs in as soon as
+    /// the server is there; and when the server answers again after a gap, the balances are read again instead of
+    /// showing what they were before it.
     /// </summary>
     private void FollowServer()
     {
@@ -24,7 +26,7 @@ public sealed partial class BookPanelManager
         if (wasOffline && !offline && BackendController.IsLoggedIn)
             BackendController.GetUserInventoryRequestEnqueue(OnInventorySuccess, OnInventoryFailure);
         wasOffline = offline;
-        if (BackendController.IsLoggedIn || !offline || !Host.Platform.Reachability.IsReachable
+        if (BackendController.IsLoggedIn || !(offline || !BackendController.HasReachedServer) || !Host.Platform.Reachability.IsReachable
             || BackendController.CallsInFlight > 0 || Time.TimeAsDouble < nextLoginRetry
             || startUpLoginSuccess is null || startUpLoginFailure is null)
             return;
@@ -38,7 +40,14 @@ public sealed partial class BookPanelManager
         BackendController.ReleaseDispatcher();
         RequestMultiplayerToken(OnStartUpTokenFailure);
         BackendController.GetUserInventoryRequestEnqueue(OnInventorySuccess, OnInventoryFailure);
+        RequestShopCatalogue();
     }
+
+    /// <summary>The shop's offers and prices as the backend tells them, so the shop shows them when it opens.</summary>
+    private void RequestShopCatalogue() =>
+        BackendController.GetShopCatalogueRequest(
+            catalogue => RunningGame.Of(Host).Offers.Apply(catalogue, ShopTables.Badges, ShopTables.Colors),
+            error => Log.Warning($"<color=yellow>The shop's catalogue could not be read: {error?.GenerateErrorReport()}</color>"));
 
     private void OnStartUpLoginFailure(BackendError? error)
     {
@@ -147,6 +156,7 @@ public sealed partial class BookPanelManager
     {
         StorageDataManager.BackendID = result.AccountId;
         BackendController.ReleaseDispatcher();
+        RequestShopCatalogue();
         RequestMultiplayerToken(OnOnlineFailure, AfterOnlineToken);
         BackendController.GetUserInventoryRequestEnqueue(OnInventorySuccess, OnInventoryFailure);
     }

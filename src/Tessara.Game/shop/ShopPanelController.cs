@@ -43,6 +43,7 @@ public sealed class ShopPanelController : Component
     public ScrollRect? itemsScroll;
 
     private IShopItem[] items = [];
+    private int builtVersion = -1;
     private ItemType shownType;
     private ShopItem? purchasing;
     private PlayerSettingsManager? subscribedCard;
@@ -89,12 +90,19 @@ public sealed class ShopPanelController : Component
 
     private void OnCatalogueReceived(Tessara.Contracts.CatalogueResponse catalogue)
     {
-        if (IsDestroyed)
+        if (!IsDestroyed)
+            RunningGame.Of(Host).Offers.Apply(catalogue, badgesDataAsset ??= ShopTables.Badges, colorsDataAsset ??= ShopTables.Colors);
+    }
+
+    /// <summary>A list shown at offers that have changed since is built again, unless a purchase is on its way.</summary>
+    private void FollowCatalogue()
+    {
+        if (shopItemsDataAssets is not null)
             return;
-        var changed = RunningGame.Of(Host).Offers.Apply(catalogue, badgesDataAsset ??= ShopTables.Badges, colorsDataAsset ??= ShopTables.Colors);
-        // A list shown at other prices is built again, unless a purchase is on its way.
-        if (changed && Owner.ActiveInHierarchy && !PurchaseInProgress)
-            ShowTab(shownType);
+        var version = RunningGame.Of(Host).Offers.Version;
+        if (version == builtVersion || PurchaseInProgress)
+            return;
+        ShowTab(shownType);
     }
 
     private static void OnCatalogueFailure(BackendError? error) =>
@@ -125,7 +133,11 @@ public sealed class ShopPanelController : Component
     protected override void LateUpdate()
     {
         if (Input.BackPressed)
+        {
             OnButtonBackToMenuClicked();
+            return;
+        }
+        FollowCatalogue();
     }
 
     public void OnButtonBadgesClicked() => ShowTab(ItemType.Badge);
@@ -146,6 +158,7 @@ public sealed class ShopPanelController : Component
     public void CreateItems(ItemType kind)
     {
         shownType = kind;
+        builtVersion = RunningGame.Of(Host).Offers.Version;
         if (DetermineItemsType(kind) is not { } table || shopItem is null || itemsContainer is null)
         {
             items = [];

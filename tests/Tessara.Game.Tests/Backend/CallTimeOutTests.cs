@@ -78,15 +78,17 @@ public sealed class CallTimeOutTests : IDisposable
     }
 
     [Fact]
-    public void A_server_that_never_gets_ready_ends_the_call_with_a_time_out()
+    public void A_server_that_never_gets_ready_ends_the_call_within_the_time_out_without_marking_the_backend_offline()
     {
         BackendController.HoldCallsUntil(new TaskCompletionSource().Task);
         BackendError? error = null;
         BackendController.LoginRequest(_ => { }, e => error = e);
         harness.PumpUntil(() => error is not null, "the failure");
 
-        Assert.Equal(BackendErrorCodes.Timeout, error!.Error);
+        Assert.Equal(BackendErrorCodes.ServerStarting, error!.Error);
         Assert.Empty(harness.Fake.Received);
+        // Nothing was asked of a server yet: whether it answers is still unknown.
+        Assert.False(BackendController.IsOffline);
     }
 
     [Fact]

@@ -76,7 +76,14 @@ internal sealed class BackendClient : IDisposable
         try
         {
             // A server this program is starting gets the call once it listens; the wait counts against the deadline.
-            await Availability.WaitForServerAsync(deadline.Token).ConfigureAwait(false);
+            try
+            {
+                await Availability.WaitForServerAsync(deadline.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) when (deadline.IsCancellationRequested)
+            {
+                return BackendOutcome<TAnswer>.Failed(BackendError.ServerStarting(timeout));
+            }
             using var response = await http.SendAsync(request, deadline.Token).ConfigureAwait(false);
             var bytes = await response.Content.ReadAsByteArrayAsync(deadline.Token).ConfigureAwait(false);
             var status = (int)response.StatusCode;

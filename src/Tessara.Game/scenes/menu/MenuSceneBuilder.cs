@@ -157,7 +157,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
     {
         var holder = SceneUi.Node(canvas, "Link Fallback").Stretch().Owner;
         holder.AddComponent<Image>().Color = MenuPageParts.Veil;
-        var box = SceneUi.Panel(holder, "Panel", ScenePalette.Panel, corner: 28f);
+        var box = SceneUi.Panel(holder, "Panel", ScenePalette.Panel.WithAlpha(1f), corner: 28f);
         box.RectLayout.Centered(1000f, 400f);
         SceneUi.Text(box.Owner, "Title", LinkFallbackPanel.TitleText, 40f, wrap: true).RectLayout.At(40f, 30f, 920f, 90f);
         var address = SceneUi.Text(box.Owner, "Address", string.Empty, 40f, ScenePalette.Gold, bold: true, wrap: true);

@@ -14,6 +14,9 @@ public sealed class OfferCatalogue
     /// <summary>The offer tables, indexed by <see cref="ItemType"/>.</summary>
     public IReadOnlyList<ShopItemsDataAssetHandler> Tables => fromBackend ?? ShopOffers.Tables;
 
+    /// <summary>Counts the changes of the offers, so a shop that is shown can build its list again.</summary>
+    public int Version { get; private set; }
+
     /// <summary>True once the backend's catalogue is in use.</summary>
     public bool IsFromBackend => fromBackend is not null;
 
@@ -32,6 +35,8 @@ public sealed class OfferCatalogue
         };
         var changed = !SameOffers(Tables, tables);
         fromBackend = tables;
+        if (changed)
+            Version++;
         return changed;
     }
 
