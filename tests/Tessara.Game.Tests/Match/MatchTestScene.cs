@@ -23,7 +23,7 @@ internal sealed class MatchTestScene : IDisposable
     private readonly List<WinType> losses = [];
 
     /// <param name="fitHud">False leaves the camera to the match's own fitting, which the layout of the panels overrules otherwise.</param>
-    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null, bool smallTables = false, bool fitHud = true)
+    public MatchTestScene(int minHexInRow = 7, int scoreToWin = 20, PlayerProperties? profile = null, IMultiplayerClient? client = null, bool smallTables = false, bool fitHud = true, bool rejoin = false)
     {
         Client = client;
         var settings = GameSceneSettings.Default with
@@ -41,6 +41,7 @@ internal sealed class MatchTestScene : IDisposable
             game.Values.PlayerPropertiesData = profile;
             if (client is not null)
                 game.MultiplayerClient = client;
+            game.Values.Rejoin = rejoin;
             game.Events.Win += wins.Add;
             game.Events.Lose += losses.Add;
         }, afterLoad: s =>

@@ -137,3 +137,37 @@ public sealed class OnlineBranchTests
         Assert.Equal(GameEngine.MenuSceneIndex, match.Host.Host.Scenes.Active!.BuildIndex);
     }
 }
+
+/// <summary>A return into a match that has ended meanwhile ends on the returning device at once.</summary>
+public sealed class ReturnIntoEndedMatchTests
+{
+    public static TheoryData<string, int[], int?, WinType?, WinType?> Rooms => new()
+    {
+        // What the room holds, its players, who surrendered → the returning player's win or loss.
+        { "the other player is gone", [1], null, WinType.playerEscaped, null },
+        { "the other player surrendered", [1, 2], 2, WinType.playerSurrender, null },
+        { "the returning player surrendered", [1, 2], 1, null, WinType.playerSurrender },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rooms))]
+    public void The_result_is_announced_when_the_match_is_restored(string room, int[] players, int? surrendered, WinType? win, WinType? loss)
+    {
+        _ = room;
+        var client = new RecordingClient { PlayerActorNumbers = players, IsMasterClient = false };
+        client.Room["TimeDurationOnStart"] = 180f;
+        client.Room["BonusDurationTime"] = 10f;
+        client.Room["CurrentPlayerTurn"] = 2;
+        client.Room["SavedPlayerProperties1"] = RaiseEventHelper.ObjectToByteArray(new PlayerProperties(1, 2, "Ada", 3, 1));
+        client.Room["SavedPlayerProperties2"] = RaiseEventHelper.ObjectToByteArray(new PlayerProperties(2, 3, "Bo", 0, 7));
+        if (surrendered is { } owner)
+            client.Room["PlayerSurrender"] = RaiseEventHelper.ObjectToByteArray(new SurrenderData(owner));
+
+        using var match = new MatchTestScene(client: client, rejoin: true);
+
+        Assert.Equal(win is null ? [] : [win.Value], match.Wins);
+        Assert.Equal(loss is null ? [] : [loss.Value], match.Losses);
+        Assert.DoesNotContain("PlayerLoadedLevel", client.LocalPlayer.Keys);
+        Assert.DoesNotContain(client.RoomWrites, write => write.Key == "CurrentPlayerTurn");
+    }
+}

@@ -145,24 +145,77 @@ public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<Online
         Assert.Null(bob.Client.CurrentRoom);
     }
 
+    [Fact]
+    public void Moves_made_while_a_player_is_restoring_or_away_reach_that_player_once_without_counting_twice()
+    {
+        using var table = new OnlineMatchTable(server);
+        var (ann, bob) = (table.Ann, table.Bob);
+        PlayUpToBobsBattle(table);
+
+        // Bob drops after his battle; Ann moves while his game is still replaying it: her move waits for the replay.
+        Drop(table, bob);
+        Return(table, bob);
+        bob.Host.Step();
+        Assert.True(bob.Engine.RejoinFlag.Rejoin);
+        ann.PlayMove(Near(ann.Board, DIRECTIONS.SW, DIRECTIONS.SW));
+        table.Pump(() => bob.Engine.turnManager!.Turn == 6 && bob.Board.GetHexagon(ann.Engine.LastMove!.X, ann.Engine.LastMove.Y)!.OwnerID == ann.Actor,
+            "Ann's move on Bob's board");
+        WaitUntilRestored(table, bob);
+        table.AssertSameMatch();
+        Assert.Equal((6, bob.Actor), (bob.Engine.turnManager!.Turn, bob.Engine.CurrentPlayer!.ID));
+        Assert.Equal((0, 1), (bob.Seat(ann.Actor).Score, bob.Seat(bob.Actor).Score));
+
+        // Bob moves and drops again; Ann moves while he is away: his return replays her move as the last one.
+        table.Move(bob, b => Near(b, DIRECTIONS.NW, DIRECTIONS.NW));
+        Drop(table, bob);
+        ann.PlayMove(Near(ann.Board, DIRECTIONS.SE, DIRECTIONS.SE));
+        table.Pump(() => ann.Engine.turnManager!.Turn == 8, "Ann's move while Bob is away");
+        Return(table, bob);
+        WaitUntilRestored(table, bob);
+        table.AssertSameMatch();
+        Assert.Equal((8, bob.Actor), (bob.Engine.turnManager!.Turn, bob.Engine.CurrentPlayer!.ID));
+
+        table.Move(bob, b => Near(b, DIRECTIONS.N, DIRECTIONS.N, DIRECTIONS.N));
+        table.AssertSameMatch();
+    }
+
     /// <summary>The connection drops: the game goes back to the menu; then it connects again and returns into the room.</summary>
     private static void DropAndReturn(OnlineMatchTable table, OnlinePlayer player)
     {
-        var other = ReferenceEquals(player, table.Ann) ? table.Bob : table.Ann;
-        var actor = player.Actor;
-        player.Game.Multiplayer.Disconnect();
-        table.Pump(() => !player.InMatch && other.Seat(actor).tmpNickname!.Color == other.Seat(actor).offlineColor, "the drop");
-        Assert.True(player.Game.Values.LostInternetConnectionInGame);
+        Drop(table, player);
+        Return(table, player);
+        WaitUntilRestored(table, player);
+    }
 
+    private static void Drop(OnlineMatchTable table, OnlinePlayer player)
+    {
+        var other = Other(table, player);
+        var seat = other.Seat(player.Actor);
+        player.Game.Multiplayer.Disconnect();
+        table.Pump(() => !player.InMatch && seat.tmpNickname!.Color == seat.offlineColor, "the drop");
+        Assert.True(player.Game.Values.LostInternetConnectionInGame);
+    }
+
+    /// <summary>Back into the room as the same actor, and the game scene loaded to restore the match.</summary>
+    private static void Return(OnlineMatchTable table, OnlinePlayer player)
+    {
+        var actor = Other(table, player).Engine.OtherSeat(Other(table, player).Engine.players[0])!.ID;
         player.Connect();
         Assert.True(player.Client.RejoinRoom(table.RoomName));
         table.Pump(() => player.Client.CurrentRoom is not null, "the return into the room");
         Assert.Equal(actor, player.Actor);
         player.LoadMatch(rejoin: true);
+    }
+
+    private static void WaitUntilRestored(OnlineMatchTable table, OnlinePlayer player)
+    {
+        var seat = Other(table, player).Seat(player.Actor);
         table.Pump(() => player.InMatch && player.Engine.CurrentPlayer is { MyTurn: true } && !player.Engine.RejoinFlag.Rejoin
             && !player.Engine.IsWaitingForExecuteOpponentMove && !player.Engine.players.Any(s => s.IsAnimationPerform)
-            && other.Seat(actor).tmpNickname!.Color == other.Seat(actor).onlineColor, "the match restored");
+            && !player.Engine.turnManager!.IsStopped && seat.tmpNickname!.Color == seat.onlineColor, "the match restored");
         // The seat to move shows its clock running from the next frame on.
         table.Run(TimeSpan.FromMilliseconds(100));
     }
+
+    private static OnlinePlayer Other(OnlineMatchTable table, OnlinePlayer player) => ReferenceEquals(player, table.Ann) ? table.Bob : table.Ann;
 }
