@@ -28,7 +28,12 @@ public sealed partial class GameEngine
         var current = CurrentPlayer!;
         if (turnManager is not null)
         {
-            turnManager.Resume();
+            // The mover's device begins the next turn; until its turn number arrives the clock would count the new
+            // seat's time from the old turn's start, so a received move's clock resumes with that turn.
+            if (madeHere)
+                turnManager.Resume();
+            else
+                turnManager.ResumeOnNextTurn();
             turnManager.TurnDuration = current.SecondsRemaining;
         }
 

@@ -16,6 +16,7 @@ public sealed class TurnManager : Component
 
     private ITurnClockState? clockState;
     private bool overReported;
+    private bool resumeOnNextTurn;
 
     /// <summary>Seconds a turn lasts; a scene setting.</summary>
     public float TurnDuration { get; set; } = DefaultTurnDuration;
@@ -78,7 +79,14 @@ public sealed class TurnManager : Component
     /// <summary>Freezes the clock at the present moment.</summary>
     public void Stop() => Game.TurnClockStopMark = ClockState.ServerTime;
 
-    public void Resume() => Game.TurnClockStopMark = Running;
+    public void Resume()
+    {
+        resumeOnNextTurn = false;
+        Game.TurnClockStopMark = Running;
+    }
+
+    /// <summary>Keeps the clock stopped until the room's turn number next changes, then lets it run.</summary>
+    public void ResumeOnNextTurn() => resumeOnNextTurn = true;
 
     protected override void Awake()
     {
@@ -88,7 +96,8 @@ public sealed class TurnManager : Component
 
     protected override void Update()
     {
-        if (Turn > 0 && !overReported && IsOver)
+        // A stopped clock has not run out: its time stands still while a move is being carried out.
+        if (Turn > 0 && !overReported && !IsStopped && IsOver)
         {
             overReported = true;
             TurnManagerListener?.OnTurnTimeEnds(Turn);
@@ -108,6 +117,7 @@ public sealed class TurnManager : Component
     {
         clockState = null;
         overReported = false;
+        resumeOnNextTurn = false;
     }
 
     private ITurnClockState Attach(ITurnClockState state)
@@ -119,6 +129,8 @@ public sealed class TurnManager : Component
     private void OnTurnChanged(int turn)
     {
         overReported = false;
+        if (resumeOnNextTurn)
+            Resume();
         TurnManagerListener?.OnTurnBegins(turn);
     }
 }

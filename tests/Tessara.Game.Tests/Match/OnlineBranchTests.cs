@@ -97,6 +97,42 @@ public sealed class OnlineBranchTests
     }
 
     [Fact]
+    public void A_received_move_gives_no_time_out_before_its_turn_begins_and_the_clock_then_counts_from_that_turn()
+    {
+        var client = RoomWithTwoPlayers();
+        using var match = new MatchTestScene(client: client);
+        match.Engine.InitialPreparation();
+        var (local, other) = (match.Seats[0], match.Seats[1]);
+        // This player thinks long over the first move and keeps 5 s and the bonus; the other then thinks 100 s.
+        client.ServerTime = 175_000;
+        match.DoubleTap(match.Cell(6, 6));
+        match.Host.Step();
+        Assert.Equal(15f, local.SecondsRemaining, 0.01f);
+        client.ServerTime = 275_000;
+
+        client.SetRoomProperties([new("GameState", match.BoardCreator.PrepareGameStateDataToSend()), new("LastMove", new object[] { 2, 7, 7 })]);
+        client.SetRoomProperties([new("PreviousTurnDuration", 90f)]);
+        match.Host.Step(10);
+
+        Assert.Equal(2, match.Engine.Round - 1);
+        Assert.True(local.MyTurn);
+        Assert.Equal(2, match.Cell(7, 7).OwnerID);
+        Assert.Empty(match.Wins.Concat(match.Losses));
+        Assert.Equal(90f, other.SecondsRemaining);
+
+        client.SetRoomProperties([new("Turn", 3), new("TStart", 275_000)]);
+        client.ServerTime = 279_000;
+        match.Host.Step();
+        Assert.False(match.Clock.IsStopped);
+        Assert.Equal(11f, local.SecondsRemaining, 0.01f);
+        Assert.Empty(match.Wins.Concat(match.Losses));
+
+        client.ServerTime = 291_000;
+        match.Host.Step();
+        Assert.Equal([WinType.playerTimeUp], match.Losses);
+    }
+
+    [Fact]
     public void Online_a_win_of_another_player_is_a_loss_on_this_device()
     {
         var client = RoomWithTwoPlayers();
