@@ -60,7 +60,7 @@ public sealed class RunningGame : IHostContext, IDisposable
     public RealtimeClientSettings Realtime { get; } = new();
 
     /// <summary>The connection to the real-time service, made when online play first needs it; it outlives scene loads.</summary>
-    public MultiplayerConnection Multiplayer => multiplayer ??= new MultiplayerConnection(Host.Dispatcher, Realtime, () => Backend.ServerUri);
+    public MultiplayerConnection Multiplayer => multiplayer ??= new MultiplayerConnection(Host.Dispatcher, Realtime, () => Backend.ServerUri, index => Host.Scenes.Load(index));
 
     /// <summary>The outside addresses this game opens and links to.</summary>
     public GameLinks Links { get; } = new();

@@ -1,3 +1,4 @@
+using SpinnerH;
 using Tessara.Engine;
 using Tessara.Realtime.Client;
 using Tessara.Realtime.Wire;
@@ -10,16 +11,20 @@ namespace Tessara;
 /// panel drive <see cref="Client"/> directly; the match sees it as an <see cref="IMultiplayerClient"/>. Everything
 /// the service sends arrives on the game's main thread through the host's dispatcher.
 /// </summary>
-public sealed class MultiplayerConnection : IMultiplayerClient, IRealtimeCallbacks, IAsyncDisposable
+public sealed class MultiplayerConnection : IMultiplayerClient, ILocalPlayerProperties, IRealtimeCallbacks, IAsyncDisposable
 {
     private readonly RealtimeClientSettings settings;
     private readonly Func<Uri> serverAddress;
+    private readonly Action<int> loadScene;
 
-    public MultiplayerConnection(MainThreadDispatcher dispatcher, RealtimeClientSettings settings, Func<Uri> serverAddress)
+    /// <param name="loadScene">Loads a scene of the game: the master's loads are followed through it.</param>
+    public MultiplayerConnection(MainThreadDispatcher dispatcher, RealtimeClientSettings settings, Func<Uri> serverAddress,
+        Action<int> loadScene)
     {
         ArgumentNullException.ThrowIfNull(dispatcher);
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.serverAddress = serverAddress ?? throw new ArgumentNullException(nameof(serverAddress));
+        this.loadScene = loadScene ?? throw new ArgumentNullException(nameof(loadScene));
         Client = new RealtimeClient(new RealtimeSettings(), dispatcher.Post);
         Client.AddCallbackTarget(this);
     }
@@ -121,6 +126,10 @@ public sealed class MultiplayerConnection : IMultiplayerClient, IRealtimeCallbac
     void IRealtimeCallbacks.OnLeftRoom() => LeftRoom?.Invoke();
 
     void IRealtimeCallbacks.OnEvent(EventData data) => EventReceived?.Invoke(data.Code, data.Payload);
+
+    void IRealtimeCallbacks.OnLoadScene(int sceneIndex) => loadScene(sceneIndex);
+
+    void ILocalPlayerProperties.SetLocalPlayerProperty(string key, object value) => SetLocalPlayerProperty(key, value);
 
     public ValueTask DisposeAsync() => Client.DisposeAsync();
 }

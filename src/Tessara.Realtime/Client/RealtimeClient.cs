@@ -300,14 +300,22 @@ public sealed class RealtimeClient : IAsyncDisposable
         return Send(hub => hub.SendAsync(HubNames.SetRoomFlags, change));
     }
 
-    /// <summary>The master loads a scene here and on every member that follows the master's scene.</summary>
+    /// <summary>
+    /// The master loads a scene here and on every member that follows the master's scene; here too once the service
+    /// has it, so the scene starts on a room with everything written before.
+    /// </summary>
     public bool LoadLevel(int sceneIndex)
     {
         if (CurrentRoom is not { } room || !IsMasterClient || sceneIndex < 0)
             return false;
         room.SceneIndex = sceneIndex;
-        dispatch(() => Raise(t => t.OnLoadScene(sceneIndex)));
-        return offlineMode || Send(hub => hub.SendAsync(HubNames.LoadScene, sceneIndex));
+        if (offlineMode)
+        {
+            dispatch(() => Raise(t => t.OnLoadScene(sceneIndex)));
+            return true;
+        }
+        // The load comes back in the room's order, after every change this client wrote before it.
+        return Send(hub => hub.SendAsync(HubNames.LoadScene, sceneIndex));
     }
 
     public async ValueTask DisposeAsync()
@@ -581,7 +589,7 @@ public sealed class RealtimeClient : IAsyncDisposable
                 break;
             case RoomMessageKind.LoadScene:
                 room.SceneIndex = message.SceneIndex;
-                if (AutomaticallySyncScene)
+                if (AutomaticallySyncScene || message.Actor == room.LocalActor)
                     Raise(t => t.OnLoadScene(message.SceneIndex));
                 break;
             case RoomMessageKind.Flags when message.Flags is { } flags:

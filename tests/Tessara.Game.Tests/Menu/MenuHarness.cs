@@ -44,11 +44,13 @@ internal sealed class MenuHarness : IDisposable
 
     public MenuHarness(bool rulesAccepted = true, bool online = true, MemoryKeyValueStorage? storage = null, Language language = Language.EN,
         Action<IKeyValueStorage>? seed = null, float width = 1920f, float height = 1080f, FontSet? fonts = null, Action<MenuHarness>? beforeStart = null,
-        Uri? server = null, Action? beforeLoad = null)
+        Uri? server = null, Action? beforeLoad = null, string? deviceId = null)
     {
+        if (deviceId is not null)
+            Device.DeviceUniqueId = deviceId;
         Reachability.IsReachable = online;
         Storage = storage ?? new MemoryKeyValueStorage();
-        var platform = PlatformServices.ForTests(storage: Storage, reachability: Reachability, urlOpener: Urls, appInfo: App);
+        var platform = PlatformServices.ForTests(storage: Storage, deviceInfo: Device, reachability: Reachability, urlOpener: Urls, appInfo: App);
         Fake.AutoReply = Reply;
         beforeStart?.Invoke(this);
         // The profile's own saving goes through the game's services: seed once the game runs, before the menu opens.
@@ -70,6 +72,9 @@ internal sealed class MenuHarness : IDisposable
     public RecordingUrlOpener Urls { get; } = new();
 
     public TestAppInfo App { get; } = new() { Version = "1.0.0" };
+
+    /// <summary>The device: two harnesses with different ids are two players, with two accounts.</summary>
+    public TestDeviceInfo Device { get; } = new();
 
     public MemoryKeyValueStorage Storage { get; }
 

@@ -17,7 +17,7 @@ namespace MyNetworkConnection;
 /// hands a joined room over to the room panel. While it is shown it also watches the line: when the client's
 /// acknowledgements stop for longer than <see cref="lagDurationTime"/> seconds the connection counts as broken.
 /// </summary>
-public sealed class MultiplayerLobbyManager : Component, IRealtimeCallbacks
+public sealed class MultiplayerLobbyManager : Component, IRealtimeCallbacks, IRoomLobby
 {
     /// <summary>The fixed lines of the search for a random room, before a room of one's own is made.</summary>
     public const string NoOpponentFoundText = "Can't find worthy opponent";

@@ -18,13 +18,48 @@ public static class MenuIcons
     private static readonly Lazy<Texture> HonorIcon = new(() => Paint("honor-coin", CoinDesign("#eef2f9", "#8792a8", "#c3cbdb", "#7b859a", Star())));
     private static readonly Lazy<Texture> GoldIcon = new(() => Paint("gold-coin", CoinDesign("#ffe27a", "#c4841a", "#f2c246", "#b0731a", Hexagon())));
 
+    private static readonly Lazy<Texture> NotReadyIcon = new(() => Paint("not-ready", MarkDesign("#5d6578", "#3a4050", QuestionMark())));
+    private static readonly Lazy<Texture> ReadyIcon = new(() => Paint("ready", MarkDesign("#49c46a", "#23783a", ExclamationMark())));
+
     public static Texture Padlock() => PadlockIcon.Value;
+
+    /// <summary>The room entry's mark of a player who has not declared readiness: a question mark on a grey disc.</summary>
+    public static Texture NotReadyMark() => NotReadyIcon.Value;
+
+    /// <summary>The mark of a ready player: an exclamation mark on a green disc.</summary>
+    public static Texture ReadyMark() => ReadyIcon.Value;
 
     public static Texture HonorCoin() => HonorIcon.Value;
 
     public static Texture GoldCoin() => GoldIcon.Value;
 
     private static Texture Paint(string name, EmblemDesign design) => new BadgeEmblemPainter(IconSize).Paint(name, design);
+
+    private static EmblemDesign MarkDesign(string disc, string disc2, EmblemShape[] mark) => new()
+    {
+        Layers =
+        [
+            new EmblemLayer
+            {
+                Fill = disc, Fill2 = disc2, Outline = Ink, OutlineWidth = 2.2f, Shadow = [0.8f, 2f],
+                Shapes = [new CircleShape { Cx = 50, Cy = 50, R = 44 }],
+            },
+            new EmblemLayer { Fill = "#f4f6fb", Fill2 = "#c9cfdc", Outline = Ink, OutlineWidth = 1.6f, Shapes = mark },
+        ],
+    };
+
+    private static EmblemShape[] QuestionMark() =>
+    [
+        new ArcShape { Cx = 50, Cy = 38, R = 14, From = -150, To = 110, Width = 9, Cap = "round" },
+        new StrokeShape { Points = [54, 52, 50, 58, 50, 64], Width = 9, Cap = "round" },
+        new CircleShape { Cx = 50, Cy = 77, R = 5.5f },
+    ];
+
+    private static EmblemShape[] ExclamationMark() =>
+    [
+        new RectShape { X = 44, Y = 20, W = 12, H = 44, R = 6 },
+        new CircleShape { Cx = 50, Cy = 76, R = 6.5f },
+    ];
 
     private static EmblemDesign PadlockDesign() => new()
     {

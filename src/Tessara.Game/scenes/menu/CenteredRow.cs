@@ -3,10 +3,13 @@ using Tessara.Engine;
 
 namespace Tessara.Scenes;
 
-/// <summary>Lays the shown children of its object side by side, centred, so a row of buttons stays balanced when one of them hides.</summary>
+/// <summary>
+/// Lays the shown children of its object side by side, centred, so a row of buttons stays balanced when one of them
+/// hides, and a row of entries when entries come, go or change places.
+/// </summary>
 public sealed class CenteredRow : Component
 {
-    private int lastShown = -1;
+    private readonly List<SceneObject> arranged = [];
 
     public float Gap { get; set; } = 24f;
 
@@ -16,20 +19,21 @@ public sealed class CenteredRow : Component
     public void Arrange()
     {
         var children = Owner.Children;
-        var shown = 0;
+        var count = 0;
         var width = 0f;
+        var same = true;
         for (var i = 0; i < children.Count; i++)
         {
             if (children[i].ActiveSelf && children[i].GetComponent<UiRect>() is { } r)
             {
-                shown |= 1 << Math.Min(i, 30);
+                same &= count < arranged.Count && ReferenceEquals(arranged[count], children[i]);
+                count++;
                 width += r.SizeDelta.X;
             }
         }
-        if (shown == lastShown)
+        if (same && count == arranged.Count)
             return;
-        lastShown = shown;
-        var count = BitOperations.PopCount((uint)shown);
+        arranged.Clear();
         var x = -(width + (Gap * Math.Max(0, count - 1))) / 2f;
         for (var i = 0; i < children.Count; i++)
         {
@@ -37,6 +41,7 @@ public sealed class CenteredRow : Component
                 continue;
             r.Place(new Vector2(0.5f, 0f), r.SizeDelta, new Vector2(x, 0f), new Vector2(0f, 0f));
             x += r.SizeDelta.X + Gap;
+            arranged.Add(children[i]);
         }
     }
 }

@@ -43,6 +43,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         var shop = shopPage.Owner;
         var failure = TextPagesBuilder.BuildFailurePage(canvas);
         var online = LobbyPagesBuilder.Build(canvas, RunningGame.Of(scene.Host).Multiplayer);
+        var room = RoomPageBuilder.Build(canvas, RunningGame.Of(scene.Host).Multiplayer);
         var rules = TextPagesBuilder.BuildRulesPanel(canvas, text.Controller);
         rules.Controller.PanelMainMenu = columns.Main;
         rules.Controller.PanelPlayerSettings = card;
@@ -75,6 +76,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         book.ButtonBackFromSinglePlayerLobby = columns.Back;
         var lobby = online.Lobby;
         book.MultiplayerManager = lobby;
+        lobby.insideRoomManager = room;
+        room.multiplayerLobbyManager = lobby;
         lobby.playerSettingsManager = playerCard;
         lobby.textPanelController = text.Controller;
         lobby.bookPanelManager = book;
@@ -96,8 +99,8 @@ public sealed class MenuSceneBuilder : ISceneBuilder
         book.ButtonRetryConnection = failure.Retry;
         book.ButtonBackFromFailurePanel = failure.Back;
 
-        var fullPages = new[] { settings.Page, text.Page, info.Page, shop };
-        // The pages of online play bring their own veils.
+        var fullPages = new[] { settings.Page, text.Page, info.Page, shop, room.Owner };
+        // The pages of online play before the room bring their own veils.
         var menuVeil = book.Owner.AddComponent<MenuVeil>();
         menuVeil.Veil = veil;
         menuVeil.Pages = fullPages;
@@ -106,7 +109,7 @@ public sealed class MenuSceneBuilder : ISceneBuilder
 
         // Which pages show first: the rules panel over the dimmed menu; it opens the menu itself once accepted.
         var start = canvas.AddComponent<StartPanelController>();
-        start.Panels = [columns.Main, columns.Modes, computerLevels.computerLevelPanel!, settings.Page, shop, info.Page, failure.Page, text.Page, card, rules.Story, rules.Panel];
+        start.Panels = [columns.Main, columns.Modes, computerLevels.computerLevelPanel!, settings.Page, shop, info.Page, failure.Page, text.Page, card, room.Owner, rules.Story, rules.Panel];
         start.StartPanels = [rules.Story, rules.Panel];
 
         BuildOfflineMark(scene);

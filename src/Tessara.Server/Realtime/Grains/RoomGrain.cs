@@ -260,8 +260,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         if (index < 0)
             return Bad("No such scene.");
         sceneIndex = index;
-        Broadcast(new RoomMessage { Kind = RoomMessageKind.LoadScene, Actor = member.Actor, SceneIndex = index },
-            m => m.Actor != member.Actor);
+        // The master hears its own load too, after every change it wrote before it: its scene starts on the same room.
+        Broadcast(new RoomMessage { Kind = RoomMessageKind.LoadScene, Actor = member.Actor, SceneIndex = index });
         return Task.FromResult(OperationResult.Ok);
     }
 
