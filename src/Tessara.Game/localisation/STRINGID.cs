@@ -199,4 +199,6 @@ public enum STRINGID
     Last_Level_Played = 190,
     Computer_Turn = 191,
     No_Reward_Against_Computer = 192,
+    Last_Army = 193,
+    Beats = 194,
 }

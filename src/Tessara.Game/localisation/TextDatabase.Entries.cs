@@ -584,5 +584,11 @@ public static partial class TextDatabase
         new(STRINGID.No_Reward_Against_Computer,
             "Matches against the computer are not rewarded",
             "Mecze z komputerem nie są nagradzane"),
+        new(STRINGID.Last_Army,
+            "Last army",
+            "Ostatnia armia"),
+        new(STRINGID.Beats,
+            "beats",
+            "pokonuje"),
     ];
 }

@@ -77,6 +77,7 @@ public sealed partial class GameEngine : IMoveDisplay
     public IEnumerator PerformAnimation(HexagonsConnectionInfo info, Player currentPlayer, Shapes myShape)
     {
         RunningGame.Current.Events.RaiseStartAnimation();
+        currentPlayer.ShowFormedArmy(myShape);
         OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, true);
         ColorRing(myShape, currentPlayer.HexColor);
         yield return DisplayStep;
@@ -99,6 +100,7 @@ public sealed partial class GameEngine : IMoveDisplay
         IReadOnlyList<IReadOnlyList<Hexagon>> animatedHex)
     {
         RunningGame.Current.Events.RaiseStartAnimation();
+        currentPlayer.ShowFormedArmy(myShape);
         OutlineOwned(info.ConnectedHexagons, currentPlayer.ID, true);
         ColorRing(myShape, currentPlayer.HexColor);
         yield return DisplayStep;

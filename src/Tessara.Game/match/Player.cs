@@ -45,6 +45,9 @@ public sealed class Player : Component, ISeat
     /// <summary>Flashed when a move cannot be sent for want of a connection.</summary>
     public UIFader? connectionWarningPanel;
 
+    /// <summary>The army the seat formed last and the shape it beats, in the panel's lower half.</summary>
+    public LastArmyDisplay? lastArmy;
+
     public GameEngine? gameEngine;
 
     /// <summary>The layers of the board's cells, for the taps' ray test.</summary>
@@ -91,6 +94,9 @@ public sealed class Player : Component, ISeat
         get => secondsRemaining;
         set => secondsRemaining = value;
     }
+
+    /// <summary>The seat has just formed an army of <paramref name="shape"/>: its panel shows it and what it beats.</summary>
+    public void ShowFormedArmy(Shapes shape) => lastArmy?.Show(shape, HexColor);
 
     /// <summary>The turn label.</summary>
     public Label? TurnStateText => tmpTurnState;

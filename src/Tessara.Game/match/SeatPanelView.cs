@@ -48,6 +48,8 @@ internal sealed class SeatPanelView(Player seat)
         else
             seat.badgeShine?.Stop();
         seat.tmpTurnState?.Owner.SetActive(shown);
+        // The lower half tells of the seat's last army while the turn is the other seat's.
+        seat.lastArmy?.SetVisible(!shown);
     }
 
     public void ShowRepeatButton(bool shown) => seat.repeatLastMoveButton?.Owner.SetActive(shown);

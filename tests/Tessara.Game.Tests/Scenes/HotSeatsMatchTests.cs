@@ -24,11 +24,21 @@ public sealed class HotSeatsMatchTests
         Assert.False(game.IsShown("Canvas/Seat 2/Turn"));
 
         var center = engine.BoardCreatorHandler!.Board!.CenterHexagon;
+        Assert.False(game.IsShown("Canvas/Seat 1/Last Army"));
         game.PlayMove(center.X, center.Y);
         Assert.True(second.MyTurn);
         Assert.True(game.IsShown("Canvas/Seat 2/Turn"));
+        // While the other seat moves, a seat's panel shows the army it formed last and the shape that army beats.
+        var lastArmy = game.Find<LastArmyDisplay>("Canvas/Seat 1/Last Army");
+        Assert.True(game.IsShown("Canvas/Seat 1/Last Army"));
+        Assert.False(game.IsShown("Canvas/Seat 2/Last Army"));
+        Assert.Equal(Shapes.Point1, lastArmy.formed!.Shape);
+        Assert.Equal(first.HexColor, lastArmy.formed.Color);
+        Assert.Equal(ShapeManager.GetDefeatedShapeBy(Shapes.Point1), lastArmy.beaten!.Shape);
         game.PlayMove(center.X + 1, center.Y);
         Assert.True(first.MyTurn);
+        Assert.False(game.IsShown("Canvas/Seat 1/Last Army"));
+        Assert.True(game.IsShown("Canvas/Seat 2/Last Army"));
         Assert.Equal("Score: 0", game.Host.LabelText("Canvas/Seat 1/Score"));
 
         // A pair beats a single stone: seat 1 takes seat 2's stone and reaches the goal.

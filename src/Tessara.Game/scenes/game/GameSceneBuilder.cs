@@ -148,6 +148,7 @@ public sealed class GameSceneBuilder(GameSceneSettings settings) : ISceneBuilder
         seat.buttonFastForward = panel.FastForward;
         seat.repeatLastMoveButton = panel.LastMove;
         seat.connectionWarningPanel = panel.ConnectionWarning;
+        seat.lastArmy = panel.LastArmy;
         seat.gameEngine = engine;
         seat.mask = WorldSystem.LayerBit(Settings.CellLayer);
         seat.onlineColor = ScenePalette.Text;

@@ -17,4 +17,5 @@ public sealed record SeatPanel(
     Button Confirm,
     Button LastMove,
     Button FastForward,
-    UIFader ConnectionWarning);
+    UIFader ConnectionWarning,
+    LastArmyDisplay LastArmy);

@@ -64,6 +64,25 @@ public static class SeatPanelBuilder
         // Only a replay of the opponent's move offers it, while the confirm button is away.
         fastForward.Owner.SetActive(false);
 
+        // While the other seat moves, the lower half shows this seat's last army and the shape it beats.
+        var lastArmyObject = SceneUi.Node(root, "Last Army").At(24, 386, Width - 48, 282).Owner;
+        var lastArmyBox = lastArmyObject.AddComponent<Image>();
+        lastArmyBox.Color = ScenePalette.Inset;
+        lastArmyBox.CornerRadius = 20f;
+        lastArmyBox.RaycastTarget = false;
+        // Read from the top: "Last army", the army, "beats", the shape it beats.
+        var caption = SceneUi.Text(lastArmyObject, "Caption", STRINGID.Last_Army, 34f, ScenePalette.MutedText);
+        caption.RectLayout.At(12, 8, Width - 72, 46);
+        var formed = SceneUi.Node(lastArmyObject, "Formed").At(20, 56, Width - 88, 86).Owner.AddComponent<ShapePicture>();
+        var beats = SceneUi.Text(lastArmyObject, "Beats", STRINGID.Beats, 34f, ScenePalette.MutedText, bold: true);
+        beats.RectLayout.At(12, 144, Width - 72, 42);
+        var beaten = SceneUi.Node(lastArmyObject, "Beaten").At(20, 188, Width - 88, 86).Owner.AddComponent<ShapePicture>();
+        beaten.Color = ScenePalette.Text;
+        var lastArmy = lastArmyObject.AddComponent<LastArmyDisplay>();
+        lastArmy.formed = formed;
+        lastArmy.beaten = beaten;
+        lastArmyObject.SetActive(false);
+
         // The warning shows over the lower part of the panel when it flashes; it never takes presses.
         var warningObject = SceneUi.Panel(root, "Connection Warning", new Color(0.45f, 0.08f, 0.1f, 0.95f), 20f);
         warningObject.RectLayout.At(16, 464, Width - 32, 104);
@@ -76,6 +95,6 @@ public static class SeatPanelBuilder
         var warningText = SceneUi.Text(warningObject.Owner, "Text", STRINGID.Lost_Connection_In_Game_Popup, 40f, bold: true);
         warningText.RectLayout.Stretch(12, 8, 12, 8);
 
-        return new SeatPanel(root, frame, nameLabel, scoreLabel, animator, clock, turn, colorHex, badge, shine, confirm, lastMove, fastForward, warning);
+        return new SeatPanel(root, frame, nameLabel, scoreLabel, animator, clock, turn, colorHex, badge, shine, confirm, lastMove, fastForward, warning, lastArmy);
     }
 }
