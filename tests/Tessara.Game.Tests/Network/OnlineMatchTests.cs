@@ -57,6 +57,15 @@ public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<Online
         Assert.Equal("Gain\n2 Honor\n1 Gold", table.ResultOf(ann).Reward);
         Assert.Empty(ann.Wins);
         Assert.Empty(bob.Losses);
+
+        // Both go back to the menu: the backend settled the match once for each (both began with 1 Honor, 1 Gold).
+        table.Run(TimeSpan.FromSeconds(0.5));
+        ann.Press(OnlineMatchTable.EndPanel + "/Back To Menu");
+        bob.Press(OnlineMatchTable.EndPanel + "/Back To Menu");
+        table.Pump(() => !ann.InMatch && !bob.InMatch, "both back in the menu");
+        var (annAccount, bobAccount) = (ann.Account(), bob.Account());
+        Assert.Equal((0, 1, 1, 3, 2), (annAccount.Statistics["Win"], annAccount.Statistics["Loose"], annAccount.Statistics["AllMatches"], annAccount.Honor, annAccount.Gold));
+        Assert.Equal((1, 0, 1, 11, 4), (bobAccount.Statistics["Win"], bobAccount.Statistics["Loose"], bobAccount.Statistics["AllMatches"], bobAccount.Honor, bobAccount.Gold));
     }
 
     [Fact]

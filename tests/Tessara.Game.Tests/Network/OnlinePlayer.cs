@@ -26,7 +26,13 @@ internal sealed class OnlinePlayer : IDisposable
         scene = new SceneTestHost(EmptyIndex, server: server, settings: settings,
             platform: PlatformServices.ForTests(deviceInfo: device),
             beforeLoad: () => RunningGame.Current.Host.Scenes.Register(EmptyIndex, "Empty", static _ => { }));
-        Host.Host.Scenes.Register(GameScenes.MenuIndex, "Menu stand-in", static _ => { });
+        // The menu's one piece kept here: the backend component, which sends what its queue holds.
+        Host.Host.Scenes.Register(GameScenes.MenuIndex, "Menu stand-in", static scene =>
+        {
+            var holder = new SceneObject("Backend");
+            holder.AddComponent<BackendController>();
+            scene.Add(holder);
+        });
         Game.Events.Win += wins.Add;
         Game.Events.Lose += losses.Add;
         using (Game.MakeCurrent())
@@ -104,6 +110,15 @@ internal sealed class OnlinePlayer : IDisposable
                 player.Host.Step();
             Thread.Sleep(2);
         }
+    }
+
+    /// <summary>The backend's statistics of this player, and its Honor and Gold, asked from the menu.</summary>
+    public (IReadOnlyDictionary<string, int> Statistics, int Honor, int Gold) Account()
+    {
+        using var _ = Game.MakeCurrent();
+        var statistics = Call<StatisticsResult>(BackendController.GetStatisticsRequestEnqueue, "the statistics");
+        var inventory = Call<InventoryResult>(BackendController.GetUserInventoryRequestEnqueue, "the inventory");
+        return (statistics.Statistics.ToDictionary(s => s.StatisticName, s => s.Value), inventory.VirtualCurrency["RP"], inventory.VirtualCurrency["GO"]);
     }
 
     private T Call<T>(Action<Action<T>, Action<BackendError?>> call, string what)
