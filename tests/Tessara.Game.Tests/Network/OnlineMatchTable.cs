@@ -59,8 +59,13 @@ internal sealed class OnlineMatchTable : IDisposable
         Assert.True(Ann.Client.SetRoomOpen(false));
         Pump(() => Bob.Client.CurrentRoom!.CustomProperties.ContainsKey("SavedPlayerProperties" + Bob.Actor), "the saved profiles");
 
-        Ann.LoadMatch();
-        Bob.LoadMatch();
+        // The master loads the match for both, as the room's start does.
+        foreach (var player in Players)
+        {
+            player.Game.Values.SinglePlayerMode = false;
+            player.Client.AutomaticallySyncScene = true;
+        }
+        Assert.True(Ann.Client.LoadLevel(GameScenes.GameIndex));
         Pump(() => Both(p => p.InMatch && p.Engine.BoradInitialized && p.Engine.turnManager!.Turn == 1 && p.Engine.CurrentPlayer!.MyTurn),
             "both boards prepared and the first turn given");
     }

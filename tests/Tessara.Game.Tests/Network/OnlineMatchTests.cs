@@ -213,7 +213,7 @@ public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<Online
         Assert.True(player.Client.RejoinRoom(table.RoomName));
         table.Pump(() => player.Client.CurrentRoom is not null, "the return into the room");
         Assert.Equal(actor, player.Actor);
-        player.LoadMatch(rejoin: true);
+        player.LoadMatchToRestore();
     }
 
     private static void WaitUntilRestored(OnlineMatchTable table, OnlinePlayer player)

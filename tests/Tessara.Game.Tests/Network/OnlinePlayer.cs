@@ -78,11 +78,11 @@ internal sealed class OnlinePlayer : IDisposable
         Pump(() => Client.State == ClientState.ConnectedToMaster, "the connection to the real-time service");
     }
 
-    /// <summary>Loads the game scene, as the room's start does (a fresh match, or a return into one).</summary>
-    public void LoadMatch(bool rejoin = false)
+    /// <summary>Loads the game scene to restore the match, as the room panel does after a return into the room.</summary>
+    public void LoadMatchToRestore()
     {
         Game.Values.SinglePlayerMode = false;
-        Game.Values.Rejoin = rejoin;
+        Game.Values.Rejoin = true;
         Host.LoadScene(GameScenes.GameIndex);
     }
 
