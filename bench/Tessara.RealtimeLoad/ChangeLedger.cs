@@ -17,6 +17,9 @@ internal sealed class ChangeLedger(int capacity, long measureFrom, long measureU
 
     public Samples Latencies { get; } = new();
 
+    /// <summary>Changes that reached the other client, counted without a lock (for progress lines).</summary>
+    public int Relayed { get; private set; }
+
     public int Duplicated { get; private set; }
 
     public int OutOfOrder { get; private set; }
@@ -54,6 +57,7 @@ internal sealed class ChangeLedger(int capacity, long measureFrom, long measureU
             // Every member hears its own writes too; only the other client's arrival is the relay.
             if (MoveWrites.WriterOf(counter) == receiver)
                 return;
+            Relayed++;
             if (++arrivals[counter] > 1)
             {
                 Duplicated++;

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Tessara.RealtimeLoad;
 
 /// <summary>
-/// Command line: --rooms N --seconds S --warmup S --url URL --cluster --postgres CONNSTRING --server-process.
+/// Command line: --rooms N --seconds S --warmup S --url URL --cluster --postgres CONNSTRING --server-process
+/// --batch N (connections opened at once) --no-echo (the real-time service only, for quick runs).
 /// Without --url the servers are started here (or, with --server-process, in a child process of this tool).
 /// </summary>
 internal sealed record LoadOptions(
@@ -15,14 +16,15 @@ internal sealed record LoadOptions(
     string? Postgres,
     bool ServerProcess,
     bool Serve,
-    int Batch)
+    int Batch,
+    bool Echo)
 {
     public const string ServeFlag = "--serve";
 
     public static LoadOptions Parse(string[] args)
     {
         var options = new LoadOptions(100, TimeSpan.FromSeconds(20), TimeSpan.FromSeconds(3), null, false,
-            Environment.GetEnvironmentVariable(PostgresVariable), false, false, 200);
+            Environment.GetEnvironmentVariable(PostgresVariable), false, false, 200, true);
         for (var i = 0; i < args.Length; i++)
         {
             string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -36,6 +38,7 @@ internal sealed record LoadOptions(
                 "--postgres" => options with { Postgres = Value() },
                 "--server-process" => options with { ServerProcess = true },
                 "--batch" => options with { Batch = Math.Clamp(int.Parse(Value(), CultureInfo.InvariantCulture), 1, 5000) },
+                "--no-echo" => options with { Echo = false },
                 ServeFlag => options with { Serve = true },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };

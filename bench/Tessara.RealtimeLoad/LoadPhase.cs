@@ -11,6 +11,7 @@ namespace Tessara.RealtimeLoad;
 internal static class LoadPhase
 {
     private static readonly TimeSpan Drain = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Progress = TimeSpan.FromSeconds(5);
 
     public static int LedgerCapacity(LoadOptions options) =>
         ((int)Math.Ceiling((options.Warmup + options.Duration).TotalSeconds) + 2) * MoveWrites.PerMove;
@@ -28,8 +29,15 @@ internal static class LoadPhase
         if (untilMeasured > TimeSpan.Zero)
             await Task.Delay(untilMeasured);
         var cpuBefore = serverProcessorTime();
-        await Task.WhenAll(players);
+        var clientCpuBefore = ThisProcessorTime();
+        var playing = Task.WhenAll(players);
+        while (await Task.WhenAny(playing, Task.Delay(Progress)) != playing)
+        {
+            Console.WriteLine($"  {Stopwatch.GetElapsedTime(start).TotalSeconds,5:0} s: {pairs.Sum(p => p.Ledger.Sent)} written, "
+                + $"{pairs.Sum(p => p.Ledger.Relayed)} relayed, {pairs.Sum(p => p.Errors)} errors");
+        }
         var cpuAfter = serverProcessorTime();
+        var clientCpu = ThisProcessorTime() - clientCpuBefore;
         var measured = Stopwatch.GetElapsedTime(measureFrom);
 
         var drainUntil = Stopwatch.GetTimestamp() + Ticks(Drain);
@@ -50,6 +58,7 @@ internal static class LoadPhase
             pairs.Sum(p => p.Ledger.Unexpected),
             pairs.Sum(p => p.Errors),
             cpuAfter - cpuBefore,
+            clientCpu,
             measured);
     }
 
@@ -62,6 +71,12 @@ internal static class LoadPhase
                 await Task.Delay(wait);
             pair.WriteMove(move);
         }
+    }
+
+    private static TimeSpan ThisProcessorTime()
+    {
+        using var process = Process.GetCurrentProcess();
+        return process.TotalProcessorTime;
     }
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);

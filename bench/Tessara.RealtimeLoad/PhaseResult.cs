@@ -14,4 +14,5 @@ internal sealed record PhaseResult(
     int Unexpected,
     int Errors,
     TimeSpan? ServerProcessorTime,
+    TimeSpan ClientProcessorTime,
     TimeSpan Measured);

@@ -15,16 +15,20 @@ Say($"{options.Rooms} rooms ({options.Rooms * 2} connections), {options.Duration
     + $"{options.Warmup.TotalSeconds:0} s of warm-up; servers {string.Join(", ", target.ServerUrls)} in {target.Where}; "
     + $"{Environment.ProcessorCount} logical processors");
 
-var echo = await EchoRunAsync();
+var echo = options.Echo ? await EchoRunAsync() : null;
 var (realtime, memory) = await RealtimeRunAsync();
 
 Console.WriteLine();
-Say("relay                 connections  changes  median ms   p99 ms   max ms   lost  duplicated  out of order  errors  server CPU");
-Print(echo);
+Say("relay                 connections  changes  median ms   p99 ms   max ms   lost  duplicated  out of order  errors  server CPU  client CPU");
+if (echo is not null)
+    Print(echo);
 Print(realtime);
-var (echoMedian, echoP99, _) = echo.Latencies.Summary();
-var (median, p99, _) = realtime.Latencies.Summary();
-Say($"relay latency against the bare echo: median {median / echoMedian:0.00}x, p99 {p99 / echoP99:0.00}x");
+if (echo is not null)
+{
+    var (echoMedian, echoP99, _) = echo.Latencies.Summary();
+    var (median, p99, _) = realtime.Latencies.Summary();
+    Say($"relay latency against the bare echo: median {median / echoMedian:0.00}x, p99 {p99 / echoP99:0.00}x");
+}
 if (memory is { Idle: { } idle, Connected: { } connected, WithRooms: { } rooms })
 {
     Say($"server memory (working set / managed heap): {Mib(idle.WorkingSet)} / {Mib(idle.ManagedHeap)} MiB before the clients, "
@@ -78,6 +82,9 @@ async Task<(PhaseResult Result, (MemoryFigures? Idle, MemoryFigures? Connected, 
     var withRooms = await target.MemoryAsync();
 
     var result = await LoadPhase.RunAsync("real-time service", pairs, options, Start(), target.ProcessorTime);
+    var causes = clients.Where(c => c.Disconnected is not null).GroupBy(c => c.Disconnected).Select(g => $"{g.Key} {g.Count()}");
+    Say($"real-time errors: {clients.Sum(c => c.Refused)} writes refused, {pairs.Sum(p => p.FailedWrites)} writes not taken by the client, "
+        + $"{clients.Count(c => c.Disconnected is not null)} connections lost ({string.Join(", ", causes)})");
     await Parallel.ForEachAsync(pairs, Parallelism(), async (pair, _) => await pair.DisposeAsync());
     return (result, (idle, connected, withRooms));
 }
@@ -98,7 +105,7 @@ void Print(PhaseResult phase)
     var (med, p, max) = phase.Latencies.Summary();
     var cpu = phase.ServerProcessorTime is { } time ? $"{time.TotalSeconds / phase.Measured.TotalSeconds:0.00} cores" : "n/a";
     Say($"{phase.Name,-21} {phase.Connections,11} {phase.Written,8} {med,10:0.00} {p,8:0.00} {max,8:0.00} {phase.Lost,6} {phase.Duplicated,11} "
-        + $"{phase.OutOfOrder,13} {phase.Errors + phase.Unexpected,7}  {cpu}");
+        + $"{phase.OutOfOrder,13} {phase.Errors + phase.Unexpected,7}  {cpu,10}  {phase.ClientProcessorTime.TotalSeconds / phase.Measured.TotalSeconds:0.00} cores");
 }
 
 static void Say(string text) => Console.WriteLine(text);

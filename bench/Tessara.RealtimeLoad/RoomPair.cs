@@ -9,7 +9,9 @@ internal sealed class RoomPair(LoadClient creator, LoadClient guest, ChangeLedge
 
     public ChangeLedger Ledger { get; } = ledger;
 
-    public int Errors => Volatile.Read(ref failedWrites) + creator.Refused + guest.Refused
+    public int FailedWrites => Volatile.Read(ref failedWrites);
+
+    public int Errors => FailedWrites + creator.Refused + guest.Refused
         + (creator.Disconnected is null ? 0 : 1) + (guest.Disconnected is null ? 0 : 1);
 
     /// <summary>The creator makes the room, the guest joins it; done when each sees the other.</summary>
