@@ -1,3 +1,5 @@
+using Microsoft.Extensions.DependencyInjection;
+using Tessara.Server.Realtime;
 using Tessara.Server.Tests.Support;
 
 namespace Tessara.Server.Tests.Realtime;
@@ -45,6 +47,32 @@ public sealed class LastMoveRecordTests(ServerFixture fixture) : IClassFixture<S
         server.Clock.Advance(TimeSpan.FromMinutes(2));
         Assert.Equal(300.0, await SecondsSinceLastMoveAsync(bob), 1);
         Assert.Equal(10, (await bob.CallAsync("EscapePunishment")).Result.GetProperty("HonorPunishment").GetInt32());
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Moves_of_many_rooms_at_once_are_all_recorded_each_with_its_rooms_latest_move(Backend backend)
+    {
+        var server = await fixture.For(backend);
+        var recorder = server.Server.Services.GetRequiredService<MatchMoveRecorder>();
+        var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.LoginAsync()));
+        var rooms = players.Select(_ => "room-" + Guid.NewGuid().ToString("N")).ToArray();
+        foreach (var reply in await Task.WhenAll(players.Select((player, i) => player.CallAsync("SaveRoom", new { room = rooms[i] }))))
+            reply.AssertOk();
+
+        // Five rounds a minute apart, every room moving at once from many threads while earlier moves are written.
+        for (var round = 0; round < 5; round++)
+        {
+            server.Clock.Advance(TimeSpan.FromMinutes(1));
+            await Parallel.ForEachAsync(Enumerable.Range(0, players.Length), async (i, _) =>
+            {
+                recorder.MoveMade(rooms[i], [players[i].AccountId]);
+                await Task.Yield();
+            });
+        }
+
+        // Every seat ends at its room's last move, made now; an earlier move would show a minute or more.
+        foreach (var player in players)
+            await UntilAsync(player, seconds => seconds < 1);
     }
 
     private static async Task<double> SecondsSinceLastMoveAsync(Support.Player player)
