@@ -1,12 +1,12 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessara.Engine;
+using Tessara.Scenes;
 
 namespace Tessara.Benchmarks.Match;
 
 /// <summary>
 /// Frames of a Hot Seats match on a board two-thirds full of stones while a battle display runs: both seats' frame
-/// work (the running clock, the tap checks), the display routine waiting, the ring and 127 cells drawn. Each
+/// work (the running clock, the tap checks), the display routine waiting, the real game scene drawn. Each
 /// iteration starts a fresh battle that removes two armies and measures frames inside its first second, where
 /// nothing but the clock moves: a steady frame. <see cref="WholeBattleDisplay"/> runs a display from start to end.
 /// </summary>
@@ -14,7 +14,6 @@ namespace Tessara.Benchmarks.Match;
 public class BattleFrameBenchmark
 {
     private const int SteadyFrames = 48;
-    private const int CellLayer = 9;
 
     private HeadlessHost host = null!;
     private GameEngine engine = null!;
@@ -31,9 +30,14 @@ public class BattleFrameBenchmark
         game.Values.SinglePlayerMode = true;
         game.Values.PlayerPropertiesData = null;
         host.Host.RethrowFailures = false;
-        host.Host.Scenes.Register(1, "Game", Build);
-        host.LoadScene(1);
+        // The real game scene, with a score goal no battle reaches.
+        GameScenes.Register(host.Host.Scenes);
+        host.Host.Scenes.Register(GameScenes.GameIndex, new GameSceneBuilder(GameSceneSettings.Default with { ScoreToWin = int.MaxValue }));
+        host.LoadScene(GameScenes.GameIndex);
         host.Step(2);
+        engine = host.Find<GameEngine>("GameEngine");
+        boardCreator = engine.BoardCreatorHandler!;
+        seats = engine.players;
         // Warm up: a few battles, so lists, caches and first layouts have grown.
         for (var i = 0; i < 3; i++)
         {
@@ -139,71 +143,5 @@ public class BattleFrameBenchmark
                 return true;
         }
         return false;
-    }
-
-    private void Build(Scene scene)
-    {
-        var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.AddComponent<Camera2D>().Size = 10f;
-        var cameraManager = cameraObject.AddComponent<CameraManager>();
-        scene.CreateObject("Display").AddComponent<DisplayHelper>();
-
-        var ringObject = scene.CreateObject("Ring");
-        var ringPicture = ringObject.AddComponent<SpriteRenderer>();
-        ringPicture.Shape = SpriteShape.Circle;
-        ringPicture.Size = new Vector2(15f);
-        ringPicture.SortingOrder = -1;
-        var ring = ringObject.AddComponent<BoardRulesManager>();
-        ring.shapeHolders = [.. ShapeRing.Order.Select(shape =>
-        {
-            var holderObject = scene.CreateObject("Holder " + shape, ringObject);
-            var holder = holderObject.AddComponent<ShapeHolder>();
-            holder.shape = shape;
-            holder.hexagons = [.. Enumerable.Range(0, ShapeRing.StoneCount(shape)).Select(i =>
-                scene.CreateObject("Cell" + i, holderObject).AddComponent<SpriteRenderer>().SetHexagon(0.1f, pointyTop: true))];
-            return holder;
-        })];
-
-        var template = new SceneObject("Hexagon") { Layer = CellLayer };
-        template.AddComponent<SpriteRenderer>().SetHexagon(0.5f, pointyTop: true);
-        template.AddComponent<PolygonCollider2D>().SetHexagon(0.5f, pointyTop: true);
-        template.AddComponent<HexagonCell>();
-        boardCreator = scene.CreateObject("Board").AddComponent<BoardCreator>();
-        boardCreator.hexagonTemplate = template;
-        boardCreator.boardRules = ringPicture;
-        boardCreator.hexagonSpriteOffsetY = -0.25f;
-
-        var clock = scene.CreateObject("TurnManager").AddComponent<TurnManager>();
-        clock.TurnDuration = 600f;
-
-        var canvas = UiFactory.Canvas(scene);
-        seats = [Seat(canvas.Owner, "Seat0", 0f), Seat(canvas.Owner, "Seat1", 1f)];
-
-        var engineObject = scene.CreateObject("GameEngine");
-        engine = engineObject.AddComponent<GameEngine>();
-        engine.boardCreator = boardCreator;
-        engine.cameraManager = cameraManager;
-        engine.boardRulesManager = ring;
-        engine.players = seats;
-        engine.turnManager = clock;
-        engine.audioSource = engineObject.AddComponent<AudioSource>();
-        engine.scoreToWin = int.MaxValue;
-        foreach (var seat in seats)
-            seat.gameEngine = engine;
-    }
-
-    private static Player Seat(SceneObject canvas, string name, float side)
-    {
-        var panel = UiFactory.Rect(canvas, name).Place(new Vector2(side, 0.5f), new Vector2(400, 900), default, new Vector2(side, 0.5f));
-        var seat = panel.Owner.AddComponent<Player>();
-        seat.tmpNickname = UiFactory.Label(panel.Owner, "Name", name);
-        seat.tmpTimer = UiFactory.Label(panel.Owner, "Timer", "");
-        seat.tmpScore = UiFactory.Label(panel.Owner, "Score", "");
-        seat.tmpScore.Owner.AddComponent<Animator>().AddClip(AnimationClip.Bump());
-        seat.tmpTurnState = UiFactory.Label(panel.Owner, "TurnState", "YOUR TURN!");
-        seat.buttonConfirmMove = UiFactory.Button(panel.Owner, "End_Turn", "End turn", new Vector2(300, 90));
-        seat.repeatLastMoveButton = UiFactory.Button(panel.Owner, "Show_Last_Move", "Show last move", new Vector2(300, 90));
-        seat.mask = WorldSystem.LayerBit(CellLayer);
-        return seat;
     }
 }
