@@ -32,9 +32,6 @@ public sealed class RunningGame : IHostContext, IDisposable
         current.Value ?? throw new InvalidOperationException(
             "No running game is current: game state is reached inside a frame of its host, or inside the game's MakeCurrent().");
 
-    /// <summary>The current game, or null outside every game.</summary>
-    public static RunningGame? CurrentOrNone => current.Value;
-
     /// <summary>The game that runs in <paramref name="host"/>.</summary>
     public static RunningGame Of(EngineHost host) =>
         host.Context as RunningGame ?? throw new InvalidOperationException("This host runs no game.");
