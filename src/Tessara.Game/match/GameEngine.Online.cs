@@ -347,6 +347,8 @@ public sealed partial class GameEngine
             var colour = seat.GetPlayerColorByColorID(profile?.myColorID ?? 0);
             seat.InitializePlayer(actor, colour, turnManager);
             seat.InitializePlayerUI(profile);
+            // The other player may be away too: its seat says so until it comes back.
+            seat.ChangePlayerUIColor(multiplayerClient.IsPlayerActive(actor));
             if (!local)
                 seat.SetTurnStateText(OpponentsTurnText);
         }

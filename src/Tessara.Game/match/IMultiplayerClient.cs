@@ -32,6 +32,9 @@ public interface IMultiplayerClient
 
     bool TryGetPlayerProperty(int actorNumber, string key, out object? value);
 
+    /// <summary>Whether the room's player is connected now; a dropped player whose seat is kept is not.</summary>
+    bool IsPlayerActive(int actorNumber);
+
     /// <summary>Writes a custom property of the local player.</summary>
     void SetLocalPlayerProperty(string key, object? value);
 

@@ -90,6 +90,8 @@ public sealed class MultiplayerConnection : IMultiplayerClient, ILocalPlayerProp
         return Client.CurrentRoom?.GetPlayer(actorNumber) is { } player && player.CustomProperties.TryGetValue(key, out value);
     }
 
+    public bool IsPlayerActive(int actorNumber) => Client.CurrentRoom?.GetPlayer(actorNumber) is { IsInactive: false };
+
     public void SetLocalPlayerProperty(string key, object? value)
     {
         if (!Client.SetLocalPlayerProperties((key, value)))

@@ -133,6 +133,28 @@ public sealed class OnlineBranchTests
     }
 
     [Fact]
+    public void A_return_before_the_first_move_gives_the_turn_to_the_starting_seat_and_shows_a_player_still_away()
+    {
+        var client = RoomWithTwoPlayers();
+        client.IsMasterClient = false;
+        client.Room["CurrentPlayerTurn"] = 2;
+        client.Room["Turn"] = 1;
+        client.Away.Add(2);
+        using var match = new MatchTestScene(client: client, rejoin: true);
+
+        var (local, other) = (match.Seats[0], match.Seats[1]);
+        Assert.Same(other, match.Engine.CurrentPlayer);
+        Assert.True(other.MyTurn && !local.MyTurn);
+        Assert.Equal(("03:00", "03:00"), (match.ClockText(local), match.ClockText(other)));
+        Assert.Equal((other.onlineColor, other.offlineColor), (local.tmpNickname!.Color, other.tmpNickname!.Color));
+        Assert.False(match.Engine.RejoinFlag.Rejoin);
+        Assert.DoesNotContain(client.RoomWrites, write => write.Key is "CurrentPlayerTurn" or "Turn");
+
+        client.RaisePlayerEntered(2);
+        Assert.Equal(other.onlineColor, other.tmpNickname!.Color);
+    }
+
+    [Fact]
     public void Online_a_win_of_another_player_is_a_loss_on_this_device()
     {
         var client = RoomWithTwoPlayers();

@@ -55,6 +55,10 @@ internal sealed class RecordingClient : IMultiplayerClient
         return actorNumber == LocalActorNumber && LocalPlayer.TryGetValue(key, out value);
     }
 
+    public HashSet<int> Away { get; } = [];
+
+    public bool IsPlayerActive(int actorNumber) => PlayerActorNumbers.Contains(actorNumber) && !Away.Contains(actorNumber);
+
     public void SetLocalPlayerProperty(string key, object? value)
     {
         LocalPlayer[key] = value;
