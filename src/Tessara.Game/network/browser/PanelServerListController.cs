@@ -104,6 +104,7 @@ public sealed class PanelServerListController : Component, IRealtimeCallbacks
                 row = NewRow();
                 if (row is null)
                     continue;
+                row.Owner.Name = "Room " + info.Name;
                 roomListingList.Add(row);
             }
             row.Initialize(info);

@@ -388,7 +388,13 @@ public sealed class MultiplayerLobbyManager : Component, IRealtimeCallbacks, IRo
             serverListController?.Owner.SetActive(true);
     }
 
-    public void OnLeftLobby() => Log.Info("Left lobby");
+    public void OnLeftLobby()
+    {
+        Log.Info("Left lobby");
+        // The browser was opened again while its last leave was still on the way: it needs the lobby back.
+        if (serverListController is { Owner.ActiveInHierarchy: true } && Client is { CurrentRoom: null } client)
+            client.JoinLobby();
+    }
 
     public void OnRoomListUpdate(IReadOnlyList<RoomInfo> rooms) => Log.Info("Room list update");
 
