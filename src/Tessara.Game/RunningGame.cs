@@ -5,7 +5,8 @@ namespace Tessara;
 /// <summary>
 /// One running game, the owner of everything that outlives a scene: the platform services of its host, the values
 /// <see cref="StorageDataManager"/> names, the language in force, the backend session and its queue, the real-time
-/// client settings, the turn clock's stop mark, and the events that components of its scenes raise for each other.
+/// client settings and connection, the outside addresses, the turn clock's stop mark, the match of the game scene
+/// while it is loaded, and the events that components of its scenes raise for each other.
 /// There is one per engine host. The host makes its game current while it runs a frame (and an immediate scene load,
 /// a focus change, the quit), and the static names the game's code uses (<see cref="StorageDataManager"/>,
 /// <c>LanguageChanger</c>, <see cref="BackendController"/>…) reach the holders of the current game, so that two
