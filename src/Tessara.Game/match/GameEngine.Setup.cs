@@ -73,10 +73,22 @@ public sealed partial class GameEngine
     public PlayerProperties CreateRandomOpponent()
     {
         var profile = StorageDataManager.PlayerPropertiesData ?? new PlayerProperties();
-        var badge = DrawOtherThan(BadgesHolder.Count, profile.myBadgeID, "badge");
+        var badge = DrawRealItemOtherThan(BadgesHolder.Count, profile.myBadgeID, "badge");
         var color = DrawDistinctColour(profile.myColorID);
         var name = LanguageChanger.TextRequest(STRINGID.Nemesis);
         return new PlayerProperties(badge, color, name, profile.winMatch, profile.looseMatch);
+    }
+
+    /// <summary>
+    /// An id from 1 to <paramref name="count"/> − 1 other than <paramref name="own"/>: entry 0 of a table is its
+    /// placeholder, never an item to show. When that leaves nothing to draw, any entry other than the player's.
+    /// </summary>
+    private int DrawRealItemOtherThan(int count, int own, string what)
+    {
+        if (count <= 2)
+            return DrawOtherThan(count, own, what);
+        var index = 1 + random.Next(count - 1);
+        return index != own ? index : index == count - 1 ? 1 : index + 1;
     }
 
     private int DrawOtherThan(int count, int own, string what)

@@ -45,11 +45,13 @@ public sealed class MatchSetupTests
         }
     }
 
+    // The small table has the placeholder 0 and the badges 1 to 3; the draw picks among 1 to 3.
     [Theory]
-    [InlineData(3, 3, 0)]
-    [InlineData(3, 1, 1)]
-    [InlineData(0, 0, 1)]
-    public void The_random_opponent_takes_the_next_badge_when_it_draws_the_players_own(int own, int drawn, int expected)
+    [InlineData(3, 0, 1)]
+    [InlineData(3, 2, 1)] // the player's own, the last: the next wraps to 1, past the placeholder
+    [InlineData(1, 0, 2)]
+    [InlineData(0, 2, 3)]
+    public void The_random_opponent_wears_a_real_badge_and_takes_the_next_when_it_draws_the_players_own(int own, int drawn, int expected)
     {
         using var match = new MatchTestScene(profile: new PlayerProperties(own, own, "Ada", 0, 0), smallTables: true);
         match.Engine.random = new FixedRandom(drawn);
