@@ -341,6 +341,27 @@ public sealed class RealtimeRoomTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task After_leaving_a_room_for_another_a_clients_writes_go_to_the_new_room_only()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+        var (host, guest, _) = await RoomOfTwoAsync(server, new RoomOptions());
+        await using var _host = host;
+        await using var _guest = guest;
+        Assert.True(guest.Client.SetRoomProperties(("Turn", 1)));
+        await host.ExpectAsync("RoomProperties");
+
+        Assert.True(guest.Client.LeaveRoom(becomeInactive: false));
+        await guest.ExpectAsync("ConnectedToMaster", _ => guest.Client.CurrentRoom is null);
+        await host.ExpectAsync("PlayerLeft");
+        await guest.CreateAsync();
+        Assert.True(guest.Client.SetRoomProperties(("Turn", 2)));
+        await guest.ExpectAsync("RoomProperties", h => ((List<KeyValuePair<string, object?>>)h.First!).Any(p => Equals(p.Value, 2)));
+
+        Assert.Equal(1, host.Room.CustomProperties["Turn"]);
+        Assert.Single(host.All("RoomProperties"));
+    }
+
+    [Fact]
     public async Task The_negotiation_closes_its_connection_so_a_client_holds_only_its_WebSocket()
     {
         var server = await fixture.For(Backend.Sqlite);

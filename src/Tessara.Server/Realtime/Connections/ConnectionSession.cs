@@ -20,6 +20,7 @@ internal sealed class ConnectionSession : IRealtimeObserver
     private readonly int maxPending;
     private readonly CancellationTokenSource closed = new();
     private int pending;
+    private KnownRoom? roomGrain;
 
     public ConnectionSession(string connectionId, HubCallerContext context, IHubContext<RealtimeHub> hub, int maxPending)
     {
@@ -49,6 +50,19 @@ internal sealed class ConnectionSession : IRealtimeObserver
     public string? RoomKey { get; set; }
 
     public bool InLobby { get; set; }
+
+    /// <summary>
+    /// The grain of the room this connection sits in. Looked up once per room: a lookup reads the grain interface's
+    /// attributes and formats its name, which costs more than the call it serves.
+    /// </summary>
+    public IRoomGrain? CurrentRoom(IGrainFactory grains)
+    {
+        if (RoomKey is not { } key)
+            return null;
+        if (roomGrain is not { } known || known.Key != key)
+            roomGrain = known = new KnownRoom(key, grains.GetGrain<IRoomGrain>(key));
+        return known.Grain;
+    }
 
     public bool IsClosed => closed.IsCancellationRequested;
 
@@ -147,6 +161,8 @@ internal sealed class ConnectionSession : IRealtimeObserver
             Context.Abort();
         }
     }
+
+    private sealed record KnownRoom(string Key, IRoomGrain Grain);
 
     private readonly record struct Outbound(string Method, object First, object? Second);
 }

@@ -175,8 +175,8 @@ internal sealed class RealtimeHub(
 
     public async Task RequestRoomState()
     {
-        if (Authenticated() is { RoomKey: { } key } session)
-            await grains.GetGrain<IRoomGrain>(key).RequestState(session.ConnectionId);
+        if (Authenticated() is { } session && session.CurrentRoom(grains) is { } room)
+            await room.RequestState(session.ConnectionId);
     }
 
     private async Task InRoomAsync(string operation, Func<IRoomGrain, ConnectionSession, Task<OperationResult>> call)
@@ -185,10 +185,10 @@ internal sealed class RealtimeHub(
         OperationResult result;
         if (!session.IsAuthenticated)
             result = new(ResultCode.CustomAuthenticationFailed, "Not authenticated.");
-        else if (session.RoomKey is not { } key)
+        else if (session.CurrentRoom(grains) is not { } room)
             result = new(ResultCode.NotInRoom, "Not in a room.");
         else
-            result = await call(grains.GetGrain<IRoomGrain>(key), session);
+            result = await call(room, session);
         if (!result.Succeeded)
             session.Send(HubNames.OnOperationRefused, new OperationRefused { Operation = operation, Code = result.Code, Message = result.Message });
     }
