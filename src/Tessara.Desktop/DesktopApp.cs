@@ -145,7 +145,12 @@ internal static class DesktopApp
             {
                 server = EmbeddedServer.Begin(settings.Server, options.EmbeddedServer, EmbeddedServer.DataDirectoryFor(folder, options.DataDir),
                     // A server started again after it went away: calls wait for it, and the menu says "Reconnecting…".
-                    restart => BackendController.HoldCallsUntil(restart));
+                    // It is told on the watcher's thread: the game is made current there for the call.
+                    restart =>
+                    {
+                        using (game.MakeCurrent())
+                            BackendController.HoldCallsUntil(restart);
+                    });
             }
             _ = server.Starting.ContinueWith(_ => serverStarted.TrySetResult(), TaskScheduler.Default);
         }
