@@ -1,13 +1,12 @@
 namespace Tessara;
 
-/// <summary>The room and player property keys an online match and the lobby read and write.</summary>
+/// <summary>The room and player property keys an online match reads and writes.</summary>
 internal static class RoomKeys
 {
     public const string PlayerLoadedLevel = "PlayerLoadedLevel";
     public const string CurrentPlayerTurn = "CurrentPlayerTurn";
     public const string TimeDurationOnStart = "TimeDurationOnStart";
     public const string BonusDurationTime = "BonusDurationTime";
-    public const string MasterClientBackendID = "MasterClientBackendID";
     public const string SavedPlayerProperties = "SavedPlayerProperties";
     public const string PreviousTurnDuration = "PreviousTurnDuration";
     public const string PreviousScore = "PreviousScore";

@@ -12,6 +12,7 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
 {
     private const string LobbyButtons = LobbyPage;
     private const string BrowserBox = Browser + "/Panel";
+    private const string RoomPanel = "Canvas/Room Panel";
     private const string Rows = BrowserBox + "/Rooms/Viewport/Content";
 
     [Fact]
@@ -58,6 +59,14 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         Assert.True(lobby.connection!.Client.IsMasterClient);
         Assert.False(StorageDataManager.Rejoin);
         Assert.False(menu.IsShown(Overlay));
+        Assert.True(menu.IsShown(RoomPanel));
+
+        // Leaving the room returns to the master server, where the last fight is checked again.
+        menu.Press(RoomPanel + "/Panel/Leave Room");
+        menu.PumpUntil(() => menu.IsShown(LobbyPage), "the lobby page again");
+        Assert.False(menu.IsShown(RoomPanel));
+        Assert.True(menu.IsShown(CardPath));
+        Assert.Null(lobby.connection.Client.CurrentRoom);
     }
 
     [Fact]
@@ -113,6 +122,16 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         Assert.False(StorageDataManager.Rejoin);
         Assert.False(menu.IsShown(Overlay));
         Assert.False(menu.IsShown(CardPath));
+        menu.PumpUntil(() => menu.IsShown(RoomPanel), "the room panel");
+
+        // The host kicks the player out: the kicked-out page, whose back leads to the lobby page.
+        Assert.True(named.Client!.RaiseEvent((byte)EventCode.KickPlayer, null, Tessara.Realtime.Wire.ReceiverGroup.Others));
+        menu.PumpUntil(() => menu.IsShown(Text), "the kicked-out page");
+        Assert.Equal(LanguageChanger.TextRequest(STRINGID.Kicked_Out), menu.Host.Find<Label>(TextLabel).Text);
+        Assert.False(menu.IsShown(RoomPanel));
+        Assert.Null(lobby.connection!.Client.CurrentRoom);
+        menu.Press(TextBack);
+        Assert.True(menu.IsShown(LobbyPage));
     }
 
     [Fact]

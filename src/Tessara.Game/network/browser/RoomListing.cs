@@ -41,9 +41,9 @@ public sealed class RoomListing : Component
     {
         roomInfo = info ?? throw new ArgumentNullException(nameof(info));
         var current = ++filling;
-        tmpBonusTime?.SetText(STRINGID.List_Room_Entry_Bonus_Time, TimeText(info, RoomKeys.BonusDurationTime, 1f, STRINGID.Second));
-        tmpTime?.SetText(STRINGID.List_Room_Entry_Game_Time, TimeText(info, RoomKeys.TimeDurationOnStart, 60f, STRINGID.Minute));
-        if (!info.CustomProperties.TryGetValue(RoomKeys.MasterClientBackendID, out var value) || value is not string { Length: > 0 } hostId)
+        tmpBonusTime?.SetText(STRINGID.List_Room_Entry_Bonus_Time, TimeText(info, TessaraGame.ROOM_PROPERTIES_BONUS_DURATION_TIME, 1f, STRINGID.Second));
+        tmpTime?.SetText(STRINGID.List_Room_Entry_Game_Time, TimeText(info, TessaraGame.ROOM_PROPERTIES_TIME_DURATION_ON_START, 60f, STRINGID.Minute));
+        if (!info.CustomProperties.TryGetValue(TessaraGame.ROOM_MASTER_CLIENT_BACKEND_ID, out var value) || value is not string { Length: > 0 } hostId)
         {
             ShowDataFallback();
             SetNickname(UnknownWarriorText);

@@ -272,12 +272,7 @@ public sealed class MultiplayerLobbyManager : Component, IRealtimeCallbacks, IRo
             IsOpen = isOpen,
             IsVisible = isVisible,
             PublishUserId = false,
-            PropertiesListedInLobby =
-            [
-                RoomKeys.TimeDurationOnStart,
-                RoomKeys.BonusDurationTime,
-                RoomKeys.MasterClientBackendID,
-            ],
+            PropertiesListedInLobby = TessaraGame.LobbyVisibleRoomKeys,
         };
         if (Client?.CreateRoom(null, options) != true)
             OnCreateRoomFailed(ResultCode.InvalidOperation, "The client is not at the master server.");
