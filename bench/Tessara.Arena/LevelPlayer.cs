@@ -1,4 +1,4 @@
-using Tessara.Search;
+using Tessara.Rules.Search;
 
 namespace Tessara.Arena;
 

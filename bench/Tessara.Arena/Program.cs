@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Tessara.Arena;
-using Tessara.Search;
+using Tessara.Rules.Search;
 
 // Plays the computer's levels (or any program speaking the engine protocol) against each other, colours alternated,
 // and prints wins, losses and the Elo difference with its 95% interval.

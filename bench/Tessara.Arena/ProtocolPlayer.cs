@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Tessara.Search;
+using Tessara.Rules.Search;
 
 namespace Tessara.Arena;
 

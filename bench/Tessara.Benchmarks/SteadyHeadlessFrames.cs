@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
 
 namespace Tessara.Benchmarks;
 

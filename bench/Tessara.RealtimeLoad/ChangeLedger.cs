@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Tessara.LoadTool;
+using System.Diagnostics;
 
 namespace Tessara.RealtimeLoad;
 

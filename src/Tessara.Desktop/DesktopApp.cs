@@ -1,11 +1,16 @@
-using Tessara.Desktop.Gallery;
-using Tessara.Desktop.Measuring;
-using Tessara.Engine;
 using Shop;
 using Tessara.Desktop.Backend;
+using Tessara.Desktop.Gallery;
+using Tessara.Desktop.Measuring;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
 using Tessara.Engine.Raylib;
-using Tessara.Scenes;
-using Tessara.Sound;
+using Tessara.Game;
+using Tessara.Game.Backend;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Art;
+using Tessara.Game.Ui.Audio;
 
 namespace Tessara.Desktop;
 

@@ -1,4 +1,5 @@
 using Tessara.Desktop.Measuring;
+using Tessara.Game.Backend;
 
 namespace Tessara.Desktop;
 
@@ -9,7 +10,7 @@ namespace Tessara.Desktop;
 public sealed class DesktopOptions
 {
     /// <summary>Which player on this machine: each instance has its own data folder.</summary>
-    public string Instance { get; set; } = Engine.DataFolder.DefaultInstance;
+    public string Instance { get; set; } = Engine.Platform.DataFolder.DefaultInstance;
 
     /// <summary>The data folder in place of the per-user one.</summary>
     public string? DataDir { get; set; }
@@ -24,7 +25,7 @@ public sealed class DesktopOptions
     public string Server { get; set; } = "http://127.0.0.1:5151";
 
     /// <summary>Seconds one backend call may take before it fails as unanswered.</summary>
-    public double BackendTimeout { get; set; } = Tessara.BackendOptions.DefaultTimeout.TotalSeconds;
+    public double BackendTimeout { get; set; } = Tessara.Game.Backend.BackendOptions.DefaultTimeout.TotalSeconds;
 
     /// <summary>The legal pages, the support mail, the inventor's page and the store page.</summary>
     public LinkOptions Links { get; set; } = new();
@@ -33,7 +34,7 @@ public sealed class DesktopOptions
     public bool EmbeddedServer { get; set; } = true;
 
     /// <summary>The app's package id, as the store knows it.</summary>
-    public string PackageId { get; set; } = Engine.AssemblyAppInfo.DefaultPackageId;
+    public string PackageId { get; set; } = Engine.Platform.AssemblyAppInfo.DefaultPackageId;
 
     /// <summary>The least important log level written: Debug, Info, Warning or Error.</summary>
     public string LogLevel { get; set; } = "Info";

@@ -1,3 +1,5 @@
+using Tessara.Game.Menu;
+
 namespace Tessara.Desktop;
 
 /// <summary>

@@ -6,7 +6,7 @@ internal static class Program
     {
         // Developer switch: "--write-emblems sheet.png [badges.json]" paints every badge emblem into one picture.
         if (args is ["--write-emblems", var sheet, .. var rest])
-            return Shop.EmblemContactSheet.Run(sheet, rest.FirstOrDefault());
+            return Shop.Emblems.EmblemContactSheet.Run(sheet, rest.FirstOrDefault());
         if (args is [Replay.ReplayCommand.Verb, .. var moves])
             return Replay.ReplayCommand.Run(moves, Console.Out, Console.Error);
         if (args is [ComputerEngine.EngineProtocol.Verb])

@@ -1,7 +1,7 @@
 using LanguageChangerH;
 using Tessara.Desktop.Gallery;
-using Tessara.Scenes;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Game.Scenes;
 
 namespace Tessara.Desktop;
 

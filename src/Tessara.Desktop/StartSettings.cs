@@ -1,7 +1,8 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
 using Tessara.Desktop.Measuring;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
 
 namespace Tessara.Desktop;
 

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Tessara.Engine.Input;
 
 namespace Tessara.Engine.Raylib;
 

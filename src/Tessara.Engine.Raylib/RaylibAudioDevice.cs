@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Logging;
 using static Raylib_cs.Raylib;
 
 namespace Tessara.Engine.Raylib;

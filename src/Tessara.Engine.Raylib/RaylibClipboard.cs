@@ -1,3 +1,4 @@
+using Tessara.Engine.Platform;
 using static Raylib_cs.Raylib;
 
 namespace Tessara.Engine.Raylib;

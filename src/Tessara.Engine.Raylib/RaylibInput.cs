@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Tessara.Engine.Core;
+using Tessara.Engine.Input;
 using static Raylib_cs.Raylib;
 
 namespace Tessara.Engine.Raylib;

@@ -1,8 +1,15 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
+using Color = Tessara.Engine.Mathematics.Color;
+using Font = Tessara.Engine.Text.Font;
+using Texture = Tessara.Engine.Rendering.Texture;
 
 namespace Tessara.Engine.Raylib;
 

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game;
 
 /// <summary>
 /// The events through which the components of one running game's scenes talk to each other, reached through the

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Platform;
 
-namespace Tessara;
+namespace Tessara.Game;
 
 /// <summary>The platform services of the running game (local storage, URLs, app info), those of its host.</summary>
 public static class GameServices

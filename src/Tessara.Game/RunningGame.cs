@@ -1,6 +1,11 @@
-using Tessara.Engine;
+using MyNetworkConnection;
+using Tessara.Engine.Core;
+using Tessara.Engine.Platform;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game;
 
 /// <summary>
 /// One running game, the owner of everything that outlives a scene: the platform services of its host, the values

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Input;
 using Tessara.Engine.Raylib;
 
 namespace Tessara.Desktop.Tests;

@@ -1,6 +1,8 @@
 using Tessara.Desktop.Measuring;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Game;
+using Tessara.Game.Scenes;
 
 namespace Tessara.Desktop.Tests;
 

@@ -2,10 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
-using Tessara.Engine;
+using Tessara.Engine.Core;
 using Tessara.Engine.Raylib;
-using Tessara.Scenes;
-using Tessara.Search;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
+using Tessara.Rules.Search;
 using Xunit.Abstractions;
 
 namespace Tessara.Desktop.Tests;

@@ -1,5 +1,5 @@
-using Tessara.Engine;
 using Tessara.Desktop.Backend;
+using Tessara.Engine.Platform;
 
 namespace Tessara.Desktop.Tests;
 

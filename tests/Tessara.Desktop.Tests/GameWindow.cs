@@ -1,6 +1,9 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Platform;
 using Tessara.Engine.Raylib;
-using Tessara.Scenes;
+using Tessara.Game;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
 
 namespace Tessara.Desktop.Tests;
 

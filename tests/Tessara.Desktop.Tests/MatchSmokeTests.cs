@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
-using LanguageChangerH;
 using Raylib_cs;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
 using Tessara.Engine.Raylib;
-using Tessara.Scenes;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Tessara.Desktop.Tests;
@@ -30,7 +32,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
     {
         using var temp = new TempFolder();
         var shot = temp.File("match.png");
-        IReadOnlyList<Tessara.Engine.Color> seatColors = [];
+        IReadOnlyList<Tessara.Engine.Mathematics.Color> seatColors = [];
         GameWindow.Run(Width, Height, (host, window) =>
         {
             var script = new Script(host, window, shot);
@@ -60,7 +62,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
     }
 
     /// <summary>The pixel is the colour, lit or shaded: a multiple of it, give or take a little in each channel.</summary>
-    private static bool Near(Raylib_cs.Color pixel, Tessara.Engine.Color colour)
+    private static bool Near(Raylib_cs.Color pixel, Tessara.Engine.Mathematics.Color colour)
     {
         var c = new Vector3(colour.R, colour.G, colour.B) * 255f;
         var p = new Vector3(pixel.R, pixel.G, pixel.B);
@@ -109,7 +111,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         public string Stage { get; private set; } = "starting";
 
         /// <summary>The seats' stone colours when the picture was taken.</summary>
-        public IReadOnlyList<Tessara.Engine.Color> SeatColors { get; private set; } = [];
+        public IReadOnlyList<Tessara.Engine.Mathematics.Color> SeatColors { get; private set; } = [];
 
         public void OnFrame(FrameReport report)
         {

@@ -1,8 +1,10 @@
 using System.Collections;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
 using Tessara.Engine.Raylib;
-using Tessara.Scenes;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
+using Tessara.Game.Scenes.Menu;
 using Tessara.Server;
 
 namespace Tessara.Desktop.Tests;

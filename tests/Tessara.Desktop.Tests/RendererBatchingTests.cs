@@ -1,10 +1,12 @@
 using System.Numerics;
 using Raylib_cs;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
 using Tessara.Engine.Raylib;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
 using Xunit.Abstractions;
-using EngineColor = Tessara.Engine.Color;
-using Font = Tessara.Engine.Font;
+using EngineColor = Tessara.Engine.Mathematics.Color;
+using Font = Tessara.Engine.Text.Font;
 using RlColor = Raylib_cs.Color;
 
 namespace Tessara.Desktop.Tests;

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Tessara.Game.Menu;
 
 namespace Tessara.Desktop.Tests;
 

@@ -1,6 +1,7 @@
 using Tessara.Desktop.Gallery;
-using Tessara.Engine;
-using Tessara.Engine.Raylib;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
 
 namespace Tessara.Desktop.Tests;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
 using Tessara.Engine.Raylib;
+using Tessara.Engine.World;
 
 namespace Tessara.Desktop.Tests;
 

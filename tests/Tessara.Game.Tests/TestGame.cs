@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
 
 namespace Tessara.Game.Tests;
 

@@ -1,4 +1,4 @@
-using Tessara.Search;
+using Tessara.Rules.Search;
 using Tessara.Rules.Tests.Support;
 
 namespace Tessara.Rules.Tests;

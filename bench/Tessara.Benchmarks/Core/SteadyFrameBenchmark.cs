@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Ui;
 
 namespace Tessara.Benchmarks.Core;
 

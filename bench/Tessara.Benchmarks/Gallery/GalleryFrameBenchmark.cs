@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Tessara.Desktop.Gallery;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Text;
 
 namespace Tessara.Benchmarks.Gallery;
 

@@ -1,8 +1,11 @@
 using BenchmarkDotNet.Attributes;
 using Tessara.Desktop;
 using Tessara.Desktop.Measuring;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Game;
+using Tessara.Game.Scenes;
 
 namespace Tessara.Benchmarks.GameScene;
 

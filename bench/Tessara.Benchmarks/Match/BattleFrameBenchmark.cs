@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Game;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
 
 namespace Tessara.Benchmarks.Match;
 

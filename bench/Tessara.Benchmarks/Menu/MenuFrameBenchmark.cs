@@ -1,8 +1,14 @@
 using BenchmarkDotNet.Attributes;
 using Shop;
 using Tessara.Desktop;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Game;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Menu;
 
 namespace Tessara.Benchmarks.Menu;
 

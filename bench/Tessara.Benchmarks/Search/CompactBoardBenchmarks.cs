@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Tessara.Search;
+using Tessara.Rules.Search;
 
 namespace Tessara.Benchmarks.Search;
 

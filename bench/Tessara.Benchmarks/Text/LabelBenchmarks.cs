@@ -1,5 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
 
 namespace Tessara.Benchmarks.Text;
 

@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
 using Tessara.Server;
 
 namespace Tessara.Desktop.Backend;

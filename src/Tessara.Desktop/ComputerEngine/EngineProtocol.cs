@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tessara.Search;
+using Tessara.Rules.Search;
 
 namespace Tessara.Desktop.ComputerEngine;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Desktop.Gallery;
 
@@ -82,7 +86,7 @@ internal static class GalleryControls
         label.VerticalAlignment = VerticalAlignment.Top;
         label.Color = Palette.Text;
         label.RectLayout.Stretch(12, 10, 12, 10);
-        var fitter = scroll.Content.Owner.AddComponent<Tessara.Scenes.ScrollTextFitter>();
+        var fitter = scroll.Content.Owner.AddComponent<Tessara.Game.Scenes.Menu.ScrollTextFitter>();
         fitter.Label = label;
         fitter.Padding = 20;
     }

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
+using Tessara.Game.Scenes;
 
 namespace Tessara.Desktop.Gallery;
 
@@ -36,7 +42,7 @@ internal static class GalleryScene
     {
         scene.Host.ClearColor = Palette.Background;
         var canvas = CreateCanvas(scene, "Canvas", 0);
-        Scenes.ScreenshotOverlay.Add(scene);
+        ScreenshotOverlay.Add(scene);
         // The page keeps the reference size and stays centred when the window's shape differs from 16:9.
         var page = Rect(scene, canvas.Owner, "Page");
         page.Place(new Vector2(0.5f, 0.5f), new Vector2(UiSystem.ReferenceWidth, UiSystem.ReferenceHeight));

@@ -1,6 +1,9 @@
 using Tessara.Desktop.Measuring;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Ui;
+using Tessara.Game;
+using Tessara.Game.Scenes;
 
 namespace Tessara.Desktop.Replay;
 

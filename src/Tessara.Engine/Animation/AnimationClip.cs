@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>
 /// A short keyed animation of an object: scale factors (times the scale it had when the clip began), position and

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>
 /// Plays clips on its object when named triggers are set. A trigger set during a frame starts its clip after the

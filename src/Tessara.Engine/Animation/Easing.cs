@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>How a tween or a clip segment moves from its start to its end value.</summary>
 public enum Ease

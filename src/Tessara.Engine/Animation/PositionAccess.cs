@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>
 /// The position that animations move: a UI object's anchored position (canvas units, Y down), else the object's

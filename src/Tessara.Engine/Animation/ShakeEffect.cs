@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>
 /// A short positional shake of its object that dies away, added to wherever the object is (a UI object's anchored

@@ -1,6 +1,8 @@
 using System.Collections;
+using Tessara.Engine.Core;
+using Tessara.Engine.Routines;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>
 /// A value moving from where it is to a target over a duration, stepped by the frame clock as a routine of the

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>Starts tweens from a component; each runs as a routine of that component.</summary>
 public static class TweenExtensions

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Animation;
 
 /// <summary>What an object tween moves.</summary>
 internal enum TweenChannel

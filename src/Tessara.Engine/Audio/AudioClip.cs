@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Audio;
 
 /// <summary>
 /// A sound: either a file the audio device loads (WAV, OGG, MP3, ...) or samples made in memory (interleaved,

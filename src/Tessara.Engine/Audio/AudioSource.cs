@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+
+namespace Tessara.Engine.Audio;
 
 /// <summary>
 /// Plays clips for its object through the platform's audio device. Its sounds stop when it is disabled or

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Audio;
 
 /// <summary>
 /// The sound output. Every call is safe to make with any clip or voice: a voice that has ended or was never

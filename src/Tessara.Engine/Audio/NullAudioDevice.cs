@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Audio;
 
 /// <summary>Silence: the device where there is no sound output, and the default.</summary>
 public sealed class NullAudioDevice : IAudioDevice

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Input;
+
+namespace Tessara.Engine.Audio;
 
 /// <summary>
 /// The test double of <see cref="IAudioDevice"/>: records what was played and keeps voices sounding until they are

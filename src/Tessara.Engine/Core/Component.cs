@@ -1,6 +1,9 @@
 using System.Collections;
+using Tessara.Engine.Input;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Timing;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a <see cref="SceneObject"/>. The engine calls, in this order:

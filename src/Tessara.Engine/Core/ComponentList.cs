@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>
 /// Components that receive one per-frame callback, in registration order. Removal leaves a hole that is

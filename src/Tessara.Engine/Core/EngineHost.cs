@@ -1,6 +1,15 @@
 using System.Numerics;
+using Tessara.Engine.Input;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Timing;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>
 /// Runs frames: posted work, fixed ticks, UI events, updates, routines, drawing, then the end-of-frame

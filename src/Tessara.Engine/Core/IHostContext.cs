@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>
 /// What a host makes current while it runs engine code: its frames, immediate scene loads, focus changes and the

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>Runs the component callbacks when objects and components change state.</summary>
 internal static class Lifecycle

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using Tessara.Engine.Logging;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>
 /// Work posted from any thread (network answers, finished tasks) that the frame runs on the main thread,

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>Which per-frame callbacks a component type overrides, so that only those are called.</summary>
 internal static class OverrideCache

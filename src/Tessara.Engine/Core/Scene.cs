@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>A loaded scene: its top-level objects, hung under a hidden root.</summary>
 public sealed class Scene

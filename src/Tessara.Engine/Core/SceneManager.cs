@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Logging;
+
+namespace Tessara.Engine.Core;
 
 /// <summary>Builds a scene's objects from templates and tuning values.</summary>
 public interface ISceneBuilder

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>
 /// An object of a scene: a name, a place in the hierarchy, a 2D transform, an active flag and components.

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Core;
 
 /// <summary>Maps the objects and components of a template to their copies.</summary>
 public sealed class TemplateCopyMap

@@ -1,6 +1,12 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Input;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Hosting;
 
 /// <summary>
 /// Runs the engine without a window: a null renderer, a virtual clock with a fixed step, and input injected by

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Hosting;
 
 /// <summary>
 /// Draws nothing; counts what it was asked to draw so tests and benchmarks can look. Its captures are pictures of

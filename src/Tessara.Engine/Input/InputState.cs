@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Input;
 
 /// <summary>
 /// The input of the current frame. A backend (the window, or a test) feeds events between frames;

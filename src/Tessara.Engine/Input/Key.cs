@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Input;
 
 /// <summary>The keys the game reads. Escape is the device's back key.</summary>
 public enum Key

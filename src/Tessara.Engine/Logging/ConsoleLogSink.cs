@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Logging;
 
 /// <summary>Writes log lines to the console: errors to the error stream, the rest to the output stream.</summary>
 public sealed class ConsoleLogSink : ILogSink

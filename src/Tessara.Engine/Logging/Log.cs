@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Logging;
 
 public enum LogLevel
 {

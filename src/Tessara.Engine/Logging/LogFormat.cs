@@ -1,6 +1,7 @@
 using System.Globalization;
+using Tessara.Engine.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Logging;
 
 /// <summary>How sinks without colour write a line: time, level, then the message without its rich-text tags.</summary>
 internal static class LogFormat

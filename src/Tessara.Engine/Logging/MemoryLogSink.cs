@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Logging;
 
 /// <summary>A line the log received.</summary>
 public readonly record struct LogEntry(LogLevel Level, DateTimeOffset Time, string Message);

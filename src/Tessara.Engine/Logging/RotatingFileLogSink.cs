@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Logging;
 
 /// <summary>
 /// Writes log lines to a file, from any thread. When the next line would take the file past its size limit, the

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Mathematics;
 
 /// <summary>A colour with straight (not premultiplied) components in 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Mathematics;
 
 /// <summary>An axis-aligned rectangle; in screen and canvas space Y grows downwards.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)

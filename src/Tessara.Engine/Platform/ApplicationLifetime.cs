@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>A quit request as a flag the host loop reads; the same on the desktop and in tests.</summary>
 public sealed class ApplicationLifetime : IApplication

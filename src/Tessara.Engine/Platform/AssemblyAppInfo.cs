@@ -1,7 +1,7 @@
 using System.Reflection;
 using System.Text.RegularExpressions;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>The version from an assembly's informational version (the entry assembly by default) and a configured package id.</summary>
 public sealed partial class AssemblyAppInfo : IAppInfo

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>
 /// Whole-file writes that a crash or power loss cannot leave half done: the content goes to a temporary file in

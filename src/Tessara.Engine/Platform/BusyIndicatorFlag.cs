@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>The busy indicator as a flag that the window draws from; the same on the desktop and in tests.</summary>
 public sealed class BusyIndicatorFlag : IBusyIndicator

@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>
 /// The folder where one instance of the game keeps its files for this user: preferences, the device id, logs and

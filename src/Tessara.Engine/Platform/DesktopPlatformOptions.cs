@@ -1,6 +1,7 @@
 using System.Reflection;
+using Tessara.Engine.Audio;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>What <see cref="PlatformServices.ForDesktop"/> needs to know; the window backend adds its own services.</summary>
 public sealed class DesktopPlatformOptions

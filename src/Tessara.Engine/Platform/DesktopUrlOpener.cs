@@ -1,7 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Tessara.Engine.Logging;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>
 /// Opens allowed addresses with the desktop's opener (xdg-open, open or explorer). The address is passed as one

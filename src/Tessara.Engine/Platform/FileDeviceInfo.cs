@@ -1,6 +1,7 @@
 using System.Text;
+using Tessara.Engine.Logging;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Device information of this computer; the unique id is kept in a small file in the data folder.</summary>
 public sealed class FileDeviceInfo : IDeviceInfo

@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Tessara.Engine.Logging;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>
 /// Key-value storage in one JSON file. Changes are kept in memory and written together by <see cref="Flush"/> (the

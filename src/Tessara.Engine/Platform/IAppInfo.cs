@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Who the running program is.</summary>
 public interface IAppInfo

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>The system's "working, please wait" indicator.</summary>
 public interface IBusyIndicator

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>The system clipboard, for text.</summary>
 public interface IClipboard

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>What the game may know about the machine it runs on.</summary>
 public interface IDeviceInfo

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>
 /// Small typed values kept on this machine between runs (settings, progress flags). Each key holds one int, float or

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Whether the machine has a network to reach the servers through.</summary>
 public interface IReachability

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Landscape or portrait, from the shape of the window.</summary>
 public interface IScreenOrientation

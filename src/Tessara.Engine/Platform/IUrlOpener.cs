@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Opens web pages and mail in the user's programs.</summary>
 public interface IUrlOpener

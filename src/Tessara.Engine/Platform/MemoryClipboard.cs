@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>A clipboard inside the program: the default until the window provides the system one, and the test double.</summary>
 public sealed class MemoryClipboard : IClipboard

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Key-value storage that lives in memory only: the test double, and the default where nothing may be written.</summary>
 public sealed class MemoryKeyValueStorage : IKeyValueStorage

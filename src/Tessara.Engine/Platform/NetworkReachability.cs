@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Reachability from the network interfaces; asked at most once a second, since asking walks every interface.</summary>
 public sealed class NetworkReachability : IReachability

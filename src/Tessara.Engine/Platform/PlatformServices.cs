@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Audio;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>
 /// The services of the machine the game runs on, each behind an interface with a desktop and a test

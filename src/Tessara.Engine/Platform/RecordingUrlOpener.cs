@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>The test double of <see cref="IUrlOpener"/>: applies the same address rules and records what it would open.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 internal enum StoredKind : byte
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Finds the user's language: from the UI culture, else from the POSIX locale variables, else English.</summary>
 public static class SystemLanguageDetector

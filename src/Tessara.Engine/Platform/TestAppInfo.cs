@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>App information that a test sets as it likes.</summary>
 public sealed class TestAppInfo : IAppInfo

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Device information that a test sets as it likes.</summary>
 public sealed class TestDeviceInfo : IDeviceInfo

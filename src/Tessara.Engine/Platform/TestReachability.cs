@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Reachability that a test switches on and off.</summary>
 public sealed class TestReachability : IReachability

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Vibration as an event for the game to show (the desktop has no motor); counts the requests for tests.</summary>
 public sealed class VibrationSignal : IVibration

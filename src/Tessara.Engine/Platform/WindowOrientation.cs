@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Platform;
 
 /// <summary>Orientation from the window size the host passes each frame; the same on the desktop and in tests.</summary>
 public sealed class WindowOrientation : IScreenOrientation

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Rendering;
 
 /// <summary>
 /// Draws one frame's primitives in screen pixels (Y down). The engine works out every position itself,

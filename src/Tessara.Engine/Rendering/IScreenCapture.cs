@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Rendering;
 
 /// <summary>A renderer that can draw the world once more into an off-screen picture of a chosen size.</summary>
 public interface IScreenCapture

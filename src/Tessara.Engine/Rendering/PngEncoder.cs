@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Rendering;
 
 /// <summary>
 /// Writes 8-bit RGB or RGBA pixels (rows from the top) as a PNG file: one header, the zlib-compressed rows with no

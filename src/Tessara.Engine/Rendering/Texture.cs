@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Rendering;
 
 /// <summary>A picture: loaded from a PNG file or made from RGBA pixels. The backend uploads it when first drawn.</summary>
 public sealed class Texture

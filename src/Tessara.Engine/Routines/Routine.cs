@@ -1,6 +1,7 @@
 using System.Collections;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Routines;
 
 /// <summary>A running routine: an iterator that yields waits, resumed by the frame loop on the main thread.</summary>
 public sealed class Routine

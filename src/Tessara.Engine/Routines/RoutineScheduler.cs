@@ -1,6 +1,7 @@
 using System.Collections;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Routines;
 
 /// <summary>Keeps every running routine and resumes them in the phase their wait names.</summary>
 public sealed class RoutineScheduler

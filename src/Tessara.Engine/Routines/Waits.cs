@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Routines;
 
 /// <summary>Something a routine can yield to pause. Yielding null waits one frame.</summary>
 public abstract class RoutineWait

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// The code point to glyph mapping of a face, copied out of its cmap subtable (format 12 preferred, then

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>The four faces of a font family that labels use.</summary>
 public enum FaceStyle

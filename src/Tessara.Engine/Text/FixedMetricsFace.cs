@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// A face with round numbers: every glyph advances half the size, the ascent is 0.8 and the descent 0.2 of the

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>Glyph measurements of a font face at a given pixel size (ascent plus descent).</summary>
 public interface IGlyphMetrics

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>The files of one font family; styles that are null fall back to the regular face.</summary>
 public sealed record FontFamilyFiles(string Regular, string? Bold = null, string? Italic = null, string? BoldItalic = null)

@@ -2,8 +2,9 @@ using System.ComponentModel;
 using System.Diagnostics;
 using System.Text;
 using System.Text.RegularExpressions;
+using Tessara.Engine.Input;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// Finds the regular, bold, italic and bold-italic TrueType faces labels draw with: first the configured file or

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>What <see cref="FontLocator"/> found: the fonts, or a message that says what was searched and how to fix it.</summary>
 public sealed class FontSearchResult

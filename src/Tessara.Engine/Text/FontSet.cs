@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>The faces labels draw with. Missing styles fall back to the regular face.</summary>
 public sealed class FontSet(Font regular, Font? bold = null, Font? italic = null, Font? boldItalic = null)

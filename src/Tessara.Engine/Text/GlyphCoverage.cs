@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>The code points a set of texts needs from a font, and which of them a face lacks.</summary>
 public static class GlyphCoverage

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// Text on a canvas: rich text (see <see cref="RichTextParser"/>) laid out in the label's rectangle with the fonts of

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// Rich text with its tags taken out: the shown text and, for each of its UTF-16 units, a style. A document of

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// Reads the tags of rich text: &lt;b&gt;, &lt;i&gt;, &lt;br&gt;, &lt;size=N&gt; or &lt;size=N%&gt;,

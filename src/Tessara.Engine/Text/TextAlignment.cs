@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>Where each line sits between the left and right edges of a label.</summary>
 public enum TextAlignment

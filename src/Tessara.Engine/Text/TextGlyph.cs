@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// One drawn glyph of a layout, relative to the label's top-left corner: <see cref="Top"/> is the top of the line box

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// The laid-out text of a label, relative to its top-left corner in the label's own units: lines, glyphs, link

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// Breaks styled text into lines and places its glyphs. Lines break at "\n", and with word wrap at spaces; a word

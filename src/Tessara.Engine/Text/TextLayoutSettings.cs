@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>Everything a layout depends on besides the text; sizes are in canvas units.</summary>
 public sealed record TextLayoutSettings

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// One line of a layout: the shown-text range [<see cref="Start"/>, <see cref="End"/>) (a line break belongs to the

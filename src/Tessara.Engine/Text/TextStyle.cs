@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.Text;
 
 /// <summary>How a size tag sets the size: not at all, in canvas units, or as a fraction of the label's size.</summary>
 internal enum SizeUnit : byte

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>
 /// The metrics of a TrueType (or OpenType) face read straight from its tables: head, hhea, maxp, hmtx and a

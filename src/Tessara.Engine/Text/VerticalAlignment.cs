@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Text;
 
 /// <summary>Where the block of lines sits between the top and bottom edges of a label.</summary>
 public enum VerticalAlignment

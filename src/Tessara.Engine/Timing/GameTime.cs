@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Timing;
 
 /// <summary>The frame clock. It advances only when the host steps a frame, so tests control it.</summary>
 public sealed class GameTime

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Ui;
 
 /// <summary>The root of a UI tree. Canvases draw after the world, in <see cref="SortOrder"/>; later ones on top.</summary>
 public sealed class Canvas : Component

@@ -1,4 +1,8 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui.Effects;
+
+namespace Tessara.Engine.Ui;
 
 /// <summary>A filled rectangle, optionally with a picture and rounded corners.</summary>
 public class Image : UiElement

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Ui;
 
 /// <summary>Gives a UI subtree a shared opacity, and can make it ignore presses or stop it from being interactable.</summary>
 public sealed class OpacityGroup : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui;
 
 /// <summary>A pointer event as UI handlers see it, in canvas units.</summary>
 public readonly record struct PointerEvent(Vector2 Position, Vector2 Delta, Vector2 PressPosition, float Wheel = 0);

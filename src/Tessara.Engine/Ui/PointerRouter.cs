@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui;
 
 /// <summary>
 /// Routes the pointer to the UI's handlers: a press goes to the topmost element under it and its nearest handlers,

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Ui;
 
 /// <summary>Clips the drawing and the presses of the descendants to this object's rectangle.</summary>
 public sealed class RectMask : Component

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui;
 
 /// <summary>Decides whether a press at a point hits an element (for example, only the opaque part of a picture).</summary>
 public interface IRaycastFilter

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Ui;
 
 /// <summary>One element under a point, as found by the UI raycast.</summary>
 public readonly record struct UiHit(UiElement Element, Canvas Canvas)

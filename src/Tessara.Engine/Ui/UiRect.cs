@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui;
 
 /// <summary>
 /// The layout rectangle of a UI object, in canvas units (Y down, origin top-left). Anchors are fractions of the

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui;
 
 /// <summary>
 /// The canvases of the running scenes: the reference resolution and scale, drawing and the UI raycast. Pointer

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>A rectangle centred on the offset.</summary>
 public sealed class BoxCollider2D : Collider2D

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>
 /// An orthographic 2D camera. It looks at its object's world position (it does not rotate); <see cref="Size"/> is

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.World;
 
 /// <summary>Fits a camera to a world rectangle in whatever aspect the screen has now.</summary>
 public static class CameraFit

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>A disc (an ellipse under a non-uniform scale).</summary>
 public sealed class CircleCollider2D : Collider2D

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>
 /// A 2D area for point tests, in the object's local space (moved by <see cref="Offset"/>) and carried by the

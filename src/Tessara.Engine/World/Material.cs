@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.World;
 
 /// <summary>
 /// The look of one renderer: named colour and number properties. Every material offers "_Color" (multiplied with

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>
 /// A polygon (concave allowed) around the offset. A point on an edge shared by two neighbouring polygons belongs

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>The built-in shapes of a sprite.</summary>
 public enum SpriteShape

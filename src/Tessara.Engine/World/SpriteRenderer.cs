@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>
 /// A picture in the world, centred on its object: a texture, or a built-in shape filled with colour. The fill is

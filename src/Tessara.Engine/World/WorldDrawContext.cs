@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>What a world renderer needs while drawing: the renderer and the main camera's mapping to screen pixels.</summary>
 internal readonly struct WorldDrawContext(IRenderer renderer, WorldSystem world, Matrix3x2 worldToScreen, float pixelsPerUnit)

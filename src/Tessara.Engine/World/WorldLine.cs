@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>A thick line through points in the object's local space, optionally closed or ending in an arrow head.</summary>
 public sealed class WorldLine : WorldRenderer

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>A filled polygon (concave allowed, not self-crossing) given by its corners in the object's local space.</summary>
 public sealed class WorldPolygon : WorldRenderer

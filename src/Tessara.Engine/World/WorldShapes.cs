@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>Drawing helpers shared by the world renderers; all points are in screen pixels.</summary>
 internal static class WorldShapes

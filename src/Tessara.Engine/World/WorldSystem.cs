@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.World;
 
 /// <summary>
 /// The 2D world of the running scenes: the cameras, the renderers in drawing order and the colliders for point

@@ -1,11 +1,11 @@
-using Tessara.Backend;
 using Tessara.Contracts;
-using Tessara.Engine;
-using static Tessara.BackendCalls;
-using static Tessara.BackendController;
-using static Tessara.HallOfFameRequests;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend.Client;
+using static Tessara.Game.Backend.BackendCalls;
+using static Tessara.Game.Backend.BackendController;
+using static Tessara.Game.Backend.HallOfFameRequests;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Log-in, display names, other accounts and the token for the real-time service. The facade <see cref="BackendController"/> offers them.</summary>
 internal static class AccountRequests

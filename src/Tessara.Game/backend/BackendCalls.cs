@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
-using Tessara.Backend;
 using Tessara.Contracts;
+using Tessara.Game.Backend.Client;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>
 /// How a backend call goes out and how its answer comes back to the main thread, to the running game that made it;

@@ -1,10 +1,9 @@
 using Shop;
-using Tessara.Backend;
 using Tessara.Contracts;
-using Tessara.Engine;
-using static Tessara.BackendDownloadContentHelper;
+using Tessara.Engine.Core;
+using static Tessara.Game.Backend.BackendDownloadContentHelper;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>
 /// The one way to the backend: the facade over its areas (<see cref="AccountRequests"/>, <see cref="StatisticsRequests"/>,

@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Tessara.Contracts;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>The statistic names and the records of a leaderboard row's data, read from the server's JSON as named.</summary>
 public static class BackendDownloadContentHelper

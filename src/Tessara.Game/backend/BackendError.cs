@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>
 /// Why a backend call failed: the service's own error name and message, or one of <see cref="BackendErrorCodes"/>

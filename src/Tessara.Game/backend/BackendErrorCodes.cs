@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Error names of failures that happen before or after the service has answered.</summary>
 public static class BackendErrorCodes

@@ -1,6 +1,6 @@
 using Tessara.Contracts;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Where the backend is and how long the game waits for it.</summary>
 public sealed class BackendOptions

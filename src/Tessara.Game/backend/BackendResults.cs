@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Tessara.Game.GameUi;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>A successful log-in: the account that is now signed in.</summary>
 public sealed record LoginResult(string AccountId, bool NewlyCreated);

@@ -1,7 +1,7 @@
-using Tessara.Backend;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Game.Backend.Client;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>
 /// The backend session of one running game: the client with its log-in, the queue of menu requests and its status,

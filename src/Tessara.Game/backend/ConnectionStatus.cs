@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Whether a queued backend call is out.</summary>
 public enum ConnectionStatus

@@ -1,10 +1,10 @@
-using Tessara.Backend;
 using Tessara.Contracts;
-using static Tessara.BackendDownloadContentHelper;
-using static Tessara.BackendCalls;
-using static Tessara.BackendController;
+using Tessara.Game.Backend.Client;
+using static Tessara.Game.Backend.BackendDownloadContentHelper;
+using static Tessara.Game.Backend.BackendCalls;
+using static Tessara.Game.Backend.BackendController;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>The statistics and badge of another account, for a leaderboard row or a room. The facade <see cref="BackendController"/> offers them.</summary>
 internal static class HallOfFameRequests

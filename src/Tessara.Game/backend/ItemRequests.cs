@@ -1,11 +1,12 @@
 using Shop;
-using Tessara.Backend;
 using Tessara.Contracts;
-using Tessara.Engine;
-using static Tessara.BackendCalls;
-using static Tessara.BackendController;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Backend.Client;
+using static Tessara.Game.Backend.BackendCalls;
+using static Tessara.Game.Backend.BackendController;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Balances, unlocked badges and colours, purchases and the badge and colour the player shows. The facade <see cref="BackendController"/> offers them.</summary>
 internal static class ItemRequests

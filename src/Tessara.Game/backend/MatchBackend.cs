@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>The match engine's backend calls, made through the facade.</summary>
 public sealed class MatchBackend : IMatchBackend

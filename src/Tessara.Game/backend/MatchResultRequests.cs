@@ -1,4 +1,6 @@
-namespace Tessara;
+using Tessara.Game.GameUi;
+
+namespace Tessara.Game.Backend;
 
 /// <summary>The result panel's backend calls, made through the facade.</summary>
 public sealed class MatchResultRequests : IMatchResultRequests

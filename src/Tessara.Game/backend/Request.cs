@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>A backend call waiting in the queue: its kind and the action that makes the call.</summary>
 public sealed class Request
@@ -25,7 +25,7 @@ public sealed class Request
 
     public Action RequestAction => request;
 
-    /// <summary>Setting <see cref="Tessara.RequestType.Disposable"/> cancels the request while it waits.</summary>
+    /// <summary>Setting <see cref="Tessara.Game.Backend.RequestType.Disposable"/> cancels the request while it waits.</summary>
     public RequestType RequestType
     {
         get => requestType;

@@ -1,7 +1,6 @@
-using Tessara.Backend;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>
 /// The queue of menu calls, stepped once a frame: one call out at a time, the log-in first, nothing while the

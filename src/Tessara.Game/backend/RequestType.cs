@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>The kinds of queued backend calls. <see cref="Disposable"/> marks a cancelled one.</summary>
 public enum RequestType

@@ -1,4 +1,4 @@
-namespace Tessara.Backend;
+namespace Tessara.Game.Backend;
 
 /// <summary>
 /// Whether the backend answers, as the calls find it, and the start of a server the program runs itself. Calls made

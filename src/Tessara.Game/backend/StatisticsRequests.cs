@@ -1,10 +1,10 @@
-using Tessara.Backend;
 using Tessara.Contracts;
-using Tessara.Engine;
-using static Tessara.BackendCalls;
-using static Tessara.BackendController;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend.Client;
+using static Tessara.Game.Backend.BackendCalls;
+using static Tessara.Game.Backend.BackendController;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Statistics and leaderboards. The facade <see cref="BackendController"/> offers them.</summary>
 internal static class StatisticsRequests

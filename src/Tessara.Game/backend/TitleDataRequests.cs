@@ -1,9 +1,9 @@
-using Tessara.Backend;
 using Tessara.Contracts;
-using static Tessara.BackendCalls;
-using static Tessara.BackendController;
+using Tessara.Game.Backend.Client;
+using static Tessara.Game.Backend.BackendCalls;
+using static Tessara.Game.Backend.BackendController;
 
-namespace Tessara;
+namespace Tessara.Game.Backend;
 
 /// <summary>Title data (version, store address, legal texts) and the title news. The facade <see cref="BackendController"/> offers them.</summary>
 internal static class TitleDataRequests

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
+using Tessara.Game;
 
 namespace Tessara;
 

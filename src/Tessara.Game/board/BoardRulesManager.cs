@@ -1,4 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
 
 namespace Tessara;
 

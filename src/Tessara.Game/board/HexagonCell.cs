@@ -1,4 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.World;
 
 namespace Tessara;
 

@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
 
 namespace Tessara;
 

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.GameUi;
 
 /// <summary>
 /// The backend calls of the result panel in online play: settling a won or lost match (the answer is the cloud

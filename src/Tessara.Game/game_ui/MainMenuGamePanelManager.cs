@@ -1,8 +1,16 @@
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
+using Tessara.Game.Ui;
 
-namespace Tessara;
+namespace Tessara.Game.GameUi;
 
 /// <summary>
 /// The game scene's overlay: the pause menu over the board (resume, music on or off, back to the menu, surrender)

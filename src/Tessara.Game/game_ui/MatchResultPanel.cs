@@ -1,9 +1,14 @@
 using System.Collections;
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.GameUi;
 
 /// <summary>
 /// The result panel of the game scene: the cause of the win or loss, the reward, the remark, and the marks that

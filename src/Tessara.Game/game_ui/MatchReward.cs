@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Tessara;
+namespace Tessara.Game.GameUi;
 
 /// <summary>The Honor and Gold a settled match grants, as the backend's result states them.</summary>
 public readonly record struct MatchReward(int HonorPoints, int GoldPoints)

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Logging;
 
-namespace Tessara;
+namespace Tessara.Game.GameUi;
 
 /// <summary>
 /// The settlement of an online result with the backend: the won or lost match goes to its cloud function, and the

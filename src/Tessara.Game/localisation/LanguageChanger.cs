@@ -1,5 +1,5 @@
 using System.Globalization;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
 
 namespace LanguageChangerH;
 
@@ -11,7 +11,7 @@ public static class LanguageChanger
 {
     internal const string ForcedTextError = "Forced text doesn't have implemented translation";
 
-    private static LanguageService Service => Tessara.RunningGame.Current.Language;
+    private static LanguageService Service => Tessara.Game.RunningGame.Current.Language;
 
     /// <inheritdoc cref="LanguageService.OnLanguageBeforeChanged"/>
     public static event Action<Language>? OnLanguageBeforeChanged

@@ -1,4 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Text;
 
 namespace LanguageChangerH;
 

@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Localisation;
 
 /// <summary>
 /// Applies the player's language when the menu scene is created, before any label renders. The first start takes

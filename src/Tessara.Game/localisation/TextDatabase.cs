@@ -1,5 +1,5 @@
 using System.Collections.ObjectModel;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
 
 namespace LanguageChangerH;
 

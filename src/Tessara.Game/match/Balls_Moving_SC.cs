@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
 
 namespace Tessara;
 

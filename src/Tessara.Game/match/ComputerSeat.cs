@@ -1,7 +1,10 @@
 using System.Collections;
 using LanguageChangerH;
-using Tessara.Engine;
-using Tessara.Search;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Ui;
+using Tessara.Rules.Search;
 
 namespace Tessara;
 

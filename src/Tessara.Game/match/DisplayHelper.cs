@@ -1,5 +1,6 @@
 using System.Collections;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Game;
 
 namespace Tessara;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Routines;
+using Tessara.Game;
 
 namespace Tessara;
 

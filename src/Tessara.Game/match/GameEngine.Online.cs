@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Routines;
+using Tessara.Game.Profile;
 
 namespace Tessara;
 

@@ -1,3 +1,5 @@
+using Tessara.Game;
+
 namespace Tessara;
 
 public sealed partial class GameEngine

@@ -1,6 +1,9 @@
-using Shop;
 using LanguageChangerH;
-using Tessara.Engine;
+using Shop;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Game;
+using Tessara.Game.Profile;
 
 namespace Tessara;
 

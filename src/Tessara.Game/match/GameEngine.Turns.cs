@@ -1,5 +1,7 @@
 using System.Globalization;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.GameUi;
+using Tessara.Game.Profile;
 
 namespace Tessara;
 

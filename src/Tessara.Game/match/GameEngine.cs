@@ -1,5 +1,9 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Game;
+using Tessara.Game.Profile;
 
 namespace Tessara;
 

@@ -1,5 +1,6 @@
-using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Ui;
 
 namespace Tessara;
 

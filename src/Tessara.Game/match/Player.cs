@@ -1,7 +1,20 @@
 using System.Collections;
 using System.Globalization;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Engine.World;
+using Tessara.Game;
+using Tessara.Game.GameUi;
+using Tessara.Game.Profile;
+using Tessara.Game.Ui;
 
 namespace Tessara;
 

@@ -1,7 +1,13 @@
 using System.Collections;
 using System.Globalization;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Effects;
 
 namespace Tessara;
 

@@ -1,5 +1,8 @@
 using System.Collections;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Game;
+using Tessara.Game.Profile;
 
 namespace Tessara;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
 
 namespace Tessara;
 

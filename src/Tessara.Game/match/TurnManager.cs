@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Game;
 
 namespace Tessara;
 

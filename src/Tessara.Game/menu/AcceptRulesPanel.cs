@@ -1,6 +1,8 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The first-start panel: the player reads the rules and the legal documents and accepts them once before the

@@ -1,7 +1,9 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 // The log-in at start, the real-time token, the balances, the version check, and the failure page with its retry.
 public sealed partial class BookPanelManager

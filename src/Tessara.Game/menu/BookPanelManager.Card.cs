@@ -1,4 +1,6 @@
-namespace Tessara;
+using Tessara.Game.Profile;
+
+namespace Tessara.Game.Menu;
 
 // What the book asks of the profile card.
 public sealed partial class BookPanelManager

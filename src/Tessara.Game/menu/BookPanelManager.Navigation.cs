@@ -1,7 +1,7 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 // The buttons that move between the pages, and the ways into a match.
 public sealed partial class BookPanelManager

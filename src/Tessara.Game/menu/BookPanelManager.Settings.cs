@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 // The settings page: the two toggles, stored at once, and the reset with its confirmation.
 public sealed partial class BookPanelManager

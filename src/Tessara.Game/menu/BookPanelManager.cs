@@ -1,8 +1,16 @@
 using LanguageChangerH;
 using SpinnerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Localisation.Picker;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
+using Tessara.Game.Ui;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The menu scene's book of pages, one shown at a time (the profile card stays beside the main and game-mode

@@ -1,7 +1,9 @@
-using Tessara.Engine;
-using Tessara.Search;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
+using Tessara.Rules.Search;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The page that sets up a match against the computer: opened by the game-mode page's "Computer" button in that

@@ -1,6 +1,6 @@
 using MyNetworkConnection;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The outside addresses of one running game, settings given at start: the web versions of the legal documents,

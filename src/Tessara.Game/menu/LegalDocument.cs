@@ -1,7 +1,8 @@
 using LanguageChangerH;
 using MyNetworkConnection;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// One of the three legal documents: the request that fetches it from the title data, its key there, its name in

@@ -1,7 +1,10 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// Shown when a web page or a mail cannot be opened on this machine (no browser or mail program): the address, so

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// One press of the back key leaves one page. Pages that take the key ask here first: the first to ask in a frame

@@ -1,6 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The outside addresses the menu opens: the support mail, the game inventor's page, and the links inside texts.

@@ -1,6 +1,11 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The information page: the app's version with a notice when a different one is out, the news and the three legal

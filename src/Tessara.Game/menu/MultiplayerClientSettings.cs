@@ -1,6 +1,6 @@
 using Tessara.Contracts;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// What the menu sets up for the real-time client before online play, that of the running game

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>The news as the text page shows them: each item's bold title, its date, and its body, in the order received.</summary>
 public static class NewsText

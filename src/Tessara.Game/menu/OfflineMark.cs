@@ -1,7 +1,8 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The small mark in the corner of the menu while the backend cannot be reached: "Offline", or "Reconnecting…"

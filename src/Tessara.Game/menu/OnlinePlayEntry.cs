@@ -1,8 +1,11 @@
 using LanguageChangerH;
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The menu book's way into online play and back out: it makes sure the player is logged in and the machine is

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// What the menu of one running game sets up for the real-time client before online play: how many unanswered

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>Sets which pages show when the menu opens: every page of <see cref="Panels"/> hidden, then every page of <see cref="StartPanels"/> shown.</summary>
 public sealed class StartPanelController : Component

@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// Opens the news or a legal document on the text page for the rules panel and the information page: the page shows

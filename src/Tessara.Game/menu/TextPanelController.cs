@@ -1,7 +1,11 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The page for long texts: a scrolling text, a back button whose action the caller sets, and an optional second

@@ -1,4 +1,6 @@
-namespace Tessara;
+using Tessara.Game.Backend;
+
+namespace Tessara.Game.Menu;
 
 /// <summary>
 /// The version rule: the app's own version and the backend's "CURRENT_GAME_VERSION" are compared as texts, exactly.

@@ -1,6 +1,13 @@
 using System.Globalization;
 using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using Tessara.Realtime.Client;
 using Tessara.Realtime.Wire;
 using RealtimePlayer = Tessara.Realtime.Client.Player;
@@ -254,7 +261,7 @@ public sealed class InsideRoomManager : Component, IRealtimeCallbacks, IRoomPane
     }
 
     /// <summary>The entries stand side by side at once, so a press in the same frame finds each where it is drawn.</summary>
-    private void ArrangeEntries() => playersHolder?.GetComponent<Tessara.Scenes.CenteredRow>()?.Arrange();
+    private void ArrangeEntries() => playersHolder?.GetComponent<Tessara.Game.Scenes.Menu.CenteredRow>()?.Arrange();
 
     private void OnButtonLeaveRoomClicked() => Client?.LeaveRoom();
 

@@ -1,10 +1,13 @@
 using SpinnerH;
-using Tessara.Engine;
+using Tessara;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Game.Menu;
 using Tessara.Realtime.Client;
 using Tessara.Realtime.Wire;
 using RealtimePlayer = Tessara.Realtime.Client.Player;
 
-namespace Tessara;
+namespace MyNetworkConnection;
 
 /// <summary>
 /// The running game's one connection to the real-time service, alive across scene loads. The lobby and the room

@@ -3,7 +3,14 @@ using LanguageChangerH;
 using Shop;
 using SpinnerH;
 using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
 using RealtimePlayer = Tessara.Realtime.Client.Player;
 
 namespace MyNetworkConnection;

@@ -1,6 +1,6 @@
 using MyNetworkConnection.Records;
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Profile;
 
 namespace MyNetworkConnection;
 

@@ -1,5 +1,5 @@
 using MyNetworkConnection.Records;
-using Tessara;
+using Tessara.Game.Profile;
 
 namespace MyNetworkConnection;
 

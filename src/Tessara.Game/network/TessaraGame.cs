@@ -3,7 +3,7 @@ namespace MyNetworkConnection;
 /// <summary>
 /// Words the game shares between screens and devices. The three link sentences point to the web versions of the
 /// legal documents; the information and rules pages add them under the documents and show them when a document
-/// cannot be fetched. The addresses are settings of the running game (<see cref="Tessara.GameLinks"/>).
+/// cannot be fetched. The addresses are settings of the running game (<see cref="Tessara.Game.Menu.GameLinks"/>).
 /// </summary>
 public static class TessaraGame
 {
@@ -43,7 +43,7 @@ public static class TessaraGame
         ROOM_PROPERTIES_PLAYER_PROPERTIES + actorNumber.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The profile set, in its fixed order, as one change of the local player's properties.</summary>
-    public static KeyValuePair<string, object?>[] ProfileSet(Tessara.PlayerProperties profile) =>
+    public static KeyValuePair<string, object?>[] ProfileSet(Tessara.Game.Profile.PlayerProperties profile) =>
     [
         new(PLAYER_PROPERTIES, PlayerPropertiesSize),
         new(PLAYER_PROPERTIES_BADGEID, profile.myBadgeID),
@@ -57,7 +57,7 @@ public static class TessaraGame
     /// The profile a player published, read from its properties; null while "PlayerProperties" is absent (nothing
     /// published yet) or a value is missing or of another type.
     /// </summary>
-    public static Tessara.PlayerProperties? ReadProfileSet(IReadOnlyDictionary<string, object?> properties)
+    public static Tessara.Game.Profile.PlayerProperties? ReadProfileSet(IReadOnlyDictionary<string, object?> properties)
     {
         if (!properties.TryGetValue(PLAYER_PROPERTIES, out var size) || size is not int)
             return null;
@@ -66,7 +66,7 @@ public static class TessaraGame
             && properties.TryGetValue(PLAYER_PROPERTIES_NICKNAME, out var name) && name is string nickname
             && properties.TryGetValue(PLAYER_PROPERTIES_STATS_WIN, out var wins) && wins is int winCount
             && properties.TryGetValue(PLAYER_PROPERTIES_STATS_LOOSE, out var losses) && losses is int lossCount
-            ? new Tessara.PlayerProperties(badgeId, colorId, nickname, winCount, lossCount)
+            ? new Tessara.Game.Profile.PlayerProperties(badgeId, colorId, nickname, winCount, lossCount)
             : null;
     }
 
@@ -74,23 +74,23 @@ public static class TessaraGame
     public const string DefaultPrivacyPolicyAddress = "https://tessara.example/legal/privacy-policy";
     public const string DefaultTermsAndConditionsAddress = "https://tessara.example/legal/terms-and-conditions";
 
-    private static Tessara.GameLinks Links => Tessara.RunningGame.Current.Links;
+    private static Tessara.Game.Menu.GameLinks Links => Tessara.Game.RunningGame.Current.Links;
 
-    /// <inheritdoc cref="Tessara.GameLinks.EulaAddress"/>
+    /// <inheritdoc cref="Tessara.Game.Menu.GameLinks.EulaAddress"/>
     public static string EulaAddress
     {
         get => Links.EulaAddress;
         set => Links.EulaAddress = value;
     }
 
-    /// <inheritdoc cref="Tessara.GameLinks.PrivacyPolicyAddress"/>
+    /// <inheritdoc cref="Tessara.Game.Menu.GameLinks.PrivacyPolicyAddress"/>
     public static string PrivacyPolicyAddress
     {
         get => Links.PrivacyPolicyAddress;
         set => Links.PrivacyPolicyAddress = value;
     }
 
-    /// <inheritdoc cref="Tessara.GameLinks.TermsAndConditionsAddress"/>
+    /// <inheritdoc cref="Tessara.Game.Menu.GameLinks.TermsAndConditionsAddress"/>
     public static string TermsAndConditionsAddress
     {
         get => Links.TermsAndConditionsAddress;

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 /// <summary>
 /// The values of one running game that live across scene changes, reached through <see cref="StorageDataManager"/>.
@@ -12,7 +12,7 @@ public sealed class GameValues
     public bool SinglePlayerMode { get; set; } = true;
 
     /// <summary>The level of the computer opponent of the next match at this device; none when two people play.</summary>
-    public Tessara.Search.ComputerLevel? ComputerOpponent { get; set; }
+    public Tessara.Rules.Search.ComputerLevel? ComputerOpponent { get; set; }
 
     /// <summary>Outside a match, what <see cref="StorageDataManager.OnReceivedHexagon"/> holds; a match keeps its own.</summary>
     public bool OnReceivedHexagon { get; set; }

@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using MyNetworkConnection.Records;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
 
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 /// <summary>Saving and loading the profile; currencies and unlocked lists are kept in a protected form.</summary>
 public sealed partial class PlayerProperties

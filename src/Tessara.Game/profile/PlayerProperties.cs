@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 /// <summary>The local player's profile: name, badge, colour, statistics, currencies and unlocked items.</summary>
 public sealed partial class PlayerProperties

@@ -1,7 +1,8 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 // Balances, statistics and the lock of the card.
 public sealed partial class PlayerSettingsManager

@@ -1,7 +1,11 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui;
+using Tessara.Game.Backend;
 
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 // The badge and the colour shown, and stepping through the owned ones.
 public sealed partial class PlayerSettingsManager

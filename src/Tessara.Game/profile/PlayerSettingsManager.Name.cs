@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile.Card;
 
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 // The nickname: its field, its rules and its registration with the backend.
 public sealed partial class PlayerSettingsManager

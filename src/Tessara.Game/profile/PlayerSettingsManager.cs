@@ -1,9 +1,17 @@
 using System.Collections;
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile.Card;
 
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 /// <summary>
 /// The profile card of the menu: the nickname field, the badge and the coloured hexagon that step through what

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 /// <summary>Every key of the local key-value storage; the texts are what is stored on disk, keep them stable.</summary>
 public static class PlayerStorageKeys

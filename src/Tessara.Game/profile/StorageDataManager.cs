@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Game.Menu;
 
-namespace Tessara;
+namespace Tessara.Game.Profile;
 
 /// <summary>The values that live across scene changes, those of the running game (see <see cref="GameValues"/>).</summary>
 public static class StorageDataManager

@@ -1,7 +1,10 @@
-using Tessara.Engine;
-using Tessara.Sound;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Game.Scenes.Game;
+using Tessara.Game.Scenes.Menu;
+using Tessara.Game.Ui.Audio;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes;
 
 /// <summary>The game's two scenes by build index: the menu (0) and the match (1).</summary>
 public static class GameScenes

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes;
 
 /// <summary>The colours of the scenes' own surfaces and texts. Stone colours come from the colour table instead.</summary>
 public static class ScenePalette

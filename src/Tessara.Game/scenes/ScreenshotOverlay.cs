@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
+using Tessara.Game.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes;
 
 /// <summary>
 /// The screenshot key of a scene: the writer, and over everything else a short "Screenshot saved" notice that

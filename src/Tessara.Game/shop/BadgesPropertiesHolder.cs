@@ -1,5 +1,5 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Rendering;
 
 namespace Shop;
 

@@ -1,6 +1,12 @@
 using LanguageChangerH;
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
 
 namespace Shop;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
 
 namespace Shop;
 

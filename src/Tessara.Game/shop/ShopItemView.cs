@@ -1,6 +1,9 @@
 using LanguageChangerH;
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Profile.Card;
 
 namespace Shop;
 

@@ -1,6 +1,14 @@
 using LanguageChangerH;
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
 
 namespace Shop;
 

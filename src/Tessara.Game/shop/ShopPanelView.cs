@@ -2,8 +2,16 @@ using System.Numerics;
 using LanguageChangerH;
 using SpinnerH;
 using Tessara;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
+using Tessara.Game.Scenes;
 
 namespace Shop;
 

@@ -1,5 +1,6 @@
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
 
 namespace Shop;
 

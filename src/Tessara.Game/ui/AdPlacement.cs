@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>A banner's size in canvas units.</summary>
 public readonly record struct AdSize(float Width, float Height)

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>What a banner asks the advertising service for.</summary>
 public sealed record AdRequest

@@ -1,6 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>
 /// Keeps one advert banner at the top of the screen: starts the advertising service before its first frame, and

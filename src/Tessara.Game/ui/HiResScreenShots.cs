@@ -1,8 +1,12 @@
 using System.Globalization;
 using System.IO.Compression;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Input;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>
 /// Saves what the player sees (the main camera's view with the interface over it) as a PNG file in the screenshots

@@ -1,6 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>
 /// The advertising service of the desktop game: there is no outside network of adverts, so every banner is our own

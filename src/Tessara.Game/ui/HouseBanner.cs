@@ -1,7 +1,11 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>
 /// A banner of <see cref="HouseAdvertSdk"/>: a dark band with the two-hexagon picture and one line of text. It stays

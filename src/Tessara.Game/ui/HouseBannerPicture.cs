@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Rendering;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>The picture of the house banner: two hexagonal cells side by side, one of each player's colour.</summary>
 internal static class HouseBannerPicture

@@ -1,4 +1,4 @@
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>One banner of the advertising service. Its events are raised on the main thread.</summary>
 public interface IAdvertBanner

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>The advertising service the game shows banners through.</summary>
 public interface IAdvertSdk

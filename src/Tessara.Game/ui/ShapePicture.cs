@@ -1,8 +1,10 @@
 using System.Numerics;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
+using Tessara.Game.Scenes.Ring;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>An army shape drawn as the ring draws it: its stones as small hexagons, in one colour, fitted to the rectangle.</summary>
 public sealed class ShapePicture : UiElement

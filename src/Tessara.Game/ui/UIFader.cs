@@ -1,7 +1,10 @@
 using System.Collections;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Ui;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>
 /// Fades a group of interface elements in and out by its shared opacity. A new fade takes over from the one

@@ -1,6 +1,9 @@
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
 
-namespace Tessara;
+namespace Tessara.Game.Ui;
 
 /// <summary>
 /// Binds the volume sliders of the settings page to the stored volumes and the audio sources: the stored values are

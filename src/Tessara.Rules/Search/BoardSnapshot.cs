@@ -1,4 +1,4 @@
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>Reads a match's board, with its seats' ids and scores, into a compact position of the search.</summary>
 public static class BoardSnapshot

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>
 /// A set of up to 128 cells as two 64-bit words: bit i is the cell with compact index i. The whole board of side 7

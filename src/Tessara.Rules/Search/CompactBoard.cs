@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>
 /// The rules of the game on compact positions, for the computer's search: the board's cells numbered 0 to n − 1

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>How a game of the search ended.</summary>
 public enum GameEnd

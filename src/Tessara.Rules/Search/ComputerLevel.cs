@@ -1,4 +1,4 @@
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>The computer's levels, weakest first; the numbers are those of the engine protocol's <c>level N</c>.</summary>
 public enum ComputerLevel

@@ -1,4 +1,4 @@
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>
 /// The computer opponent: chooses the move of the side to move at a level. One instance serves one seat or one

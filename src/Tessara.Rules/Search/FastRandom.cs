@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>
 /// A small, fast generator for the search's random games (xorshift64*): a value type, so a search keeps its own and

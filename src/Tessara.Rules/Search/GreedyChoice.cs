@@ -1,4 +1,4 @@
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>
 /// The levels that look one or two moves ahead without searching: the novice takes the biggest capture it sees

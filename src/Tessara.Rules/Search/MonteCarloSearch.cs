@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>
 /// Monte Carlo tree search: the moves are tried in a tree that grows towards the moves that win most often, each

@@ -1,4 +1,4 @@
-namespace Tessara.Search;
+namespace Tessara.Rules.Search;
 
 /// <summary>Random legal moves to the end of the game: the search's way of guessing who a position favours.</summary>
 public static class RandomPlayout

@@ -1,5 +1,5 @@
-using Tessara.Server.Api;
 using Tessara.Contracts;
+using Tessara.Server.Api;
 using Tessara.Server.Game;
 using Tessara.Server.Storage;
 

@@ -1,8 +1,7 @@
-using Microsoft.AspNetCore.DataProtection;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
+using Microsoft.AspNetCore.DataProtection;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Tessara.Server.Api;
-using Tessara.Contracts;
 using Tessara.Server.Functions;
 using Tessara.Server.Game;
 using Tessara.Server.Realtime;

@@ -1,7 +1,7 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.RateLimiting;
-using Tessara.Server.Api;
 using Tessara.Contracts;
+using Tessara.Server.Api;
 
 namespace Tessara.Server.Hosting;
 

@@ -1,6 +1,6 @@
-using Tessara.Contracts;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Tessara.Contracts;
 using Tessara.Server.Game;
 
 namespace Tessara.Server.Seed;

@@ -1,5 +1,5 @@
 using Tessara.Desktop.ComputerEngine;
-using Tessara.Search;
+using Tessara.Rules.Search;
 
 namespace Tessara.Desktop.Tests.ComputerEngine;
 

@@ -1,3 +1,10 @@
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Tests.Core;
+
 namespace Tessara.Engine.Tests.Audio;
 
 public sealed class AudioSourceTests

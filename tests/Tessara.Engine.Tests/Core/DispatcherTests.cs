@@ -1,4 +1,6 @@
-namespace Tessara.Engine.Tests;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Tests.Core;
 
 public class DispatcherTests
 {

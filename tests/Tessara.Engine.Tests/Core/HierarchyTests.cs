@@ -1,6 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Core;
 
 public class HierarchyTests
 {

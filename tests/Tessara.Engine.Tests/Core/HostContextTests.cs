@@ -1,4 +1,7 @@
-namespace Tessara.Engine.Tests;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+
+namespace Tessara.Engine.Tests.Core;
 
 /// <summary>A host makes its context current for the engine code it runs, and only for that.</summary>
 public class HostContextTests

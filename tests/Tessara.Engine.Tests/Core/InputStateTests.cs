@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Input;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Core;
 
 public class InputStateTests
 {

@@ -1,4 +1,9 @@
-namespace Tessara.Engine.Tests;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Timing;
+
+namespace Tessara.Engine.Tests.Core;
 
 public class LifecycleTests
 {

@@ -1,4 +1,9 @@
-namespace Tessara.Engine.Tests;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Ui;
+
+namespace Tessara.Engine.Tests.Core;
 
 /// <summary>A shared list of callback names, so a test can check the order across many components.</summary>
 public sealed class CallLog

@@ -1,3 +1,5 @@
+using Tessara.Engine.Logging;
+
 namespace Tessara.Engine.Tests.Logging;
 
 public sealed class ConsoleLogSinkTests

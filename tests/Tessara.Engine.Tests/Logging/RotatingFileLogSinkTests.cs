@@ -1,3 +1,4 @@
+using Tessara.Engine.Logging;
 using Tessara.Engine.Tests.Platform;
 
 namespace Tessara.Engine.Tests.Logging;

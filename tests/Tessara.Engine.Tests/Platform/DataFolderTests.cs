@@ -1,3 +1,5 @@
+using Tessara.Engine.Platform;
+
 namespace Tessara.Engine.Tests.Platform;
 
 public sealed class DataFolderTests

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
 
 namespace Tessara.Engine.Tests.Platform;
 

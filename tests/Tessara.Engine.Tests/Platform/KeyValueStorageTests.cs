@@ -1,3 +1,6 @@
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
+
 namespace Tessara.Engine.Tests.Platform;
 
 public sealed class KeyValueStorageTests : IDisposable

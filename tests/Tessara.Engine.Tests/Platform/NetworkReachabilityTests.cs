@@ -1,5 +1,5 @@
 using System.Net.NetworkInformation;
-using Tessara.Engine;
+using Tessara.Engine.Platform;
 
 namespace Tessara.Engine.Tests.Platform;
 

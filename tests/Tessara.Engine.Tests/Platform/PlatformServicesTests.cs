@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessara.Engine.Platform;
 
 namespace Tessara.Engine.Tests.Platform;
 

@@ -1,5 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Tests.Core;
 
 namespace Tessara.Engine.Tests.Platform;
 

@@ -1,3 +1,7 @@
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+
 namespace Tessara.Engine.Tests.Rendering;
 
 public sealed class PngEncoderTests

@@ -1,6 +1,11 @@
 using System.Collections;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Tests.Core;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Routines;
 
 public class RoutineTests
 {

@@ -1,3 +1,5 @@
+using Tessara.Engine.Text;
+
 namespace Tessara.Engine.Tests.Text;
 
 public class GlyphCoverageTests

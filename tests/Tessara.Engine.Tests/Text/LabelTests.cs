@@ -1,4 +1,12 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
 
 namespace Tessara.Engine.Tests.Text;
 

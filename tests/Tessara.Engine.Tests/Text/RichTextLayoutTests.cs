@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
 
 namespace Tessara.Engine.Tests.Text;
 

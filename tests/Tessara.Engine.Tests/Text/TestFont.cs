@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Tessara.Engine.Tests.Core;
 
 namespace Tessara.Engine.Tests.Text;
 

@@ -1,6 +1,13 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Ui;
 
 public class DrawTests
 {

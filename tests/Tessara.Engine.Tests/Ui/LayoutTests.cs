@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Ui;
 
 public class LayoutTests
 {

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Ui;
 
 public class RaycastTests
 {

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Engine.Tests;
+namespace Tessara.Engine.Tests.Ui;
 
 /// <summary>Builds small canvases for layout and raycast tests.</summary>
 public static class UiFixture

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.World;
 
 namespace Tessara.Engine.Tests.World;
 

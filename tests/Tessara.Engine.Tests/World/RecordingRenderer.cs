@@ -1,4 +1,11 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Text;
+using Tessara.Engine.World;
 
 namespace Tessara.Engine.Tests.World;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessara.Engine.World;
 
 namespace Tessara.Engine.Tests.World;
 

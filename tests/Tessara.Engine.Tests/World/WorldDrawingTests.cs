@@ -1,4 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.World;
 
 namespace Tessara.Engine.Tests.World;
 

@@ -1,3 +1,6 @@
+using Tessara.Game.Backend;
+using Tessara.Game.GameUi;
+
 namespace Tessara.Game.Tests.Backend;
 
 /// <summary>The result panel's and the match engine's calls reach the backend through the facade.</summary>

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;
 

@@ -1,5 +1,9 @@
 using System.Diagnostics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Platform;
+using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;
 

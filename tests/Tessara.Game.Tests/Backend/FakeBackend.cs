@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;
 

@@ -1,5 +1,7 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;
 

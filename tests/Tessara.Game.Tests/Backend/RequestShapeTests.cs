@@ -1,4 +1,5 @@
 using Shop;
+using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;
 

@@ -1,5 +1,8 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Game.Backend;
+using Tessara.Game.GameUi;
+using Tessara.Game.Profile;
 using Tessara.Server;
 
 namespace Tessara.Game.Tests.Backend;

@@ -1,5 +1,9 @@
 using SpinnerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Tests.Ui;
 
 namespace Tessara.Game.Tests.Carousel;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using SpinnerH;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Input;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
 using Tessara.Game.Tests.Ui;
 
 namespace Tessara.Game.Tests.Carousel;

@@ -1,6 +1,11 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Input;
+using Tessara.Engine.Ui;
+using Tessara.Game.GameUi;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.Scenes;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.GameUi;
 

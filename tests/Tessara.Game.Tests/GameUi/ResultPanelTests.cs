@@ -1,6 +1,15 @@
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.GameUi;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.Scenes;
 
 namespace Tessara.Game.Tests.GameUi;

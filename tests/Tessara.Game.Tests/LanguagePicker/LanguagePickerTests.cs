@@ -1,7 +1,15 @@
 using LanguageChangerH;
 using SpinnerH;
-using Tessara.Engine;
-using Tessara.Game.Tests.Localisation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Localisation;
+using Tessara.Game.Localisation.Picker;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.LanguagePicker;
 
@@ -94,7 +102,7 @@ public sealed class LanguagePickerTests : IDisposable
             Localised(canvas, "Title", STRINGID.Options);
             var page = UiFactory.Rect(canvas, "Options").Owner;
             Localised(page, "Caption", STRINGID.Language).RectLayout.Place(new(0.5f, 0.3f), new(400, 60));
-            var picker = Tessara.LanguagePicker.Create(page);
+            var picker = Tessara.Game.Localisation.Picker.LanguagePicker.Create(page);
             page.SetActive(false);
             // The menu book builds the picker when it wakes, after the language controller.
             scene.CreateObject("Book").AddComponent(new PickerBuilder { Spinner = picker });
@@ -119,7 +127,7 @@ public sealed class LanguagePickerTests : IDisposable
     {
         public SimpleSpinnerUI? Spinner { get; init; }
 
-        protected override void Awake() => Tessara.LanguagePicker.Fill(Spinner!);
+        protected override void Awake() => Tessara.Game.Localisation.Picker.LanguagePicker.Fill(Spinner!);
     }
 
     /// <summary>Storage in memory that notes every key written.</summary>

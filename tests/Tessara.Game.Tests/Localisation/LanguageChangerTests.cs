@@ -4,7 +4,7 @@ namespace Tessara.Game.Tests.Localisation;
 
 public sealed class LanguageChangerTests
 {
-    public LanguageChangerTests() => TestGame.Start(new Tessara.Engine.PlatformServices());
+    public LanguageChangerTests() => TestGame.Start(new Tessara.Engine.Platform.PlatformServices());
 
     [Fact]
     public void Requests_without_a_language_use_the_language_in_force()

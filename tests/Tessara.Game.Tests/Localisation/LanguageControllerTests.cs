@@ -1,5 +1,8 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Game.Localisation;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.Localisation;
 

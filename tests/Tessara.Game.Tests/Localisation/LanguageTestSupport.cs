@@ -1,5 +1,4 @@
-using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
 
 namespace Tessara.Game.Tests.Localisation;
 

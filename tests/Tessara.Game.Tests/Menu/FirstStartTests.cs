@@ -1,5 +1,9 @@
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;
@@ -13,7 +17,7 @@ public sealed class FirstStartTests
         var storage = new MemoryKeyValueStorage();
         using (var first = new MenuHarness(rulesAccepted: false, storage: storage))
         {
-            Assert.True(first.IsShown(Rules));
+            Assert.True(first.IsShown(MenuHarness.Rules));
             Assert.True(first.IsShown(Story));
             Assert.False(first.IsShown(Main));
             Assert.False(first.IsShown(CardPath));
@@ -21,14 +25,14 @@ public sealed class FirstStartTests
 
             first.Press(RulesBox + "/Accept");
             Assert.Equal(1, storage.GetInt(PlayerStorageKeys.AcceptRules));
-            Assert.False(first.IsShown(Rules));
+            Assert.False(first.IsShown(MenuHarness.Rules));
             Assert.False(first.IsShown(Story));
             Assert.True(first.IsShown(Main));
             Assert.True(first.IsShown(CardPath));
         }
 
         using var second = new MenuHarness(rulesAccepted: false, storage: storage);
-        Assert.False(second.IsShown(Rules));
+        Assert.False(second.IsShown(MenuHarness.Rules));
         Assert.False(second.IsShown(Story));
         Assert.True(second.IsShown(Main));
         Assert.True(second.IsShown(CardPath));
@@ -56,7 +60,7 @@ public sealed class FirstStartTests
 
         menu.Press(RulesBox + "/EULA");
         Assert.True(menu.IsShown(Text));
-        Assert.False(menu.IsShown(Rules));
+        Assert.False(menu.IsShown(MenuHarness.Rules));
         Assert.Equal("Can not download EULA. Check internet connections!\n\nRead EULA on this website.", menu.LabelText(TextLabel));
         Assert.Contains("<link=" + TessaraGame.EulaAddress + ">", menu.Host.Find<Label>(TextLabel).Text, StringComparison.Ordinal);
 
@@ -68,7 +72,7 @@ public sealed class FirstStartTests
         Assert.Equal(1, menu.Count("login") - loginsOffline);
 
         menu.Press(TextBack);
-        Assert.True(menu.IsShown(Rules));
+        Assert.True(menu.IsShown(MenuHarness.Rules));
         Assert.False(menu.IsShown(Text));
     }
 

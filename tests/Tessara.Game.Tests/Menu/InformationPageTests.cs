@@ -1,5 +1,10 @@
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;

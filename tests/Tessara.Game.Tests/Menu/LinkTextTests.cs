@@ -1,11 +1,12 @@
 using MyNetworkConnection;
+using Tessara.Game.Menu;
 
 namespace Tessara.Game.Tests.Menu;
 
 /// <summary>The sentences that link to the legal documents' web versions, and the support mail.</summary>
 public sealed class LinkTextTests
 {
-    public LinkTextTests() => TestGame.Start(new Tessara.Engine.PlatformServices());
+    public LinkTextTests() => TestGame.Start(new Tessara.Engine.Platform.PlatformServices());
 
     [Fact]
     public void The_three_sentences_link_the_word_this_to_their_addresses()

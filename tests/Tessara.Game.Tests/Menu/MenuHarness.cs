@@ -1,6 +1,12 @@
 using System.Diagnostics;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.Backend;
 using Tessara.Game.Tests.Scenes;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
+using Tessara.Game.Ui;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;

@@ -1,5 +1,8 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Text;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using Tessara.Server;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
@@ -25,7 +28,7 @@ public sealed class MenuServerTests
             await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = folder });
             using var menu = new MenuHarness(rulesAccepted: false, server: server.Url);
             menu.PumpUntilStarted();
-            Assert.True(menu.IsShown(Rules));
+            Assert.True(menu.IsShown(MenuHarness.Rules));
 
             menu.Press(RulesBox + "/Accept");
             Assert.True(menu.IsShown(CardPath));

@@ -1,5 +1,8 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;
@@ -22,7 +25,7 @@ public sealed class NavigationTests
     public void Each_page_opens_alone_and_its_back_button_and_the_back_key_return_to_the_main_page(string opener, string page, string back)
     {
         using var menu = new MenuHarness();
-        string[] all = [Main, Modes, Options, Info, Text, ShopPage, Failure, Rules];
+        string[] all = [Main, Modes, Options, Info, Text, ShopPage, Failure, MenuHarness.Rules];
 
         menu.Press(opener);
         Assert.Equal([page], all.Where(menu.IsShown));
@@ -103,7 +106,7 @@ public sealed class NavigationTests
         Assert.Equal(0, menu.Game.ActiveScene.BuildIndex);
         Assert.True(menu.IsShown(Main));
         Assert.True(menu.IsShown(CardPath));
-        Assert.False(menu.IsShown(Rules));
+        Assert.False(menu.IsShown(MenuHarness.Rules));
     }
 
     [Fact]

@@ -1,4 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Ui;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.Menu;
 
@@ -16,7 +19,7 @@ public sealed class OfflineMarkTests
         menu.PumpUntil(() => menu.Host.Host.Find(Banner) is { ActiveInHierarchy: true }, "the banner");
 
         Assert.Equal("Offline", menu.LabelText(Mark + "/Text"));
-        Assert.Equal(Tessara.Scenes.HouseBannerLanguage.OfflineEnglish, menu.LabelText(Banner));
+        Assert.Equal(Tessara.Game.Scenes.Menu.HouseBannerLanguage.OfflineEnglish, menu.LabelText(Banner));
         Assert.False(BackendController.IsLoggedIn);
 
         // The menu keeps trying: once the server answers, it logs in, reads the balances and the mark goes.

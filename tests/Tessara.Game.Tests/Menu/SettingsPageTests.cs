@@ -1,5 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Input;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
+using Tessara.Game.Ui;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;
@@ -40,7 +44,7 @@ public sealed class SettingsPageTests
         using var menu = new MenuHarness(language: Language.PL);
         const string banner = "Canvas/" + HouseBanner.ObjectName + "/Content/Text";
         menu.PumpUntil(() => menu.Host.Host.Find(banner) is { ActiveInHierarchy: true }, "the banner");
-        Assert.Equal(Tessara.Scenes.HouseBannerLanguage.Polish, menu.LabelText(banner));
+        Assert.Equal(Tessara.Game.Scenes.Menu.HouseBannerLanguage.Polish, menu.LabelText(banner));
         menu.Press(Main + "/Options");
         Assert.Equal("PL", menu.LabelText(OptionsBox + "/LanguageSpinner/Items/PL"));
         Assert.Equal("Opcje", menu.LabelText(OptionsBox + "/Title"));

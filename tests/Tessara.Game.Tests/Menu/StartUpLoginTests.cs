@@ -1,4 +1,6 @@
-using Tessara.Engine;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;

@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Game.Backend;
 using static Tessara.Game.Tests.Menu.MenuHarness;
 
 namespace Tessara.Game.Tests.Menu;

@@ -1,6 +1,8 @@
 using MyNetworkConnection;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
 using Tessara.Realtime.Client;
-using Tessara.Scenes;
 using Tessara.Server;
 
 namespace Tessara.Game.Tests.Network;

@@ -1,9 +1,13 @@
 using System.Diagnostics;
-using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
 using Tessara.Game.Tests.Scenes;
 using Tessara.Realtime.Client;
-using Tessara.Scenes;
 
 namespace Tessara.Game.Tests.Network;
 

@@ -1,6 +1,6 @@
 using MyNetworkConnection;
 using MyNetworkConnection.Records;
-using Tessara;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.Network;
 

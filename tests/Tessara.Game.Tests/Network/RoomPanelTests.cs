@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.Menu;
 using Tessara.Realtime.Client;
 using Tessara.Server;
@@ -105,7 +108,7 @@ public sealed class RoomPanelTests
         }
     }
 
-    private static readonly Color ScenePaletteText = Tessara.Scenes.ScenePalette.Text;
+    private static readonly Color ScenePaletteText = Tessara.Game.Scenes.ScenePalette.Text;
 
     private static MultiplayerConnection Connection(MenuHarness game) => game.Game.Game.Multiplayer;
 

@@ -1,5 +1,7 @@
 using LanguageChangerH;
 using MyNetworkConnection;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.Menu;
 using Tessara.Realtime.Wire;
 using static Tessara.Game.Tests.Menu.MenuHarness;
@@ -41,7 +43,7 @@ public sealed class LobbyFailurePageTests
         lobby.OnJoinRoomFailed(code, "refused");
         menu.PumpUntilIdle();
 
-        Assert.Equal(LanguageChanger.TextRequest(text), menu.Host.Find<Tessara.Engine.Label>(TextLabel).Text);
+        Assert.Equal(LanguageChanger.TextRequest(text), menu.Host.Find<Tessara.Engine.Text.Label>(TextLabel).Text);
         Assert.False(menu.IsShown(MenuHarness.Lobby));
         Assert.Equal(reported, menu.Routes.Contains(ErrorReport));
         // The failed join was a return to a match: that return is over.
@@ -78,7 +80,7 @@ public sealed class LobbyFailurePageTests
         menu.PumpUntilIdle();
 
         Assert.True(menu.IsShown(Failure));
-        Assert.Equal(LanguageChanger.TextRequest(text), menu.Host.Find<Tessara.Engine.Label>(FailureBox + "/Failure Informations").Text);
+        Assert.Equal(LanguageChanger.TextRequest(text), menu.Host.Find<Tessara.Engine.Text.Label>(FailureBox + "/Failure Informations").Text);
         Assert.True(menu.IsShown(CardPath));
         Assert.False(menu.IsShown(MenuHarness.Lobby));
         Assert.False(lobby.serverListController.Owner.ActiveSelf);

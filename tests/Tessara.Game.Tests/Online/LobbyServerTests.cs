@@ -1,6 +1,11 @@
 using LanguageChangerH;
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.Menu;
 using Tessara.Realtime.Client;
 using static Tessara.Game.Tests.Menu.MenuHarness;
@@ -91,7 +96,7 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         Assert.True(menu.IsShown(LobbyPage));
         Assert.Empty(browser.RoomListingList);
 
-        browser.visibleAvailableRooms = Tessara.Scenes.LobbyPagesBuilder.VisibleAvailableRooms;
+        browser.visibleAvailableRooms = Tessara.Game.Scenes.Menu.LobbyPagesBuilder.VisibleAvailableRooms;
         menu.Press(LobbyButtons + "/Show Room List");
         menu.PumpUntil(() => browser.RoomListingList.Count == 2, "both rows");
         var namedRow = browser.RoomListingList.Single(r => r.Info!.Name == namedRoom);

@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Platform;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.Profile;
 

@@ -1,7 +1,16 @@
 using System.Diagnostics;
-using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
 using Tessara.Game.Tests.Backend;
 
 namespace Tessara.Game.Tests.ProfileCard;

@@ -1,5 +1,10 @@
 using System.Text.Json;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
 
 namespace Tessara.Game.Tests.ProfileCard;
 

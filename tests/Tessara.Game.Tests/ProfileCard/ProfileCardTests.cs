@@ -1,5 +1,11 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
 
 namespace Tessara.Game.Tests.ProfileCard;
 

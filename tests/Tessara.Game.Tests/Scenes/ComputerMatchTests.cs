@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using LanguageChangerH;
-using Tessara.Engine;
-using Tessara.Scenes;
-using Tessara.Search;
+using Tessara.Engine.Input;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
+using Tessara.Rules.Search;
 
 namespace Tessara.Game.Tests.Scenes;
 

@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
-using Tessara.Scenes;
-using Tessara.Sound;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes.Game;
+using Tessara.Game.Ui.Audio;
 
 namespace Tessara.Game.Tests.Scenes;
 

@@ -1,4 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Input;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.Scenes;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.World;
+using Tessara.Game.GameUi;
 using Xunit.Abstractions;
 
 namespace Tessara.Game.Tests.Scenes;

@@ -1,7 +1,14 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
 using Tessara.Game.Tests.Backend;
-using Tessara.Scenes;
 
 namespace Tessara.Game.Tests.Scenes;
 

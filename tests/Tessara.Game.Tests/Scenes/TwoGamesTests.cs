@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using LanguageChangerH;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
 using Tessara.Game.Tests.Menu;
-using Tessara.Scenes;
 using Tessara.Server;
 
 namespace Tessara.Game.Tests.Scenes;

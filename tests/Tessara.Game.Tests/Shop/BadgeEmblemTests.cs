@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.IO.Hashing;
 using Shop;
+using Shop.Emblems;
 
 namespace Tessara.Game.Tests.Shop;
 

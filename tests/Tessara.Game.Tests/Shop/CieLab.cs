@@ -1,4 +1,4 @@
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
 
 namespace Tessara.Game.Tests.Shop;
 

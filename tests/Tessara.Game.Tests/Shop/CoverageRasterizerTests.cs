@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shop;
+using Shop.Emblems;
 
 namespace Tessara.Game.Tests.Shop;
 

@@ -1,7 +1,8 @@
 using System.Text;
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
 
 namespace Tessara.Game.Tests.Shop;
 

@@ -1,6 +1,7 @@
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
 namespace Tessara.Game.Tests.Shop;
 

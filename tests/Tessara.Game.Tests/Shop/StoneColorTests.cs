@@ -1,5 +1,5 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
 
 namespace Tessara.Game.Tests.Shop;
 

@@ -1,6 +1,14 @@
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Input;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Backend;
+using Tessara.Game.Profile;
 using Tessara.Game.Tests.ProfileCard;
 
 namespace Tessara.Game.Tests.ShopPanel;

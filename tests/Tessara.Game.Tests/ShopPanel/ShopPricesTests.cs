@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Shop;
+using Tessara.Game.Profile;
 using Tessara.Server;
 
 namespace Tessara.Game.Tests.ShopPanel;

@@ -1,4 +1,10 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.Ui;
 

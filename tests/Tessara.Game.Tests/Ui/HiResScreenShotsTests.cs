@@ -1,5 +1,14 @@
 using System.Buffers.Binary;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Input;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.Ui;
 
@@ -106,8 +115,8 @@ public sealed class SceneScreenshotTests : IDisposable
     public void Dispose() => Directory.Delete(root, recursive: true);
 
     [Theory]
-    [InlineData(Tessara.Scenes.GameScenes.MenuIndex)]
-    [InlineData(Tessara.Scenes.GameScenes.GameIndex)]
+    [InlineData(Tessara.Game.Scenes.GameScenes.MenuIndex)]
+    [InlineData(Tessara.Game.Scenes.GameScenes.GameIndex)]
     public void F12_in_a_scene_saves_the_screen_into_the_data_folder_and_flashes_the_notice(int sceneIndex)
     {
         var folder = DataFolder.Open("shots", root);

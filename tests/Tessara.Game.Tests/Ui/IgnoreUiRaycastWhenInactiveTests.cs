@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Ui;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.Ui;
 

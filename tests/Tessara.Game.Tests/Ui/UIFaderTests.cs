@@ -1,4 +1,8 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Timing;
+using Tessara.Engine.Ui;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.Ui;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Ui;
 
 namespace Tessara.Game.Tests.Ui;
 

@@ -1,5 +1,11 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile;
+using Tessara.Game.Ui;
 
 namespace Tessara.Game.Tests.Ui;
 

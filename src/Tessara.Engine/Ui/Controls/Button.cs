@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>A control that runs its <see cref="OnClick"/> listeners when pressed and released over it.</summary>
 public class Button : Selectable, IPointerClickHandler

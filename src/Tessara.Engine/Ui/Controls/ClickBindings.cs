@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// Buttons wired to their handlers, kept as pairs so that exactly those listeners come off again: a component binds

@@ -1,6 +1,7 @@
 using System.Runtime.CompilerServices;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// The object under the pointer, found by one UI raycast per frame and shared by every control of the host,

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Input;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// A single-line text field. A press gives it the keyboard focus and places the caret; while it has the focus,

@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>Draws the selection and the blinking caret of an <see cref="InputField"/>, behind its text.</summary>
 public sealed class InputFieldCaret : UiElement

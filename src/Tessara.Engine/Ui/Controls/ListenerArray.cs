@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// Copy-on-write arrays of listeners: adding or removing builds a new array, so an invocation walks a snapshot

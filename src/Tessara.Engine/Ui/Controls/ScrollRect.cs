@@ -1,6 +1,7 @@
 using System.Numerics;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// Scrolls a content rectangle inside a viewport (which clips it through a <see cref="RectMask"/>), by the wheel

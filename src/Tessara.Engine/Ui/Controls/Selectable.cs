@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>The look a control shows: what its colours are chosen by.</summary>
 public enum SelectionState

@@ -1,6 +1,7 @@
 using System.Text;
+using Tessara.Engine.Core;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>What characters a text field accepts.</summary>
 public enum InputContentType

@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>An on/off control: a press flips it, and its checkmark graphic shows while it is on.</summary>
 public class Toggle : Selectable, IPointerClickHandler

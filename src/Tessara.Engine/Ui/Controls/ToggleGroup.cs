@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>Toggles that act as radio buttons: turning one on turns the others off.</summary>
 public sealed class ToggleGroup : Component

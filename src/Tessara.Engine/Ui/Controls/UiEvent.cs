@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// A list of listeners that a control calls when something happens (a click, say). A listener that throws is

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>
 /// Builds the common controls as object trees with the default look of <see cref="UiTheme"/>, so a scene builder

@@ -1,4 +1,6 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.Ui.Controls;
 
 /// <summary>The default look of the controls that <see cref="UiFactory"/> builds, sized for a 1920x1080 canvas.</summary>
 public static class UiTheme

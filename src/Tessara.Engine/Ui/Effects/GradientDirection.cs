@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Effects;
 
 /// <summary>The axis along which a <see cref="UiGradient"/> blends its colours.</summary>
 public enum GradientDirection

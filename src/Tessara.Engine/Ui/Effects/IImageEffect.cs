@@ -1,4 +1,4 @@
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Effects;
 
 /// <summary>
 /// A component beside an <see cref="Image"/> that changes how the image is drawn. The image asks its effects each

@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+
+namespace Tessara.Engine.Ui.Effects;
 
 /// <summary>What an <see cref="Image"/> is about to draw, in screen pixels, handed to its effects.</summary>
 public readonly struct ImagePaint(Texture? texture, Rect source, Rect screen, Color tint, float cornerRadius)

@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.Ui.Effects;
 
 /// <summary>
 /// Dissolves the <see cref="Image"/> beside it: the picture is drawn as a grid of small cells, and a cell whose

@@ -1,4 +1,7 @@
-namespace Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+
+namespace Tessara.Engine.Ui.Effects;
 
 /// <summary>
 /// Tints the <see cref="Image"/> beside it with a blend of two colours along one axis, drawn as strips. Each strip

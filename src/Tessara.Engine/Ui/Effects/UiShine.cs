@@ -1,6 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Engine;
+namespace Tessara.Engine.Ui.Effects;
 
 /// <summary>
 /// A bright band that sweeps from left to right over the <see cref="Image"/> beside it, drawn on top of the picture

@@ -5,7 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Tessara.Contracts;
 
-namespace Tessara.Backend;
+namespace Tessara.Game.Backend.Client;
 
 /// <summary>
 /// The HTTP side of the backend: sends one call, waits for its whole answer within the time-out and reads it.

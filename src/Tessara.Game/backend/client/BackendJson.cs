@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 using Tessara.Contracts;
 
-namespace Tessara.Backend;
+namespace Tessara.Game.Backend.Client;
 
 /// <summary>Bodies of the HTTP API: nulls and required members checked as declared.</summary>
 [JsonSourceGenerationOptions(

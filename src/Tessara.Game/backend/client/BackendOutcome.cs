@@ -1,4 +1,4 @@
-namespace Tessara.Backend;
+namespace Tessara.Game.Backend.Client;
 
 /// <summary>An answer of the HTTP API read into <typeparamref name="T"/>, or why there is none.</summary>
 internal readonly struct BackendOutcome<T>

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Tessara.Game.GameUi;
 
-namespace Tessara.Backend;
+namespace Tessara.Game.Backend.Client;
 
 /// <summary>
 /// Reads what the game relies on from server function results. Each reader returns null, or the reason the

@@ -1,9 +1,14 @@
 using System.Globalization;
 using Shop;
-using Tessara.Engine;
-using static Tessara.BackendDownloadContentHelper;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Game.Profile;
+using static Tessara.Game.Backend.BackendDownloadContentHelper;
 
-namespace Tessara;
+namespace Tessara.Game.Backend.HallOfFame;
 
 /// <summary>
 /// One row of the hall of fame: rank, badge, display name and the three statistics of one account. The name is

@@ -1,9 +1,16 @@
 using System.Globalization;
 using MyNetworkConnection;
-using Tessara.Engine;
-using static Tessara.BackendDownloadContentHelper;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
+using static Tessara.Game.Backend.BackendDownloadContentHelper;
 
-namespace Tessara;
+namespace Tessara.Game.Backend.HallOfFame;
 
 /// <summary>
 /// The hall of fame page of the lobby: one leaderboard at a time ("Win", "Loose" or "AllMatches"), first a page of

@@ -1,9 +1,12 @@
 using System.Numerics;
 using LanguageChangerH;
 using SpinnerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara;
+namespace Tessara.Game.Localisation.Picker;
 
 /// <summary>The language picker of the settings page: its object tree, and its entries once the language is applied.</summary>
 public static class LanguagePicker

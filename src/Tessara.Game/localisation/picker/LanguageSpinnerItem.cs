@@ -1,7 +1,8 @@
 using LanguageChangerH;
 using SpinnerH;
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Text;
+using Tessara.Game.Profile;
 
 /// <summary>
 /// An entry of the language picker: shows one language's name, and when the player turns the picker to it, makes

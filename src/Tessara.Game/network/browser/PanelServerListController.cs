@@ -1,5 +1,10 @@
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
+using Tessara.Game.Menu;
 using Tessara.Realtime.Client;
 
 namespace MyNetworkConnection;
@@ -163,6 +168,6 @@ public sealed class PanelServerListController : Component, IRealtimeCallbacks
         var labels = new List<Label>();
         button.Owner.GetComponentsInChildren(labels, includeInactive: true);
         foreach (var label in labels)
-            label.Color = on ? Tessara.Scenes.ScenePalette.Text : Tessara.Scenes.ScenePalette.MutedText;
+            label.Color = on ? Tessara.Game.Scenes.ScenePalette.Text : Tessara.Game.Scenes.ScenePalette.MutedText;
     }
 }

@@ -2,9 +2,15 @@ using System.Globalization;
 using LanguageChangerH;
 using Shop;
 using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Backend;
 using Tessara.Realtime.Client;
-using static Tessara.BackendDownloadContentHelper;
+using static Tessara.Game.Backend.BackendDownloadContentHelper;
 
 namespace MyNetworkConnection;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui;
 
 namespace SpinnerH;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace SpinnerH;
 

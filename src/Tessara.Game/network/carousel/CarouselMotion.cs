@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
 
 namespace SpinnerH;
 

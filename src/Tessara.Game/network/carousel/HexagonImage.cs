@@ -1,5 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
 
 namespace SpinnerH;
 

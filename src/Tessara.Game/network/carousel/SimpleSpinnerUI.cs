@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace SpinnerH;
 

@@ -1,4 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
 
 namespace SpinnerH;
 

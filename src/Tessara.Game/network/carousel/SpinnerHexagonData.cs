@@ -1,4 +1,4 @@
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
 
 namespace SpinnerH;
 

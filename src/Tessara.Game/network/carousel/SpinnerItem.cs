@@ -1,4 +1,5 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui.Controls;
 
 namespace SpinnerH;
 

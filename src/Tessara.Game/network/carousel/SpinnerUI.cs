@@ -1,5 +1,9 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace SpinnerH;
 
@@ -26,8 +30,8 @@ public sealed class SpinnerUI : Component
     /// <summary>Raised after every step of any window carousel, the steps of the focus operations included.</summary>
     public static event Action? ArrowClicked
     {
-        add => Tessara.RunningGame.Current.Events.ArrowClicked += value;
-        remove => Tessara.RunningGame.Current.Events.ArrowClicked -= value;
+        add => Tessara.Game.RunningGame.Current.Events.ArrowClicked += value;
+        remove => Tessara.Game.RunningGame.Current.Events.ArrowClicked -= value;
     }
 
     /// <summary>How many entries stand side by side.</summary>
@@ -253,7 +257,7 @@ public sealed class SpinnerUI : Component
         }
         if (animate)
             AnimateStep(right);
-        Tessara.RunningGame.Current.Events.RaiseArrowClicked();
+        Tessara.Game.RunningGame.Current.Events.RaiseArrowClicked();
     }
 
     /// <summary>Every content glides in from the entry it stood in before; the one new to the window fades in.</summary>

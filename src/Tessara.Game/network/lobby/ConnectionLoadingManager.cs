@@ -1,6 +1,9 @@
 using LanguageChangerH;
-using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Effects;
 
 namespace MyNetworkConnection;
 

@@ -3,7 +3,15 @@ using System.Globalization;
 using System.Net.Sockets;
 using LanguageChangerH;
 using Tessara;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Routines;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game;
+using Tessara.Game.Backend;
+using Tessara.Game.Backend.HallOfFame;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
 using Tessara.Realtime.Client;
 using Tessara.Realtime.Wire;
 

@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
 
-namespace Tessara;
+namespace Tessara.Game.Profile.Card;
 
 /// <summary>The menu's book of pages as the profile card and the shop use it.</summary>
 public interface IMenuBook

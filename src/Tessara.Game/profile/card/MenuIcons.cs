@@ -1,7 +1,7 @@
-using Shop;
-using Tessara.Engine;
+using Shop.Emblems;
+using Tessara.Engine.Rendering;
 
-namespace Tessara;
+namespace Tessara.Game.Profile.Card;
 
 /// <summary>
 /// The small pictures of the profile card and the shop, painted once per process from vector designs: the padlock

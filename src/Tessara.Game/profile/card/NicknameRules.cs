@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessara;
+namespace Tessara.Game.Profile.Card;
 
 /// <summary>What the length rule says of an entered name.</summary>
 public enum NicknameCheck

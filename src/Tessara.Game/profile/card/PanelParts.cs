@@ -1,8 +1,13 @@
 using System.Numerics;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara;
+namespace Tessara.Game.Profile.Card;
 
 /// <summary>Building blocks of the profile card and the shop, in canvas units of the 1920x1080 reference.</summary>
 public static class PanelParts

@@ -1,6 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara;
+namespace Tessara.Game.Profile.Card;
 
 /// <summary>The colours and sizes the profile card and the shop share, in canvas units of the 1920x1080 reference.</summary>
 public static class PanelStyle

@@ -2,10 +2,13 @@ using System.Numerics;
 using LanguageChangerH;
 using Shop;
 using SpinnerH;
-using Tessara.Engine;
-using Tessara.Scenes;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Scenes;
 
-namespace Tessara;
+namespace Tessara.Game.Profile.Card;
 
 /// <summary>
 /// Builds the profile card's object tree with a finished look: the name field across the top, the hexagon in the

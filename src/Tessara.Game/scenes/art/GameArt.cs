@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Art;
 
 /// <summary>
 /// The pictures of the two scenes, painted once per process on first use and shared by every scene that shows

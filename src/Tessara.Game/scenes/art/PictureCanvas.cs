@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Art;
 
 /// <summary>
 /// Paints small pictures in memory from shapes with soft (anti-aliased) edges, for the game's pictures that are

@@ -1,7 +1,10 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
+using Tessara.Game.Scenes.Art;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>The templates of the board's cells and the ring's small cells.</summary>
 public static class BoardArt

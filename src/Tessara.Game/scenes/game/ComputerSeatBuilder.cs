@@ -1,7 +1,7 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>
 /// Gives a seat what it needs to be played by the computer: the component that chooses and plays its moves, and

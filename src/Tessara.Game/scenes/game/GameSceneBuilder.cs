@@ -1,9 +1,21 @@
 using System.Numerics;
 using LanguageChangerH;
-using Tessara.Engine;
-using Tessara.Sound;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Engine.World;
+using Tessara.Game.Backend;
+using Tessara.Game.GameUi;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes.Art;
+using Tessara.Game.Scenes.Ring;
+using Tessara.Game.Ui;
+using Tessara.Game.Ui.Audio;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>
 /// Builds the game scene (build index 1) from its templates and tuning values: the camera and backdrop, the board

@@ -1,4 +1,6 @@
-namespace Tessara.Scenes;
+using Tessara.Game.Scenes.Ring;
+
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>The game scene's tuning values: board size, score goal, the clock and the sizes of the board's pictures.</summary>
 public sealed record GameSceneSettings

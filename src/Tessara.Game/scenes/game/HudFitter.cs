@@ -1,7 +1,9 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
+using Tessara.Engine.World;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>
 /// Lays out the match for the window as it is now, whatever sizes it had before: the ring and the two seats'

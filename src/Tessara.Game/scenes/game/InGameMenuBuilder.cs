@@ -1,8 +1,15 @@
 using System.Numerics;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Scenes.Art;
+using Tessara.Game.Scenes.Menu;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>Builds the overlay over the board: the pause menu in its box and the result panel, both hidden.</summary>
 public static class InGameMenuBuilder

@@ -1,6 +1,9 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>The parts of the overlay over the board: the pause menu and the result panel.</summary>
 public sealed record InGameMenuParts(

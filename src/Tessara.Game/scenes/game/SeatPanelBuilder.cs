@@ -1,9 +1,17 @@
 using System.Numerics;
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Scenes.Art;
+using Tessara.Game.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>
 /// Builds a seat's panel beside the board: badge on the seat's colour, name, score, clock, the turn label, the

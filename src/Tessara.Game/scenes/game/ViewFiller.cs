@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.World;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Game;
 
 /// <summary>Keeps a picture covering the whole view of the main camera, whatever the window's shape (the backdrop).</summary>
 public sealed class ViewFiller : Component

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// Lays the shown children of its object side by side, centred, so a row of buttons stays balanced when one of them

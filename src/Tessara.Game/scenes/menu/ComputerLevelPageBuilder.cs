@@ -1,8 +1,12 @@
 using LanguageChangerH;
-using Tessara.Engine;
-using Tessara.Search;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Menu;
+using Tessara.Game.Scenes.Art;
+using Tessara.Rules.Search;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// The page of the computer's levels, in the left column where the game-mode page stands: a title, the four levels

@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Game.Backend;
+using Tessara.Game.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// Keeps the house banner's line in the language in force, and off the online mode while the backend cannot be

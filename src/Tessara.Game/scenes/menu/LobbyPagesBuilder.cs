@@ -2,9 +2,16 @@ using System.Numerics;
 using LanguageChangerH;
 using MyNetworkConnection;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.Ui.Effects;
+using Tessara.Game.Backend.HallOfFame;
+using Tessara.Game.Scenes.Art;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// The pages of online play before a room: the lobby page in the left column under the profile card, the connection

@@ -1,8 +1,12 @@
 using System.Numerics;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Scenes.Art;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>The pages of the left column: the game's name, the place of the profile card, the main page and the game-mode page under it.</summary>
 public static class MainPagesBuilder

@@ -1,7 +1,9 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Logging;
+using Tessara.Game.Menu;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// A developer's way to open the menu on a given page, for looking at it and for screenshots: the environment

@@ -1,8 +1,13 @@
 using System.Numerics;
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile.Card;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// The menu's layout in canvas units of the 1920x1080 reference, and the parts its pages share: the full page in

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>Keeps the menu's ring in the part of the view beside the pages and below the banner, as large as that part allows.</summary>
 public sealed class MenuRingPlacement : Component

@@ -1,8 +1,23 @@
 using System.Numerics;
-using Tessara.Engine;
-using Tessara.Sound;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Engine.World;
+using Tessara.Game.Backend;
+using Tessara.Game.Backend.HallOfFame;
+using Tessara.Game.Localisation;
+using Tessara.Game.Menu;
+using Tessara.Game.Profile;
+using Tessara.Game.Profile.Card;
+using Tessara.Game.Scenes.Art;
+using Tessara.Game.Scenes.Game;
+using Tessara.Game.Scenes.Ring;
+using Tessara.Game.Ui;
+using Tessara.Game.Ui.Audio;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// Builds the menu scene (build index 0): the language set-up, the backend's queue, the music, the ring of shapes

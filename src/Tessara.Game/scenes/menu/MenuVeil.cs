@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>Dims the menu behind the full pages: shown while one of them is, unless a page brings its own veil.</summary>
 public sealed class MenuVeil : Component

@@ -1,6 +1,9 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
+using Tessara.Game.Scenes.Ring;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// The menu's ring of shapes with a light running round it: each shape in turn is lit, with the one it defeats

@@ -2,9 +2,14 @@ using System.Numerics;
 using LanguageChangerH;
 using MyNetworkConnection;
 using SpinnerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Profile.Card;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// Builds the room page of the menu: a row for the players' entries (copied from a hidden template), the waiting

@@ -1,6 +1,8 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>Makes a scroll view's content as tall as its wrapped label needs at the label's width, so long texts scroll instead of shrinking.</summary>
 public sealed class ScrollTextFitter : Component

@@ -1,9 +1,14 @@
 using System.Numerics;
 using LanguageChangerH;
 using SpinnerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Localisation.Picker;
+using Tessara.Game.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>The settings page: vibration, the unavailable-move marks, the language, the music volume and the reset with its confirmation.</summary>
 public static class SettingsPageBuilder

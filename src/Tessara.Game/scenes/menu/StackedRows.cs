@@ -1,6 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Ui;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>
 /// Lays the active children of its object out as full-width rows from the top, in sibling order, and makes its own

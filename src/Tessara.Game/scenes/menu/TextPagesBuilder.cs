@@ -1,7 +1,12 @@
 using LanguageChangerH;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Text;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
+using Tessara.Game.Menu;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Menu;
 
 /// <summary>The text page, the information page, the first-start rules panel and the failure page.</summary>
 public static class TextPagesBuilder

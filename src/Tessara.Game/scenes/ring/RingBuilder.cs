@@ -1,7 +1,10 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
+using Tessara.Game.Scenes.Art;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Ring;
 
 /// <summary>One shape's picture on the ring, as built: its object and the renderers of its small cells.</summary>
 public sealed record RingSlot(Shapes Shape, SceneObject Holder, IReadOnlyList<SpriteRenderer> Cells, RingSlotGlow Glow);

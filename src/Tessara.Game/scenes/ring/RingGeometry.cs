@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Ring;
 
 /// <summary>
 /// Where the shapes stand on the ring round the board: evenly spaced on a circle in ring order, the first at the

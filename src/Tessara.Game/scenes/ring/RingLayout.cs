@@ -1,4 +1,4 @@
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Ring;
 
 /// <summary>The sizes of the ring round the board, in world units.</summary>
 public sealed record RingLayout

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Ring;
 
 /// <summary>
 /// How each army shape is drawn on the ring: its stones as offsets in board indices (X, Y), so that stepping in a

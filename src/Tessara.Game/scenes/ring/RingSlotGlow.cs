@@ -1,6 +1,8 @@
-using Tessara.Engine;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
 
-namespace Tessara.Scenes;
+namespace Tessara.Game.Scenes.Ring;
 
 /// <summary>
 /// The halo behind a shape on the ring: while the shape's cells are painted in a seat's colour (the shape is being

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Shop;
+namespace Shop.Emblems;
 
 /// <summary>
 /// Paints an <see cref="EmblemDesign"/> into square RGBA pixels: each layer's shapes become a coverage mask, then

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shop;
+namespace Shop.Emblems;
 
 /// <summary>
 /// Fills closed contours into a coverage mask with the non-zero rule. Each pixel row is sampled on several

@@ -1,6 +1,7 @@
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 
-namespace Shop;
+namespace Shop.Emblems;
 
 /// <summary>
 /// A developer's view of all emblems in one PNG: each at full size on a dark ground, then each at 64 pixels on a
@@ -73,7 +74,7 @@ public static class EmblemContactSheet
         if (!string.IsNullOrEmpty(folder))
             Directory.CreateDirectory(folder);
         using var file = File.Create(path);
-        file.Write(Tessara.Engine.PngEncoder.EncodeRgba(sheet, width, height));
+        file.Write(Tessara.Engine.Rendering.PngEncoder.EncodeRgba(sheet, width, height));
     }
 
     /// <summary>Box-filters a square RGBA picture down to <paramref name="to"/> pixels, weighting colour by alpha.</summary>

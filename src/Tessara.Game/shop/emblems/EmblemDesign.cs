@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Shop;
+namespace Shop.Emblems;
 
 /// <summary>
 /// A badge's emblem as vector layers, painted from bottom to top in a 100 x 100 design square (y grows down).

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Shop;
+namespace Shop.Emblems;
 
 /// <summary>Checks an emblem design for values that would paint nothing or paint wrongly, with the place of the fault.</summary>
 internal static class EmblemDesignCheck

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shop;
+namespace Shop.Emblems;
 
 /// <summary>
 /// Turns emblem shapes into closed contours in pixels. Outlines need a shape grown (or, for cut shapes, shrunk) by a

@@ -1,5 +1,6 @@
 using Tessara.Contracts;
-using Tessara.Engine;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Mathematics;
 
 namespace Shop;
 

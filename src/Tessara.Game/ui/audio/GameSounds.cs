@@ -1,6 +1,6 @@
-using Tessara.Engine;
+using Tessara.Engine.Audio;
 
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>
 /// The game's music and result sounds, synthesised from the tunes kept with the game the first time each is

@@ -1,4 +1,4 @@
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>The voices a tune can be written for; each has its own timbre and envelope.</summary>
 public enum Instrument

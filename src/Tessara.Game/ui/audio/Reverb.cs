@@ -1,4 +1,4 @@
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>
 /// A small room: parallel damped comb filters followed by all-pass diffusers (the classic Schroeder design).

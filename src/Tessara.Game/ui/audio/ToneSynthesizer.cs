@@ -1,4 +1,4 @@
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>
 /// Renders a <see cref="Tune"/> into mono samples (−1..1). A looping tune gives exactly one pass whose end runs

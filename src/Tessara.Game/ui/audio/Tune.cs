@@ -1,4 +1,4 @@
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>
 /// A short piece of music as data: its tempo, its length in beats and its notes. A looping tune repeats after

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>
 /// Reads a tune written as text. Settings come one a line ("tempo 84", "length 32", "loop", "reverb 0.3"); a line

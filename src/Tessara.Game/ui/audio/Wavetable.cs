@@ -1,4 +1,4 @@
-namespace Tessara.Sound;
+namespace Tessara.Game.Ui.Audio;
 
 /// <summary>
 /// One cycle of a waveform, read with linear interpolation at a 32-bit fixed-point phase (a whole cycle is 2^32,

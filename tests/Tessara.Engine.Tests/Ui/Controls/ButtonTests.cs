@@ -1,4 +1,9 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Engine.Tests.Ui.Controls;
 

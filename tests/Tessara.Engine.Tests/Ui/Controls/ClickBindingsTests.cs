@@ -1,3 +1,6 @@
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Ui.Controls;
+
 namespace Tessara.Engine.Tests.Ui.Controls;
 
 public class ClickBindingsTests

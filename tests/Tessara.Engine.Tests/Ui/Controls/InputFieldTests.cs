@@ -1,4 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Input;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Engine.Tests.Ui.Controls;
 

@@ -1,3 +1,5 @@
+using Tessara.Engine.Ui.Controls;
+
 namespace Tessara.Engine.Tests.Ui.Controls;
 
 public class TextEditBufferTests

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Engine.Tests.Ui.Controls;
 

@@ -1,3 +1,7 @@
+using Tessara.Engine.Logging;
+using Tessara.Engine.Tests.Core;
+using Tessara.Engine.Ui.Controls;
+
 namespace Tessara.Engine.Tests.Ui.Controls;
 
 public class UiEventTests

@@ -1,4 +1,8 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Engine.Tests.Ui.Controls;
 

@@ -1,5 +1,10 @@
 using System.Numerics;
+using Tessara.Engine.Core;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Rendering;
 using Tessara.Engine.Tests.World;
+using Tessara.Engine.Ui;
+using Tessara.Engine.Ui.Effects;
 
 namespace Tessara.Engine.Tests.Ui.Effects;
 

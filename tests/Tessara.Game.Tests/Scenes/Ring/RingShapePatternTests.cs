@@ -1,5 +1,5 @@
 using System.Numerics;
-using Tessara.Scenes;
+using Tessara.Game.Scenes.Ring;
 
 namespace Tessara.Game.Tests.Scenes.Ring;
 

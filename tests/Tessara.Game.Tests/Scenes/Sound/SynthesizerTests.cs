@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Tessara.Sound;
+using Tessara.Game.Ui.Audio;
 
 namespace Tessara.Game.Tests.Scenes.Sound;
 

@@ -1,4 +1,4 @@
-using Tessara.Sound;
+using Tessara.Game.Ui.Audio;
 
 namespace Tessara.Game.Tests.Scenes.Sound;
 

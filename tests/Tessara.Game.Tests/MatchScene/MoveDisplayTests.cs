@@ -1,6 +1,8 @@
 using System.Numerics;
-using Tessara.Sound;
-using Tessara.Engine;
+using Tessara.Engine.Animation;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Profile;
+using Tessara.Game.Ui.Audio;
 
 namespace Tessara.Game.Tests.MatchScene;
 

@@ -1,5 +1,9 @@
 using MyNetworkConnection;
-using Tessara.Engine;
+using Tessara.Engine.Input;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Ui;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.MatchScene;
 

@@ -1,7 +1,9 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Art;
 using Tessara.Game.Tests.Scenes;
-using Tessara.Scenes;
 
 namespace Tessara.Game.Tests.BoardScene;
 

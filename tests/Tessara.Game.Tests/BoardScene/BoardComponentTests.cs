@@ -1,5 +1,7 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.World;
 using Tessara.Game.Tests.MatchScene;
 
 namespace Tessara.Game.Tests.BoardScene;

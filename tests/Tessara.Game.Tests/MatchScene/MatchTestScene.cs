@@ -1,9 +1,16 @@
 using System.Numerics;
 using LanguageChangerH;
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Audio;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Mathematics;
+using Tessara.Engine.Platform;
+using Tessara.Engine.Rendering;
+using Tessara.Engine.World;
+using Tessara.Game.Profile;
+using Tessara.Game.Scenes;
+using Tessara.Game.Scenes.Game;
 using Tessara.Game.Tests.Scenes;
-using Tessara.Scenes;
 
 namespace Tessara.Game.Tests.MatchScene;
 

@@ -1,4 +1,4 @@
-using Tessara.Engine;
+using Tessara.Engine.Logging;
 
 namespace Tessara.Game.Tests.MatchScene;
 

@@ -1,5 +1,6 @@
 using Shop;
-using Tessara.Engine;
+using Tessara.Engine.Mathematics;
+using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.MatchScene;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Tessara.Engine;
+using Tessara.Engine.Hosting;
+using Tessara.Engine.Ui.Effects;
 
 namespace Tessara.Game.Tests.MatchScene;
 
