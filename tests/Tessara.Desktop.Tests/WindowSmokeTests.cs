@@ -41,6 +41,17 @@ public sealed class WindowSmokeTests
     }
 
     [WindowFact]
+    public async Task Measuring_the_start_shows_the_menu_at_once_and_says_when_its_first_frame_came()
+    {
+        using var temp = new TempFolder();
+        // A server address of its own keeps this run from starting or finding the game server of the machine.
+        var result = await DesktopProcess.RunAsync(["--measure-start", "--data-dir", temp.File("data"), "--server", "http://127.0.0.1:9"]);
+
+        Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}.\n{result.Output}\n{result.Errors}");
+        Assert.Matches(@"First menu frame \d+ ms after the process started \(main \d+ ms, fonts found \d+ ms, window open \d+ ms", result.Output);
+    }
+
+    [WindowFact]
     public async Task Start_screen_draws_its_title()
     {
         using var temp = new TempFolder();
