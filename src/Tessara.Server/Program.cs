@@ -10,11 +10,14 @@ var options = ServerSettings.Bind(configuration);
 if (isGrant)
     return await GrantCommand.RunAsync(configuration, options, Console.Out, Console.Error);
 
+// A first start makes its database; say so, so that a mistyped --data-dir is seen at once rather than as lost accounts.
+var firstStart = ServerStorage.ExistingDataDirectory(options, out _) is null;
 await using var server = await TessaraServer.StartAsync(options, new ServerEnvironment
 {
     OwnsProcessSignals = true,
     ConfigureLogging = logging => ServerSettings.ConfigureConsoleLogging(logging, configuration),
 });
-Console.WriteLine($"Tessara server listening on {string.Join(", ", server.Urls)}; data in {server.DataDirectory}");
+Console.WriteLine($"Tessara server listening on {string.Join(", ", server.Urls)}; data in {server.DataDirectory}"
+    + (firstStart ? " (a new database, created now)" : ""));
 await server.WaitForShutdownAsync();
 return 0;
