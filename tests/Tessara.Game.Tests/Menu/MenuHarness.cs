@@ -7,6 +7,7 @@ using Tessara.Engine.Ui;
 using Tessara.Game.Backend;
 using Tessara.Game.Menu;
 using Tessara.Game.Profile;
+using Tessara.Game.Scenes.Game;
 using Tessara.Game.Tests.Backend;
 using Tessara.Game.Tests.Scenes;
 
@@ -50,7 +51,7 @@ internal sealed class MenuHarness : IDisposable
 
     public MenuHarness(bool rulesAccepted = true, bool online = true, MemoryKeyValueStorage? storage = null, Language language = Language.EN,
         Action<IKeyValueStorage>? seed = null, float width = 1920f, float height = 1080f, FontSet? fonts = null, Action<MenuHarness>? beforeStart = null,
-        Uri? server = null, Action? beforeLoad = null, string? deviceId = null)
+        Uri? server = null, Action? beforeLoad = null, string? deviceId = null, GameSceneSettings? gameSettings = null)
     {
         if (deviceId is not null)
             Device.DeviceUniqueId = deviceId;
@@ -64,7 +65,8 @@ internal sealed class MenuHarness : IDisposable
         {
             seed?.Invoke(Storage);
             beforeLoad?.Invoke();
-        }, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server);
+        }, rulesAccepted: rulesAccepted, backend: Fake, width: width, height: height, fonts: fonts, platform: platform, server: server,
+            settings: gameSettings);
     }
 
     public SceneTestHost Game { get; }
