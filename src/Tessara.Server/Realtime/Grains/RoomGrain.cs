@@ -1,5 +1,6 @@
 using Microsoft.Extensions.Logging;
 using Tessara.Realtime.Wire;
+using Tessara.Server.Realtime.Connections;
 using Tessara.Server.Realtime.Rules;
 
 namespace Tessara.Server.Realtime.Grains;
@@ -17,6 +18,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private readonly ServiceClock clock;
     private readonly RoomRulesCatalog rulesCatalog;
     private readonly MatchMoveRecorder moves;
+    private readonly ConnectionRegistry localConnections;
     private readonly ILogger<RoomGrain> log;
     private readonly OrderedDictionary<string, byte[]> properties = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, RoomMember> members = [];
@@ -42,12 +44,13 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private RoomListEntry? lastListing;
 
     public RoomGrain(ServerOptions serverOptions, ServiceClock clock, RoomRulesCatalog rulesCatalog, MatchMoveRecorder moves,
-        ILogger<RoomGrain> log)
+        ConnectionRegistry localConnections, ILogger<RoomGrain> log)
     {
         options = serverOptions.Realtime;
         this.clock = clock;
         this.rulesCatalog = rulesCatalog;
         this.moves = moves;
+        this.localConnections = localConnections;
         this.log = log;
     }
 
@@ -433,7 +436,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         };
         // A join starts the member's stream afresh; a state answer continues it.
         var previous = kind == RoomMessageKind.Joined ? -1 : member.LastSentSeq;
-        _ = observer.OnRoomMessage(roomKey, previous, seq, WireFormat.Encode(message));
+        Deliver(member, observer, previous, seq, WireFormat.Encode(message));
         member.LastSentSeq = seq;
     }
 
@@ -448,9 +451,22 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             if (member.Observer is not { } observer || (to is not null && !to(member)))
                 continue;
             bytes ??= WireFormat.Encode(message);
-            _ = observer.OnRoomMessage(roomKey, member.LastSentSeq, message.Seq, bytes);
+            Deliver(member, observer, member.LastSentSeq, message.Seq, bytes);
             member.LastSentSeq = message.Seq;
         }
+    }
+
+    /// <summary>
+    /// A member's connection on this server is handed its message at once; one on another server of the cluster is
+    /// reached through its observer. Going through the observer for a local connection would copy the message and
+    /// pass it through the runtime's single client pump, which under thousands of rooms becomes the bottleneck.
+    /// </summary>
+    private void Deliver(RoomMember member, IRealtimeObserver observer, long previous, long seq, byte[] bytes)
+    {
+        if (localConnections.Find(member.ConnectionId) is { } session)
+            _ = session.OnRoomMessage(roomKey, previous, seq, bytes);
+        else
+            _ = observer.OnRoomMessage(roomKey, previous, seq, bytes);
     }
 
     private void PublishListing()
