@@ -46,7 +46,10 @@ public sealed class LobbyServer : IAsyncLifetime
         http.DefaultRequestHeaders.Authorization = new("Bearer", body.GetProperty("sessionToken").GetString());
         var account = new ServerAccount(this, http, body.GetProperty("accountId").GetString()!);
         if (displayName is not null)
-            (await http.PutAsJsonAsync("/api/v1/display-name", new { displayName })).EnsureSuccessStatusCode();
+        {
+            var named = await http.PutAsJsonAsync("/api/v1/display-name", new { displayName });
+            Assert.True(named.IsSuccessStatusCode, $"{displayName}: {(int)named.StatusCode} {await named.Content.ReadAsStringAsync()}");
+        }
         return account;
     }
 }
@@ -64,6 +67,9 @@ public sealed class ShiftedClock : TimeProvider
 /// <summary>Another player's account on the server, with a real-time client of its own for hosting rooms.</summary>
 public sealed class ServerAccount(LobbyServer server, HttpClient http, string accountId) : IAsyncDisposable
 {
+    /// <summary>Property names as written, as the functions' arguments spell them.</summary>
+    private static readonly JsonSerializerOptions ExactNames = new();
+
     private RealtimeClient? client;
 
     public string AccountId { get; } = accountId;
@@ -72,8 +78,8 @@ public sealed class ServerAccount(LobbyServer server, HttpClient http, string ac
 
     public async Task CallAsync(string function, object arguments)
     {
-        var reply = await http.PostAsJsonAsync("/api/v1/functions/" + function, new { args = arguments, generateServerEvent = false });
-        reply.EnsureSuccessStatusCode();
+        var reply = await http.PostAsJsonAsync("/api/v1/functions/" + function, new { args = arguments, generateServerEvent = false }, ExactNames);
+        Assert.True(reply.IsSuccessStatusCode, $"{function}: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
     }
 
     /// <summary>Connects under <paramref name="version"/> and makes a room with these lobby properties.</summary>
