@@ -473,6 +473,9 @@ public sealed partial class GameEngine
             SetNextPlayer();
         round = Math.Max(1, turnManager?.Turn ?? 1);
         StartGame();
+        // The seat that waits shows the army its replayed last move formed, as it did before the drop.
+        if (CurrentPlayer is { } holder && OtherSeat(holder) is { } waiting)
+            waiting.ToggleTurnState(false);
     }
 
     /// <summary>Loads the room's times, scores and board, waits until the last move's replay has ended, then hands out the turn.</summary>

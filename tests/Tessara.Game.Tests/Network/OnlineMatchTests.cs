@@ -123,6 +123,10 @@ public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<Online
         Assert.Equal((0, 1), (bob.Seat(ann.Actor).Score, bob.Seat(bob.Actor).Score));
         // Turn 5 is odd: the starting seat's.
         Assert.Equal((5, ann.Actor), (bob.Engine.turnManager!.Turn, bob.Engine.CurrentPlayer!.ID));
+        // Bob's panel tells of his last army, the pair that won the battle, as Ann's does.
+        var (annSees, bobSees) = (ann.Seat(bob.Actor).lastArmy!, bob.Seat(bob.Actor).lastArmy!);
+        Assert.Equal((Shapes.Straight2, true), (annSees.Formed, annSees.Owner.ActiveSelf));
+        Assert.Equal((annSees.Formed, annSees.Owner.ActiveSelf), (bobSees.Formed, bobSees.Owner.ActiveSelf));
 
         // The match goes on from there on both devices.
         table.Move(ann, b => Near(b, DIRECTIONS.SW, DIRECTIONS.SW));
