@@ -13,6 +13,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
 {
     private static readonly TimeSpan HousekeepingPeriod = TimeSpan.FromMilliseconds(250);
     private const int MaxKeepTime = 24 * 60 * 60 * 1000;
+    private const long MoveRecordIntervalMilliseconds = 1000;
 
     private readonly RealtimeOptions options;
     private readonly ServiceClock clock;
@@ -42,6 +43,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private IRoomRules? rules;
     private IGrainTimer? housekeeping;
     private RoomListEntry? lastListing;
+    private long lastMoveRecordedAt = long.MinValue / 2;
 
     public RoomGrain(ServerOptions serverOptions, ServiceClock clock, RoomRulesCatalog rulesCatalog, MatchMoveRecorder moves,
         ConnectionRegistry localConnections, ILogger<RoomGrain> log)
@@ -179,7 +181,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         PropertyLimits.Apply(entries, properties);
         Broadcast(new RoomMessage { Kind = RoomMessageKind.RoomProperties, Actor = writer.Actor, Changes = entries });
         if (Array.Exists(entries, e => e.Key == MatchMoveRecorder.LastMoveKey))
-            moves.MoveMade(name, [.. members.Values.Select(m => m.AccountId)]);
+            RecordMove();
         if (Array.Exists(entries, e => Array.IndexOf(lobbyKeys, e.Key) >= 0))
             PublishListing();
         return Task.FromResult(OperationResult.Ok);
@@ -401,6 +403,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         properties.Clear();
         rules = null;
         lastListing = null;
+        lastMoveRecordedAt = long.MinValue / 2;
         nextActor = 1;
         masterActor = 0;
         sceneIndex = -1;
@@ -496,6 +499,19 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         string.IsNullOrEmpty(connectionId) ? null : members.Values.FirstOrDefault(m => m.ConnectionId == connectionId);
 
     private RoomMember? FindByAccount(string accountId) => members.Values.FirstOrDefault(m => m.AccountId == accountId);
+
+    /// <summary>
+    /// Tells the backend of a move for every seat of the room, at most once a second: the escape check counts in
+    /// minutes, and a client that writes moves without end costs the database one write a second, not one a message.
+    /// </summary>
+    private void RecordMove()
+    {
+        var now = clock.NowMilliseconds;
+        if (now - lastMoveRecordedAt < MoveRecordIntervalMilliseconds)
+            return;
+        lastMoveRecordedAt = now;
+        moves.MoveMade(name, [.. members.Values.Select(m => m.AccountId)]);
+    }
 
     private string? Referee(Func<IRoomRules, string?> check)
     {
