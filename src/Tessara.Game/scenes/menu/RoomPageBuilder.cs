@@ -84,6 +84,8 @@ public static class RoomPageBuilder
         var badgeButton = badge.Owner.AddComponent<Button>();
         badgeButton.TargetGraphic = badge;
         PanelStyle.ApplyPicture(badgeButton);
+        // The badge is the player's emblem: it keeps its look while it cannot be changed (the other player's, or once ready).
+        badgeButton.DisabledColor = badgeButton.NormalColor;
         entry.buttonBadge = badgeButton;
 
         BuildTimes(card, entry);
