@@ -85,6 +85,9 @@ void RunPairing(string a, string b)
             plies += result.Plies;
             if (result.Fault is { } fault)
                 faults.Add(fault);
+            // A running tally on the error stream, so that a long pairing cut short still says how it stood.
+            if ((wins + losses) % 10 == 0)
+                Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {a} vs {b}: {wins}-{losses} after {wins + losses} games, {clock.Elapsed.TotalSeconds:0} s"));
         }
     });
     var (elo, low, high) = Elo.Estimate(wins, losses);
