@@ -228,7 +228,7 @@ public static class LobbyPagesBuilder
         var rows = SceneUi.Panel(panel, "Entries", ScenePalette.Inset, 18f);
         rows.RectLayout.At(left, y, inner, (HallOfFameRows * (rowHeight + 4f)) + 12f);
         var entriesHolder = SceneUi.Node(rows.Owner, "Holder").Stretch(0f, 6f, 0f, 6f).Owner;
-        entriesHolder.AddComponent(new StackedRows { RowHeight = rowHeight, Spacing = 4f });
+        entriesHolder.AddComponent(new StackedRows { RowHeight = rowHeight, Spacing = 4f, FitHeight = false });
         var loading = SceneUi.Text(rows.Owner, "Loading", STRINGID.LoadingDotDotDot, 40f, ScenePalette.MutedText);
         loading.RectLayout.Stretch();
 

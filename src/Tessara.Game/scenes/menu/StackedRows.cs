@@ -13,6 +13,9 @@ public sealed class StackedRows : Component
 
     public float Spacing { get; set; } = 10f;
 
+    /// <summary>Whether the object's height follows its rows (a scroll view's content); off for a holder stretched in its parent.</summary>
+    public bool FitHeight { get; set; } = true;
+
     protected override void LateUpdate() => Arrange();
 
     public void Arrange()
@@ -32,7 +35,7 @@ public sealed class StackedRows : Component
             rows++;
         }
         var height = rows == 0 ? 0f : y - Spacing;
-        if (MathF.Abs(rect.SizeDelta.Y - height) > 0.01f)
+        if (FitHeight && MathF.Abs(rect.SizeDelta.Y - height) > 0.01f)
             rect.SizeDelta = rect.SizeDelta with { Y = height };
     }
 }
