@@ -28,11 +28,12 @@ public sealed class HallOfFameServerTests(LobbyServer server) : IClassFixture<Lo
         menu.PumpUntil(() => BackendController.IsLoggedIn && MultiplayerClientSettings.HasAuthValues, "the log-in");
         for (var i = 0; i < 6; i++)
         {
+            // The match is opened first, then won: the two calls do not wait for each other.
             using (menu.Game.Game.MakeCurrent())
-            {
                 BackendController.TogglePlayerGameStateRequest("room-" + Guid.NewGuid().ToString("N"));
+            menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the match's start");
+            using (menu.Game.Game.MakeCurrent())
                 BackendController.WinMatchRequest(WinType.scoreGained, (_, _) => { }, _ => { });
-            }
             menu.PumpUntil(() => BackendController.CallsInFlight == 0, "a win");
         }
         menu.PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CallsInFlight == 0, "the start-up calls");
