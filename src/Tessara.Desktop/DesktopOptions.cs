@@ -1,5 +1,4 @@
 using Tessara.Desktop.Measuring;
-using Tessara.Game.Backend;
 
 namespace Tessara.Desktop;
 

@@ -2,14 +2,12 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using static Raylib_cs.Raylib;
 using RlFont = Raylib_cs.Font;
 using RlImage = Raylib_cs.Image;
 using Font = Tessara.Engine.Text.Font;
-using Texture = Tessara.Engine.Rendering.Texture;
 
 namespace Tessara.Engine.Raylib;
 

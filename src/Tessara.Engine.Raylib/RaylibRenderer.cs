@@ -4,7 +4,6 @@ using Raylib_cs;
 using Tessara.Engine.Core;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Rendering;
-using Tessara.Engine.Text;
 using static Raylib_cs.Raylib;
 using RlColor = Raylib_cs.Color;
 using Color = Tessara.Engine.Mathematics.Color;

@@ -3,7 +3,6 @@ using Raylib_cs;
 using Tessara.Engine.Audio;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Platform;
 using static Raylib_cs.Raylib;
 using Color = Tessara.Engine.Mathematics.Color;

@@ -1,6 +1,5 @@
 using Raylib_cs;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Ui;
 using static Raylib_cs.Raylib;
 using Texture = Tessara.Engine.Rendering.Texture;

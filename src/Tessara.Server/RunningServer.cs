@@ -1,5 +1,3 @@
-using Microsoft.AspNetCore.Builder;
-
 namespace Tessara.Server;
 
 /// <summary>A started server: where it listens, and how to stop it.</summary>

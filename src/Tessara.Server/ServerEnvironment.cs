@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Tessara.Server;
 
 /// <summary>What the host process lends the server besides its settings.</summary>

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Raylib_cs;
 using Tessara.Engine.Core;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Raylib;
 using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Raylib;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Text;
 using Xunit.Abstractions;
 using EngineColor = Tessara.Engine.Mathematics.Color;

@@ -1,7 +1,6 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
-using Microsoft.Extensions.Logging;
 using Tessara.Server.Tests.Support;
 
 namespace Tessara.Server.Tests;

@@ -2,7 +2,6 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Text;
-using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Benchmarks.Ui;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Tessara.Engine.Core;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;

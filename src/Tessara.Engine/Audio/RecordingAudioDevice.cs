@@ -1,5 +1,3 @@
-using Tessara.Engine.Input;
-
 namespace Tessara.Engine.Audio;
 
 /// <summary>

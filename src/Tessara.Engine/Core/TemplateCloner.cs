@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Reflection;
-using Tessara.Engine.Input;
 
 namespace Tessara.Engine.Core;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tessara.Engine.Text;
 
 namespace Tessara.Engine.Logging;
 

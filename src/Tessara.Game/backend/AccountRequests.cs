@@ -2,7 +2,6 @@ using Tessara.Contracts;
 using Tessara.Engine.Logging;
 using Tessara.Game.Backend.Client;
 using static Tessara.Game.Backend.BackendCalls;
-using static Tessara.Game.Backend.BackendController;
 using static Tessara.Game.Backend.HallOfFameRequests;
 
 namespace Tessara.Game.Backend;

@@ -1,7 +1,6 @@
 using Shop;
 using Tessara.Contracts;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 using Tessara.Game.Backend.Client;
 using static Tessara.Game.Backend.BackendCalls;
 using static Tessara.Game.Backend.BackendController;

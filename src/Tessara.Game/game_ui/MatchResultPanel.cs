@@ -3,7 +3,6 @@ using LanguageChangerH;
 using Shop;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Routines;
 using Tessara.Engine.Ui.Effects;
 using Tessara.Game.Profile;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tessara;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Mathematics;

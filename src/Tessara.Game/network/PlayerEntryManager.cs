@@ -2,7 +2,6 @@ using System.Globalization;
 using LanguageChangerH;
 using Shop;
 using SpinnerH;
-using Tessara;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Mathematics;

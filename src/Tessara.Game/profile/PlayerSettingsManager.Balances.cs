@@ -1,5 +1,4 @@
 using LanguageChangerH;
-using Tessara.Engine.Mathematics;
 using Tessara.Game.Backend;
 
 namespace Tessara.Game.Profile;

@@ -1,6 +1,5 @@
 using Shop;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Rendering;
 using Tessara.Engine.Ui;
 using Tessara.Game.Backend;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using LanguageChangerH;
 using SpinnerH;
-using Tessara;
 using Tessara.Engine.Core;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Rendering;

@@ -3,7 +3,6 @@ using System.IO.Compression;
 using Tessara.Engine.Core;
 using Tessara.Engine.Input;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Platform;
 using Tessara.Engine.Rendering;
 
 namespace Tessara.Game.Ui;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Ui;
 using Tessara.Engine.World;
 using Tessara.Game.Scenes.Ring;

@@ -1,5 +1,4 @@
 using System.Threading.RateLimiting;
-using Microsoft.AspNetCore.RateLimiting;
 using Tessara.Contracts;
 using Tessara.Server.Api;
 

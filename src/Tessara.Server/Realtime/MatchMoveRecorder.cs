@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Extensions.Logging;
 using Tessara.Server.Storage;
 
 namespace Tessara.Server.Realtime;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Tests.Core;
 
 namespace Tessara.Engine.Tests.Animation;
 

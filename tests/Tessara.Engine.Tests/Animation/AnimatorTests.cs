@@ -2,7 +2,6 @@ using System.Numerics;
 using Tessara.Engine.Animation;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Tests.Core;
 using Tessara.Engine.World;
 using static Tessara.Engine.Tests.Animation.AnimationHost;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessara.Engine.Animation;
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Tests.Core;
 using Tessara.Engine.World;
 using static Tessara.Engine.Tests.Animation.AnimationHost;
 

@@ -3,7 +3,6 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Platform;
-using Tessara.Engine.Tests.Core;
 
 namespace Tessara.Engine.Tests.Audio;
 

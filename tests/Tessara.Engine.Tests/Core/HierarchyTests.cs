@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessara.Engine.Core;
-using Tessara.Engine.Logging;
 
 namespace Tessara.Engine.Tests.Core;
 

@@ -1,6 +1,5 @@
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Logging;
 using Tessara.Engine.Ui;
 
 namespace Tessara.Engine.Tests.Core;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Logging;
 using Tessara.Engine.Rendering;
-using Tessara.Engine.Text;
 
 namespace Tessara.Engine.Tests.Core;
 

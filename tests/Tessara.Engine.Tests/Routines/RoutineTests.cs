@@ -1,7 +1,6 @@
 using System.Collections;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Logging;
 using Tessara.Engine.Routines;
 using Tessara.Engine.Tests.Core;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;

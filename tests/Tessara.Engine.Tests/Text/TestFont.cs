@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Tessara.Engine.Tests.Core;
 
 namespace Tessara.Engine.Tests.Text;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Logging;
 using Tessara.Engine.Tests.Core;
 using Tessara.Engine.Ui;
 

@@ -3,7 +3,6 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Tests.Core;
 using Tessara.Engine.Ui;
-using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Engine.Tests.Ui;
 

@@ -3,7 +3,6 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Platform;
 using Tessara.Engine.Rendering;
-using Tessara.Engine.Tests.Core;
 using Tessara.Engine.Text;
 using Tessara.Engine.World;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Shop;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;

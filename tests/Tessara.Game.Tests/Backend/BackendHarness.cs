@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Logging;
 using Tessara.Engine.Platform;
 using Tessara.Game.Backend;
 

@@ -1,4 +1,3 @@
-using Tessara.Engine.Mathematics;
 using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;

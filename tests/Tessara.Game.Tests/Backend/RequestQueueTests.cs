@@ -1,6 +1,5 @@
 using Shop;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 using Tessara.Game.Backend;
 
 namespace Tessara.Game.Tests.Backend;

@@ -1,7 +1,6 @@
 using SpinnerH;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Tests.Ui;

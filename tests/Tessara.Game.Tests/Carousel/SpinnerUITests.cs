@@ -1,7 +1,6 @@
 using System.Numerics;
 using SpinnerH;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Input;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Ui;
 using Tessara.Game.Tests.Ui;

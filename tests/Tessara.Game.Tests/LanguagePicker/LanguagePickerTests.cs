@@ -2,13 +2,10 @@ using LanguageChangerH;
 using SpinnerH;
 using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Platform;
 using Tessara.Engine.Text;
-using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Localisation;
-using Tessara.Game.Localisation.Picker;
 using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.LanguagePicker;

@@ -3,7 +3,6 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Platform;
 using Tessara.Engine.Text;
-using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Localisation;
 using Tessara.Game.Profile;

@@ -1,8 +1,6 @@
 using MyNetworkConnection;
-using Tessara.Engine.Input;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Platform;
-using Tessara.Engine.Ui;
 using Tessara.Game.Profile;
 
 namespace Tessara.Game.Tests.MatchScene;

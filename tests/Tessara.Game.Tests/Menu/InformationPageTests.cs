@@ -1,8 +1,6 @@
 using MyNetworkConnection;
 using Tessara.Engine.Input;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
-using Tessara.Engine.Ui;
 using Tessara.Game.Backend;
 using Tessara.Game.Menu;
 using static Tessara.Game.Tests.Menu.MenuHarness;

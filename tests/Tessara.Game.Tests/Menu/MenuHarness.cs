@@ -3,7 +3,6 @@ using LanguageChangerH;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Platform;
 using Tessara.Engine.Text;
-using Tessara.Engine.Ui;
 using Tessara.Game.Backend;
 using Tessara.Game.Menu;
 using Tessara.Game.Profile;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Ui;
 using Tessara.Engine.World;

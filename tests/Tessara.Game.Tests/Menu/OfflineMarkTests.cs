@@ -1,4 +1,3 @@
-using Tessara.Engine.Ui;
 using Tessara.Game.Backend;
 using Tessara.Game.Menu;
 using Tessara.Game.Ui;

@@ -4,7 +4,6 @@ using System.Text.Json;
 using MyNetworkConnection;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Tests.Menu;
-using Tessara.Realtime.Client;
 using Tessara.Game.Scenes;
 using Tessara.Game.Scenes.Game;
 using Tessara.Server;

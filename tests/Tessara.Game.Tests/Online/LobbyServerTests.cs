@@ -1,6 +1,5 @@
 using LanguageChangerH;
 using MyNetworkConnection;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Backend;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Tessara.Engine.Input;
-using Tessara.Engine.Text;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Game.Backend;
 using Tessara.Game.Profile;

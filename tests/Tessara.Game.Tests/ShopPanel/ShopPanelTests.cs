@@ -2,7 +2,6 @@ using LanguageChangerH;
 using Shop;
 using Tessara.Engine.Core;
 using Tessara.Engine.Input;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;

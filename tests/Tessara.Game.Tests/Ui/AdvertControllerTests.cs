@@ -2,7 +2,6 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Ui;
 using Tessara.Game.Ui;
 

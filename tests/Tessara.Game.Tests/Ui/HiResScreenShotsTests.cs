@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Input;
 using Tessara.Engine.Logging;

@@ -1,4 +1,3 @@
-using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Timing;
 using Tessara.Engine.Ui;

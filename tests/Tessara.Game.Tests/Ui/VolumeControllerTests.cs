@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessara.Engine.Audio;
-using Tessara.Engine.Core;
 using Tessara.Engine.Hosting;
 using Tessara.Engine.Platform;
 using Tessara.Engine.Ui.Controls;

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Tessara.Realtime.Client;
 using Tessara.Realtime.Wire;
 using Tessara.Server.Tests.Support;

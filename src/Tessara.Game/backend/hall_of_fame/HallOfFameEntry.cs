@@ -2,7 +2,6 @@ using System.Globalization;
 using Shop;
 using Tessara.Engine.Core;
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using Tessara.Game.Profile;

@@ -3,7 +3,6 @@ using LanguageChangerH;
 using SpinnerH;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Text;
 using Tessara.Engine.Ui.Controls;
 
 namespace Tessara.Game.Localisation.Picker;

@@ -1,10 +1,8 @@
 using System.Globalization;
 using LanguageChangerH;
 using Shop;
-using Tessara;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Rendering;
 using Tessara.Engine.Ui;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Rendering;
 using Tessara.Engine.Ui;
 using Tessara.Engine.World;
 

@@ -1,6 +1,5 @@
 using Tessara.Engine.Animation;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Ui;
 
 namespace SpinnerH;

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Globalization;
 using System.Net.Sockets;
 using LanguageChangerH;
-using Tessara;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Routines;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessara.Engine.Core;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.World;
 using Tessara.Game.Scenes.Art;
 

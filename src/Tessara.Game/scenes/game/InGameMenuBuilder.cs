@@ -4,10 +4,8 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
-using Tessara.Engine.Ui.Controls;
 using Tessara.Engine.Ui.Effects;
 using Tessara.Game.Scenes.Art;
-using Tessara.Game.Scenes.Menu;
 
 namespace Tessara.Game.Scenes.Game;
 

@@ -6,7 +6,6 @@ using Tessara.Engine.Core;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
-using Tessara.Engine.Ui.Controls;
 using Tessara.Engine.Ui.Effects;
 using Tessara.Game.Scenes.Art;
 using Tessara.Game.Ui;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Tessara.Engine.Core;
 using Tessara.Engine.World;
 

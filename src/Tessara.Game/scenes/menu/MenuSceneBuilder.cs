@@ -1,9 +1,7 @@
 using System.Numerics;
 using Tessara.Engine.Audio;
 using Tessara.Engine.Core;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Ui;
-using Tessara.Engine.Ui.Controls;
 using Tessara.Engine.World;
 using Tessara.Game.Backend;
 using Tessara.Game.Backend.HallOfFame;

@@ -1,6 +1,5 @@
 using LanguageChangerH;
 using Tessara.Engine.Core;
-using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
 using Tessara.Engine.Ui;
 using Tessara.Engine.Ui.Controls;

@@ -1,5 +1,4 @@
 using Tessara.Engine.Mathematics;
-using Tessara.Engine.Rendering;
 
 namespace Shop.Emblems;
 

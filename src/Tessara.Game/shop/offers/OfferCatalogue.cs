@@ -1,6 +1,5 @@
 using Tessara.Contracts;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Mathematics;
 
 namespace Shop;
 

@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.SignalR;
-using Microsoft.Extensions.Logging;
 using Tessara.Realtime.Wire;
 using Tessara.Server.Realtime.Grains;
 using Tessara.Server.Security;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Tessara.Realtime.Wire;
 using Tessara.Server.Realtime.Connections;
 using Tessara.Server.Realtime.Rules;
