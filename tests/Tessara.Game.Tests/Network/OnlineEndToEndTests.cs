@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net.Http.Json;
 using System.Text.Json;
 using MyNetworkConnection;
@@ -24,7 +23,6 @@ public sealed class OnlineEndToEndTests
     private const string Room = "Canvas/Room Panel";
     private const string Players = Room + "/Panel/Players";
     private const string EndPanel = "Menu Canvas/End Match Panel";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
     [Fact]
     public async Task Two_players_meet_in_the_lobby_ready_up_play_to_a_score_win_and_both_see_the_reward_settled_once()
@@ -38,8 +36,8 @@ public sealed class OnlineEndToEndTests
             using var ann = new MenuHarness(server: server.Url, deviceId: Guid.NewGuid().ToString(), gameSettings: settings);
             using var bob = new MenuHarness(server: server.Url, deviceId: Guid.NewGuid().ToString(), gameSettings: settings);
             var games = new[] { ann, bob };
-            Pump(games, () => games.All(g => g.Game.Game.Backend.IsLoggedIn && g.Game.Game.Realtime.HasAuthValues), "both log-ins and tokens");
-            Pump(games, () => games.All(g => g.Game.Game.Backend.CallsInFlight == 0), "the start-up calls");
+            TwoMenus.Pump(games, () => games.All(g => g.Game.Game.Backend.IsLoggedIn && g.Game.Game.Realtime.HasAuthValues), "both log-ins and tokens");
+            TwoMenus.Pump(games, () => games.All(g => g.Game.Game.Backend.CallsInFlight == 0), "the start-up calls");
             var before = new[] { await StatisticsAsync(server, ann), await StatisticsAsync(server, bob) };
 
             // Both go online: the names are registered and the lobby page opens.
@@ -48,31 +46,31 @@ public sealed class OnlineEndToEndTests
                 game.Press("Canvas/Main Menu Panel/New Game");
                 game.Press(Modes + "/Multiplayer");
             }
-            Pump(games, () => games.All(g => g.IsShown(Lobby)), "both lobby pages");
+            TwoMenus.Pump(games, () => games.All(g => g.IsShown(Lobby)), "both lobby pages");
 
             // Ann creates a room; Bob finds it in the browser and joins it.
             ann.Press(Lobby + "/Create New Game");
-            Pump(games, () => ann.IsShown(Room) && Connection(ann).InRoom, "Ann's room");
+            TwoMenus.Pump(games, () => ann.IsShown(Room) && Connection(ann).InRoom, "Ann's room");
             bob.Press(Lobby + "/Show Room List");
-            Pump(games, () => bob.IsShown(Browser) && RoomRows(bob).Count == 1, "Ann's room in Bob's browser");
+            TwoMenus.Pump(games, () => bob.IsShown(Browser) && RoomRows(bob).Count == 1, "Ann's room in Bob's browser");
             bob.Press(RoomRows(bob)[0].Owner.Path);
             bob.Press(Browser + "/Buttons/Join");
-            Pump(games, () => bob.IsShown(Room) && EntryCount(ann) == 2 && EntryCount(bob) == 2, "both in the room");
+            TwoMenus.Pump(games, () => bob.IsShown(Room) && EntryCount(ann) == 2 && EntryCount(bob) == 2, "both in the room");
 
             // Bob takes another colour than Ann's; both declare readiness; Bob (not the master) starts.
             var annColor = Entry(ann, 1).ColorID;
-            Pump(games, () => Entry(bob, 1).ColorID == annColor && Entry(ann, 2).ColorID == Entry(bob, 2).ColorID, "each other's colours");
+            TwoMenus.Pump(games, () => Entry(bob, 1).ColorID == annColor && Entry(ann, 2).ColorID == Entry(bob, 2).ColorID, "each other's colours");
             while (Entry(bob, 2).ColorID == annColor)
             {
                 var shown = Entry(bob, 2).ColorID;
                 bob.Press(Players + "/Player Entry 2/Colors/RightArrow");
-                Pump(games, () => Entry(bob, 2).ColorID != shown && Entry(ann, 2).ColorID == Entry(bob, 2).ColorID, "Bob's next colour");
+                TwoMenus.Pump(games, () => Entry(bob, 2).ColorID != shown && Entry(ann, 2).ColorID == Entry(bob, 2).ColorID, "Bob's next colour");
             }
             ann.Press(Players + "/Player Entry 1/Ready");
             bob.Press(Players + "/Player Entry 2/Ready");
-            Pump(games, () => StartButton(bob).Interactable, "the start button");
+            TwoMenus.Pump(games, () => StartButton(bob).Interactable, "the start button");
             bob.Press(Room + "/Panel/Start Game");
-            Pump(games, () => games.All(g => g.Game.ActiveScene.BuildIndex == GameScenes.GameIndex && Engine(g).BoradInitialized
+            TwoMenus.Pump(games, () => games.All(g => g.Game.ActiveScene.BuildIndex == GameScenes.GameIndex && Engine(g).BoradInitialized
                 && Engine(g).turnManager!.Turn == 1 && Engine(g).CurrentPlayer is { MyTurn: true }), "the match on both");
 
             // The first mover puts down a stone, the other one beside it, and the first mover's pair beats it.
@@ -83,8 +81,8 @@ public sealed class OnlineEndToEndTests
             Move(games, second, center.X + 1, center.Y);
             Move(games, first, center.X, center.Y + 1);
 
-            Pump(games, () => games.All(g => g.Host.Find(EndPanel).ActiveInHierarchy), "both result panels");
-            Pump(games, () => games.All(g => g.LabelText(EndPanel + "/Reward").Length > 0), "both rewards");
+            TwoMenus.Pump(games, () => games.All(g => g.Host.Find(EndPanel).ActiveInHierarchy), "both result panels");
+            TwoMenus.Pump(games, () => games.All(g => g.LabelText(EndPanel + "/Reward").Length > 0), "both rewards");
             Assert.Contains("10", first.LabelText(EndPanel + "/Reward"), StringComparison.Ordinal);
             Assert.Contains("2", second.LabelText(EndPanel + "/Reward"), StringComparison.Ordinal);
 
@@ -126,7 +124,7 @@ public sealed class OnlineEndToEndTests
     {
         var turn = Engine(mover).turnManager!.Turn;
         mover.Game.PlayMove(x, y);
-        Pump(games, () => games.All(g => g.Host.Find(EndPanel).ActiveInHierarchy
+        TwoMenus.Pump(games, () => games.All(g => g.Host.Find(EndPanel).ActiveInHierarchy
             || (Engine(g).turnManager!.Turn == turn + 1 && !Engine(g).turnManager!.IsStopped && !Engine(g).players.Any(p => p.IsAnimationPerform))),
             $"the move on [{x},{y}] on both");
     }
@@ -142,16 +140,4 @@ public sealed class OnlineEndToEndTests
         return (statistics.GetValueOrDefault("Win"), statistics.GetValueOrDefault("Loose"));
     }
 
-    private static void Pump(MenuHarness[] games, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                throw new TimeoutException("Still waiting for: " + what);
-            foreach (var game in games)
-                game.Step();
-            Thread.Sleep(2);
-        }
-    }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using MyNetworkConnection;
 using Tessara.Engine.Mathematics;
 using Tessara.Engine.Text;
@@ -19,7 +18,6 @@ public sealed class RoomPanelTests
 {
     private const string Room = "Canvas/Room Panel";
     private const string Players = Room + "/Panel/Players";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     [Fact]
     public async Task Two_players_see_their_entries_ready_up_and_the_non_masters_start_loads_the_match_on_both()
@@ -31,15 +29,15 @@ public sealed class RoomPanelTests
             using var host = new MenuHarness(server: server.Url, deviceId: Guid.NewGuid().ToString());
             using var guest = new MenuHarness(server: server.Url, deviceId: Guid.NewGuid().ToString());
             var games = new[] { host, guest };
-            Pump(games, () => games.All(g => g.Game.Game.Backend.IsLoggedIn && g.Game.Game.Realtime.HasAuthValues), "both log-ins and tokens");
+            TwoMenus.Pump(games, () => games.All(g => g.Game.Game.Backend.IsLoggedIn && g.Game.Game.Realtime.HasAuthValues), "both log-ins and tokens");
 
             foreach (var game in games)
                 In(game, () => Assert.True(Connection(game).Connect()));
-            Pump(games, () => games.All(g => Connection(g).Client.State == ClientState.ConnectedToMaster), "both connections");
+            TwoMenus.Pump(games, () => games.All(g => Connection(g).Client.State == ClientState.ConnectedToMaster), "both connections");
 
             // As the lobby does: create (or join), then show the room panel and run its joined-room step.
             In(host, () => Assert.True(Connection(host).Client.CreateRoom(null, new RoomOptions { MaxPlayers = 2, PropertiesListedInLobby = TessaraGame.LobbyVisibleRoomKeys })));
-            Pump(games, () => Connection(host).InRoom, "the host's room");
+            TwoMenus.Pump(games, () => Connection(host).InRoom, "the host's room");
             Open(host);
             var name = Connection(host).RoomName;
             // The guest owns the host's colour and one more, and starts with the host's.
@@ -53,46 +51,46 @@ public sealed class RoomPanelTests
                 profile.myColorID = hostColor;
             });
             In(guest, () => Assert.True(Connection(guest).Client.JoinRoom(name)));
-            Pump(games, () => Connection(guest).InRoom, "the guest in the room");
+            TwoMenus.Pump(games, () => Connection(guest).InRoom, "the guest in the room");
             Open(guest);
-            Pump(games, () => EntryNames(host).Count == 2 && EntryNames(guest).Count == 2, "two entries on both");
+            TwoMenus.Pump(games, () => EntryNames(host).Count == 2 && EntryNames(guest).Count == 2, "two entries on both");
 
             // Each sees its own entry first; the master's time options are in the room and on the guest's screen.
             Assert.Equal(["Player Entry 1", "Player Entry 2"], EntryNames(host));
             Assert.Equal(["Player Entry 2", "Player Entry 1"], EntryNames(guest));
-            Pump(games, () => RoomValue(guest, TessaraGame.ROOM_PROPERTIES_TIME_DURATION_ON_START) is 180f
+            TwoMenus.Pump(games, () => RoomValue(guest, TessaraGame.ROOM_PROPERTIES_TIME_DURATION_ON_START) is 180f
                 && RoomValue(guest, TessaraGame.ROOM_PROPERTIES_BONUS_DURATION_TIME) is 10f, "the master's times");
-            Pump(games, () => guest.LabelText(Players + "/Player Entry 1/Timer/Time Button/Label") == "3", "the times on the guest's screen");
+            TwoMenus.Pump(games, () => guest.LabelText(Players + "/Player Entry 1/Timer/Time Button/Label") == "3", "the times on the guest's screen");
             Assert.Equal("10", guest.LabelText(Players + "/Player Entry 1/Timer/Bonus Time Button/Label"));
             Assert.False(host.IsShown(Room + "/Panel/Waiting For Opponent"));
             Assert.False(Start(host).Interactable);
 
             // The host may not be ready in the colour of a ready guest; once the guest takes another colour, both are.
             guest.Press(Players + "/Player Entry 2/Ready");
-            Pump(games, () => IsReady(host, 2), "the guest ready on the host's screen");
+            TwoMenus.Pump(games, () => IsReady(host, 2), "the guest ready on the host's screen");
             host.Press(Players + "/Player Entry 1/Ready");
             Assert.Equal("Choose Another!", host.LabelText(Players + "/Player Entry 1/Choose Your Hex"));
             guest.Press(Players + "/Player Entry 2/Ready");
             guest.Press(Players + "/Player Entry 2/Colors/RightArrow");
-            Pump(games, () => !IsReady(host, 2) && host.Host.Find<PlayerEntryManager>(Players + "/Player Entry 2").ColorID == otherColor, "the guest's new colour");
+            TwoMenus.Pump(games, () => !IsReady(host, 2) && host.Host.Find<PlayerEntryManager>(Players + "/Player Entry 2").ColorID == otherColor, "the guest's new colour");
             Assert.False(IsReady(host, 1));
             guest.Press(Players + "/Player Entry 2/Ready");
             host.Press(Players + "/Player Entry 1/Ready");
-            Pump(games, () => Start(host).Interactable && Start(guest).Interactable, "the start button on both");
+            TwoMenus.Pump(games, () => Start(host).Interactable && Start(guest).Interactable, "the start button on both");
 
             // The master steps the turn time: both are unready again, and the guest sees the change in red.
             host.Press(Players + "/Player Entry 1/Timer/Time Button");
-            Pump(games, () => RoomValue(guest, TessaraGame.ROOM_PROPERTIES_TIME_DURATION_ON_START) is 300f, "the new turn time");
-            Pump(games, () => !Start(host).Interactable && !Start(guest).Interactable, "the start button off");
+            TwoMenus.Pump(games, () => RoomValue(guest, TessaraGame.ROOM_PROPERTIES_TIME_DURATION_ON_START) is 300f, "the new turn time");
+            TwoMenus.Pump(games, () => !Start(host).Interactable && !Start(guest).Interactable, "the start button off");
             Assert.Equal("5", guest.LabelText(Players + "/Player Entry 1/Timer/Time Button/Label"));
             Assert.NotEqual(ScenePaletteText, guest.Host.Find<Label>(Players + "/Player Entry 1/Timer/Time Button/Label").Color);
 
             // Ready again, and the non-master presses Start: the master writes both profiles and loads the match for both.
             guest.Press(Players + "/Player Entry 2/Ready");
             host.Press(Players + "/Player Entry 1/Ready");
-            Pump(games, () => Start(guest).Interactable, "the start button again");
+            TwoMenus.Pump(games, () => Start(guest).Interactable, "the start button again");
             guest.Press(Room + "/Panel/Start Game");
-            Pump(games, () => games.All(g => g.Game.ActiveScene.BuildIndex == 1), "the match on both");
+            TwoMenus.Pump(games, () => games.All(g => g.Game.ActiveScene.BuildIndex == 1), "the match on both");
             foreach (var game in games)
             {
                 Assert.True(RoomValue(game, TessaraGame.SavedPlayerPropertiesKey(1)) is byte[]);
@@ -136,17 +134,4 @@ public sealed class RoomPanelTests
         action();
     }
 
-    /// <summary>Steps both games in turn, letting real time pass, until the condition holds.</summary>
-    private static void Pump(MenuHarness[] games, Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > Patience)
-                throw new TimeoutException("Still waiting for: " + what);
-            foreach (var game in games)
-                game.Step();
-            Thread.Sleep(2);
-        }
-    }
 }
