@@ -234,6 +234,8 @@ public sealed class ComputerSeat : Component
         {
             thinking = null;
             cancel.Cancel();
+            // Should the seat come back, it thinks afresh rather than wait for an answer that will not come.
+            phase = Phase.Waiting;
         }
         ShowThinking(false);
     }
