@@ -44,6 +44,29 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     }
 
     [Fact]
+    public void A_line_silent_for_longer_than_allowed_counts_as_broken_and_ends_on_the_failure_page()
+    {
+        using var menu = NewMenu(out _);
+        var lobby = EnterLobby(menu);
+        // The client's keep-alives are answered every second: half a second without one is a silence here.
+        lobby.lagDurationTime = 0;
+        menu.PumpUntil(() => menu.IsShown(Failure), "the failure page");
+        menu.Step(30);
+
+        Assert.Equal(LanguageChanger.TextRequest(STRINGID.On_Disconnected_Client_Timeout), menu.Host.Find<Label>(FailureBox + "/Failure Informations").Text);
+        Assert.False(menu.IsShown(MenuHarness.Lobby));
+        // The watch does not close the line itself.
+        Assert.Equal(ClientState.ConnectedToMaster, lobby.connection!.Client.State);
+
+        // Back to the lobby from the game-mode page, the line that is still open is used as it is.
+        menu.Press(FailureBox + "/Back");
+        lobby.lagDurationTime = Tessara.Game.Scenes.Menu.LobbyPagesBuilder.LagDurationTime;
+        menu.Press(Main + "/New Game");
+        menu.Press(Modes + "/Multiplayer");
+        menu.PumpUntil(() => menu.IsShown(LobbyPage), "the lobby page again");
+    }
+
+    [Fact]
     public void Joining_at_random_with_no_open_room_waits_on_the_two_fixed_lines_then_makes_a_room_of_its_own()
     {
         using var menu = NewMenu(out _);
