@@ -180,10 +180,13 @@ public sealed partial class GameEngine
             IsAnyPlayerSurrender();
     }
 
-    /// <summary>The seat the room names as the first to move gets the turn.</summary>
+    /// <summary>
+    /// The seat the room names as the first to move gets the turn. Only before the first move: the master's own
+    /// write coming back after a quick first move must not hand the turn back to it.
+    /// </summary>
     private void OnStartingPlayerChanged(int startingID)
     {
-        if (SeatById(startingID) is not { } seat || playerEnum is null)
+        if (SeatById(startingID) is not { } seat || playerEnum is null || round > 1)
             return;
         seat.ToggleTurnState(true);
         if (!ReferenceEquals(CurrentPlayer, seat))

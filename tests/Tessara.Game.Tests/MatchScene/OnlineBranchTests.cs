@@ -96,6 +96,11 @@ public sealed class OnlineBranchTests
         Assert.Equal(2, match.Clock.Turn);
         Assert.True(other.MyTurn);
         Assert.False(match.Clock.IsStopped);
+
+        // The first seat's announcement coming back late gives nobody a second move.
+        client.SetRoomProperties([new("CurrentPlayerTurn", local.ID)]);
+        Assert.Same(other, match.Engine.CurrentPlayer);
+        Assert.True(other.MyTurn && !local.MyTurn);
     }
 
     [Fact]
