@@ -47,14 +47,17 @@ internal static class Validation
         return text[..cut];
     }
 
-    private static bool HasControlCharacters(string text) => text.Any(char.IsControl);
+    public static bool HasControlCharacters(string text) => text.Any(char.IsControl);
+
+    /// <summary>A name another player's screen may show: no control, invisible or direction-changing characters.</summary>
+    public static bool IsShowableName(string text) => !HasControlCharacters(text) && !HasInvisibleOrDirectionCharacters(text);
 
     /// <summary>
     /// A name is shown on other players' screens: characters that draw nothing (zero-width spaces and joiners, the
     /// byte-order mark, soft hyphens), that turn the direction of the text around it, or that break its line would
     /// let one name pass for another or disturb the row it stands in.
     /// </summary>
-    private static bool HasInvisibleOrDirectionCharacters(string text)
+    public static bool HasInvisibleOrDirectionCharacters(string text)
     {
         foreach (var c in text)
         {

@@ -405,6 +405,22 @@ public sealed class RealtimeRoomTests(ServerFixture fixture) : IClassFixture<Ser
         Assert.Equal(ClientState.Disconnected, probe.Client.State);
     }
 
+    [Theory]
+    [InlineData("Warrior\u200B")]
+    [InlineData("Warrior\u202E")]
+    [InlineData("War\u2028rior")]
+    [InlineData("War\trior")]
+    public async Task A_nickname_with_invisible_direction_changing_or_control_characters_is_refused_at_connect(string nickName)
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await using var probe = await RealtimeProbe.ForNewPlayerAsync(server, nickName: nickName);
+
+        Assert.True(probe.Client.Connect());
+        var ended = await probe.ExpectAsync("Disconnected");
+        Assert.Equal(DisconnectCause.OperationNotAllowedInCurrentState, ended.First);
+        Assert.Empty(probe.All("ConnectedToMaster"));
+    }
+
     private static async Task<RealtimeProbe> ConnectedAsync(TestServer server, string version)
     {
         var probe = await RealtimeProbe.ForNewPlayerAsync(server, version);

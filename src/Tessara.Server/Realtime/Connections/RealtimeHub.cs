@@ -268,7 +268,8 @@ internal sealed class RealtimeHub(
         if (!string.Equals(request.ApplicationId, Options.ApplicationId, StringComparison.Ordinal))
             return DisconnectCause.InvalidAuthentication;
         if (request.AppVersion is null || request.AppVersion.Length > MaxVersionLength
-            || (request.NickName?.Length ?? 0) > MaxNickNameLength)
+            || (request.NickName?.Length ?? 0) > MaxNickNameLength
+            || (request.NickName is { } nick && !Api.Validation.IsShowableName(nick)))
             return DisconnectCause.OperationNotAllowedInCurrentState;
         return DisconnectCause.None;
     }
