@@ -1,8 +1,6 @@
-using System.Collections;
 using System.Globalization;
 using MyNetworkConnection;
 using Tessara.Engine.Logging;
-using Tessara.Engine.Routines;
 using Tessara.Game.Profile;
 
 namespace Tessara;
@@ -39,7 +37,8 @@ public sealed partial class GameEngine
         multiplayerClient.PlayerPropertiesChanged -= OnPlayerPropertiesUpdate;
         multiplayerClient.PlayerEnteredRoom -= OnPlayerEnteredRoom;
         multiplayerClient.PlayerLeftRoom -= OnPlayerLeftRoom;
-        BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
+        if (restoration is not null)
+            BoardCreator.ConnectionsLoaded -= restoration.OnMultiplayerGameStateLoaded;
     }
 
     /// <summary>Events play no part in a match; each is only logged.</summary>
@@ -218,7 +217,7 @@ public sealed partial class GameEngine
         SaveCurrentReaminingTime();
         if (rejoinFlag.Rejoin)
         {
-            StartRoutine(ExecuteLastMoveWithDelay(mover, cell));
+            StartRoutine(Restoration.ExecuteLastMoveWithDelay(mover, cell));
             return;
         }
         seat.OnPlaceHexagonByOpponent(cell);
@@ -284,235 +283,11 @@ public sealed partial class GameEngine
 
     // ---- restoring after a reconnection ----
 
-    /// <summary>
-    /// Restores a running match after a reconnection, from the room alone: seats, clocks, the starting seat, then
-    /// (once a move was made) the remaining times, the scores, the board and the last move replayed.
-    /// </summary>
-    public void OnRejoin()
-    {
-        boradInitialized = true;
-        isWaitingForExecuteOpponentMove = true;
-        if (!RejoinInitialPreparation())
-            return;
-        LoadStartingTurnDuration();
-        LoadBonusTime();
+    /// <summary>The restoration of this match after a reconnection; made when first needed.</summary>
+    public MatchRestoration Restoration => restoration ??= new MatchRestoration(this);
 
-        int starting;
-        if (!multiplayerClient!.TryGetRoomProperty(RoomKeys.CurrentPlayerTurn, out var value) || value is not int read)
-        {
-            Log.Error("<color=red>Can't find room property about starting player</color>");
-            starting = -1;
-        }
-        else if (read == -1)
-        {
-            Log.Error("<color=red>can not initialize starting player</color>");
-            return;
-        }
-        else
-        {
-            starting = read;
-        }
-        Log.Info("Number of current turn is: " + (turnManager?.Turn ?? 0).ToString(CultureInfo.InvariantCulture));
-
-        if (!multiplayerClient.TryGetRoomProperty(RoomKeys.LastMove, out _))
-        {
-            rejoinFlag.Rejoin = false;
-            isWaitingForExecuteOpponentMove = false;
-            OnRejoinGameLoaded(starting);
-            return;
-        }
-        if (multiplayerClient.PlayerActorNumbers.Count > 1)
-            StartRoutine(WaitForLoadPreviousMoves(starting));
-    }
-
-    /// <summary>
-    /// The board, the camera and the seats of the match being restored; the returning player alone in the room has
-    /// won, as the other player is gone for good (false: nothing more to restore).
-    /// </summary>
-    public bool RejoinInitialPreparation()
-    {
-        if (multiplayerClient is null || turnManager is null || players.Length < 2)
-        {
-            Log.Error("<color=red>Coming back into a match needs the real-time client, a turn clock and two seats</color>");
-            return false;
-        }
-        if (multiplayerClient.PlayerActorNumbers.Count < 2)
-        {
-            SetGameSettings();
-            Win(WinType.playerEscaped, multiplayerClient.LocalActorNumber);
-            return false;
-        }
-        SetGameSettings();
-        IsAnyPlayerSurrender();
-        foreach (var actor in multiplayerClient.PlayerActorNumbers)
-        {
-            var profile = LoadPlayerPropertiesFromRoom(actor);
-            var local = actor == multiplayerClient.LocalActorNumber;
-            var seat = local ? players[0] : players[1];
-            var colour = seat.GetPlayerColorByColorID(profile?.myColorID ?? 0);
-            seat.InitializePlayer(actor, colour, turnManager);
-            seat.InitializePlayerUI(profile);
-            // The other player may be away too: its seat says so until it comes back.
-            seat.ChangePlayerUIColor(multiplayerClient.IsPlayerActive(actor));
-            if (!local)
-                seat.SetTurnStateText(OpponentsTurnText);
-        }
-        KeepSeatColoursApart();
-        return true;
-    }
-
-    /// <summary>The turn clock's duration from the room, and every seat's clock starting at it.</summary>
-    public void LoadStartingTurnDuration()
-    {
-        if (multiplayerClient is null || turnManager is null)
-            return;
-        if (TryGetRoomFloat(RoomKeys.TimeDurationOnStart, out var duration))
-            turnManager.TurnDuration = duration;
-        foreach (var actor in multiplayerClient.PlayerActorNumbers)
-        {
-            if (SeatById(actor) is not { } seat)
-                break;
-            seat.InitializeTimer();
-        }
-    }
-
-    public void LoadBonusTime()
-    {
-        if (turnManager is not null && TryGetRoomFloat(RoomKeys.BonusDurationTime, out var bonus))
-            turnManager.BonusTime = bonus;
-    }
-
-    /// <summary>The seat to move gets the room's "current" remaining time (which the clock counts down), the other the "previous".</summary>
-    public void LoadPlayersRemainingTime(Player? currentPlayer)
-    {
-        if (currentPlayer is null || multiplayerClient is null)
-            return;
-        if (multiplayerClient.TryGetRoomProperty(RoomKeys.CurrentTurnDuration, out var current) && current is float currentDuration)
-        {
-            Log.Info("Load remaining CURRENT time duration of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + currentDuration.ToString(CultureInfo.InvariantCulture));
-            currentPlayer.ModifyTurnDuration(currentDuration);
-            if (turnManager is not null)
-                turnManager.TurnDuration = currentDuration;
-        }
-        if (OtherSeat(currentPlayer) is { } other
-            && multiplayerClient.TryGetRoomProperty(RoomKeys.PreviousTurnDuration, out var previous) && previous is float previousDuration)
-        {
-            Log.Info("Load remaining PREVIOUS time duration of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + previousDuration.ToString(CultureInfo.InvariantCulture));
-            other.ModifyTurnDuration(previousDuration);
-        }
-    }
-
-    /// <summary>The seat to move gets the room's "current" score, the other the "previous".</summary>
-    public void LoadPlayersScore(Player? currentPlayer)
-    {
-        if (currentPlayer is null || multiplayerClient is null)
-            return;
-        if (multiplayerClient.TryGetRoomProperty(RoomKeys.CurrentScore, out var current) && current is int currentScore)
-        {
-            Log.Info("Load  CURRENT score of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + currentScore.ToString(CultureInfo.InvariantCulture));
-            currentPlayer.Score = currentScore;
-            currentPlayer.SetScoreUI();
-        }
-        if (OtherSeat(currentPlayer) is { } other
-            && multiplayerClient.TryGetRoomProperty(RoomKeys.PreviousScore, out var previous) && previous is int previousScore)
-        {
-            Log.Info("Load PREVIOUS score of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + previousScore.ToString(CultureInfo.InvariantCulture));
-            other.Score = previousScore;
-            other.SetScoreUI();
-        }
-    }
-
-    /// <summary>Applies the room's board state; <see cref="OnMultiplayerGameStateLoaded"/> follows once the links are rebuilt.</summary>
-    public void LoadGameState()
-    {
-        if (multiplayerClient is null || boardCreator is null
-            || !multiplayerClient.TryGetRoomProperty(RoomKeys.GameState, out var value) || value is not int[] state)
-        {
-            Log.Error("<color=red>The room holds no board state to restore</color>");
-            EndRestoring();
-            return;
-        }
-        BoardCreator.ConnectionsLoaded += OnMultiplayerGameStateLoaded;
-        if (!boardCreator.SetReceivedGameStateDataAsync(state, players, OnTryToPlaceHex))
-        {
-            BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
-            EndRestoring();
-        }
-    }
-
-    /// <summary>
-    /// The restored board stands as it was before the last move's battle: the last move is carried out again as a
-    /// replay, so its defeated stones leave the board without adding points (the scores came from the room).
-    /// </summary>
-    public void OnMultiplayerGameStateLoaded()
-    {
-        BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
-        if (multiplayerClient is null
-            || !multiplayerClient.TryGetRoomProperty(RoomKeys.LastMove, out var value)
-            || !TryReadMove(value, out var mover, out var x, out var y)
-            || SeatById(mover) is not { } seat
-            || boardCreator?.Board?.GetHexagon(x, y) is not { } cell)
-        {
-            Log.Error("<color=red>The room's last move cannot be replayed</color>");
-            EndRestoring();
-            return;
-        }
-        seat.OnPlaceHexagonByOpponent(cell);
-    }
-
-    /// <summary>The restoration ends: the seat to move by the clock's turn number holds the turn, with the room's times and scores.</summary>
-    public void OnRejoinGameLoaded(int startingPlayerID)
-    {
-        // A replayed move of this device's own player ends without the seat's finish; nothing of it is pending.
-        StorageDataManager.OnReceivedHexagon = false;
-        var current = GetCurrentPlayer(startingPlayerID, 0);
-        LoadPlayersRemainingTime(current);
-        LoadPlayersScore(current);
-        if (current is not null && !ReferenceEquals(CurrentPlayer, current))
-            SetNextPlayer();
-        round = Math.Max(1, turnManager?.Turn ?? 1);
-        StartGame();
-        // The seat that waits shows the army its replayed last move formed, as it did before the drop.
-        if (CurrentPlayer is { } holder && OtherSeat(holder) is { } waiting)
-            waiting.ToggleTurnState(false);
-    }
-
-    /// <summary>Loads the room's times, scores and board, waits until the last move's replay has ended, then hands out the turn.</summary>
-    public IEnumerator WaitForLoadPreviousMoves(int startingPlayerID)
-    {
-        var current = GetCurrentPlayer(startingPlayerID, 0);
-        LoadPlayersRemainingTime(current);
-        LoadPlayersScore(current);
-        LoadGameState();
-        yield return Wait.Until(() => !rejoinFlag.Rejoin);
-        OnRejoinGameLoaded(startingPlayerID);
-    }
-
-    /// <summary>
-    /// A move that arrived while the match was being restored: once the replay has ended and a second has passed,
-    /// it is carried out as a replay too (its points are in the room's scores).
-    /// </summary>
-    public IEnumerator ExecuteLastMoveWithDelay(int ownerID, Hexagon hexagon)
-    {
-        yield return Wait.Until(() => !isWaitingForExecuteOpponentMove);
-        yield return Wait.Seconds(1f);
-        if (SeatById(ownerID) is not { } seat)
-            yield break;
-        rejoinFlag.Rejoin = true;
-        seat.OnPlaceHexagonByOpponent(hexagon);
-        rejoinFlag.Rejoin = false;
-    }
-
-    /// <summary>A restoration that cannot go on lets the match go on from what it has.</summary>
-    private void EndRestoring()
-    {
-        rejoinFlag.Rejoin = false;
-        isWaitingForExecuteOpponentMove = false;
-    }
+    /// <summary>Restores a running match after a reconnection, from the room alone (<see cref="MatchRestoration"/>).</summary>
+    public void OnRejoin() => Restoration.OnRejoin();
 
     /// <summary>The seat that is not the device's own player.</summary>
     private Player? OtherThanLocalSeat()
@@ -527,7 +302,7 @@ public sealed partial class GameEngine
         return null;
     }
 
-    private static bool TryReadMove(object? value, out int mover, out int x, out int y)
+    internal static bool TryReadMove(object? value, out int mover, out int x, out int y)
     {
         (mover, x, y) = (0, 0, 0);
         if (value is not object?[] { Length: 3 } move || move[0] is not int m || move[1] is not int mx || move[2] is not int my)
@@ -550,7 +325,7 @@ public sealed partial class GameEngine
 
     private void WriteRoom(string key, object value) => multiplayerClient?.SetRoomProperties([new(key, value)]);
 
-    private bool TryGetRoomFloat(string key, out float value)
+    internal bool TryGetRoomFloat(string key, out float value)
     {
         value = 0f;
         if (multiplayerClient is null || !multiplayerClient.TryGetRoomProperty(key, out var stored))

@@ -62,6 +62,7 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     private bool singlePlayerMode;
     private bool boradInitialized;
     private bool isWaitingForExecuteOpponentMove;
+    private MatchRestoration? restoration;
     private MoveEvaluator? evaluator;
     private readonly RejoinFlag rejoinFlag = new();
     private bool clocksPaused;
@@ -111,6 +112,14 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     public bool BoradInitialized => boradInitialized;
 
     public bool IsWaitingForExecuteOpponentMove => isWaitingForExecuteOpponentMove;
+
+    /// <summary>The online set-up has run, or a reconnection stands in for it.</summary>
+    internal void MarkBoardPrepared() => boradInitialized = true;
+
+    internal void SetWaitingForExecuteOpponentMove(bool waiting) => isWaitingForExecuteOpponentMove = waiting;
+
+    /// <summary>A restored match continues from the round of the clock's turn.</summary>
+    internal void SetRound(int value) => round = value;
 
     /// <summary>The cell of the last resolved move.</summary>
     public Hexagon? LastMove => evaluator?.LastMove;
@@ -194,6 +203,7 @@ public sealed partial class GameEngine : Component, ITurnManagerCallbacks
     protected override void OnCopiedFromTemplate(TemplateCopyMap map)
     {
         playerEnum = null;
+        restoration = null;
         evaluator = null;
         round = 1;
     }

@@ -1,0 +1,251 @@
+using System.Collections;
+using System.Globalization;
+using Tessara.Engine.Logging;
+using Tessara.Engine.Routines;
+using Tessara.Game.Profile;
+
+namespace Tessara;
+
+/// <summary>
+/// Brings an online match back after this device reconnected, from the room alone: the seats from the saved
+/// profiles, the clocks, the starting seat and, once a move was made, the remaining times, the scores and the board,
+/// with the last move replayed so its battle shows again without counting twice. A move that arrives meanwhile waits
+/// for the replay's end. The match's flags (<see cref="GameEngine.RejoinFlag"/> and
+/// <see cref="GameEngine.IsWaitingForExecuteOpponentMove"/>) coordinate it with the seats and the move display.
+/// </summary>
+public sealed class MatchRestoration(GameEngine engine)
+{
+    private readonly GameEngine engine = engine ?? throw new ArgumentNullException(nameof(engine));
+
+    private IMultiplayerClient? Client => engine.multiplayerClient;
+
+    /// <summary>
+    /// Restores a running match after a reconnection, from the room alone: seats, clocks, the starting seat, then
+    /// (once a move was made) the remaining times, the scores, the board and the last move replayed.
+    /// </summary>
+    public void OnRejoin()
+    {
+        engine.MarkBoardPrepared();
+        engine.SetWaitingForExecuteOpponentMove(true);
+        if (!RejoinInitialPreparation())
+            return;
+        LoadStartingTurnDuration();
+        LoadBonusTime();
+
+        int starting;
+        if (!Client!.TryGetRoomProperty(RoomKeys.CurrentPlayerTurn, out var value) || value is not int read)
+        {
+            Log.Error("<color=red>Can't find room property about starting player</color>");
+            starting = -1;
+        }
+        else if (read == -1)
+        {
+            Log.Error("<color=red>can not initialize starting player</color>");
+            return;
+        }
+        else
+        {
+            starting = read;
+        }
+        Log.Info("Number of current turn is: " + (engine.turnManager?.Turn ?? 0).ToString(CultureInfo.InvariantCulture));
+
+        if (!Client.TryGetRoomProperty(RoomKeys.LastMove, out _))
+        {
+            engine.RejoinFlag.Rejoin = false;
+            engine.SetWaitingForExecuteOpponentMove(false);
+            OnRejoinGameLoaded(starting);
+            return;
+        }
+        if (Client.PlayerActorNumbers.Count > 1)
+            engine.StartRoutine(WaitForLoadPreviousMoves(starting));
+    }
+
+    /// <summary>
+    /// The board, the camera and the seats of the match being restored; the returning player alone in the room has
+    /// won, as the other player is gone for good (false: nothing more to restore).
+    /// </summary>
+    public bool RejoinInitialPreparation()
+    {
+        if (Client is null || engine.turnManager is null || engine.players.Length < 2)
+        {
+            Log.Error("<color=red>Coming back into a match needs the real-time client, a turn clock and two seats</color>");
+            return false;
+        }
+        if (Client.PlayerActorNumbers.Count < 2)
+        {
+            engine.SetGameSettings();
+            engine.Win(WinType.playerEscaped, Client.LocalActorNumber);
+            return false;
+        }
+        engine.SetGameSettings();
+        engine.IsAnyPlayerSurrender();
+        foreach (var actor in Client.PlayerActorNumbers)
+        {
+            var profile = engine.LoadPlayerPropertiesFromRoom(actor);
+            var local = actor == Client.LocalActorNumber;
+            var seat = local ? engine.players[0] : engine.players[1];
+            var colour = seat.GetPlayerColorByColorID(profile?.myColorID ?? 0);
+            seat.InitializePlayer(actor, colour, engine.turnManager);
+            seat.InitializePlayerUI(profile);
+            // The other player may be away too: its seat says so until it comes back.
+            seat.ChangePlayerUIColor(Client.IsPlayerActive(actor));
+            if (!local)
+                seat.SetTurnStateText(GameEngine.OpponentsTurnText);
+        }
+        engine.KeepSeatColoursApart();
+        return true;
+    }
+
+    /// <summary>The turn clock's duration from the room, and every seat's clock starting at it.</summary>
+    public void LoadStartingTurnDuration()
+    {
+        if (Client is null || engine.turnManager is null)
+            return;
+        if (engine.TryGetRoomFloat(RoomKeys.TimeDurationOnStart, out var duration))
+            engine.turnManager.TurnDuration = duration;
+        foreach (var actor in Client.PlayerActorNumbers)
+        {
+            if (engine.SeatById(actor) is not { } seat)
+                break;
+            seat.InitializeTimer();
+        }
+    }
+
+    public void LoadBonusTime()
+    {
+        if (engine.turnManager is not null && engine.TryGetRoomFloat(RoomKeys.BonusDurationTime, out var bonus))
+            engine.turnManager.BonusTime = bonus;
+    }
+
+    /// <summary>The seat to move gets the room's "current" remaining time (which the clock counts down), the other the "previous".</summary>
+    public void LoadPlayersRemainingTime(Player? currentPlayer)
+    {
+        if (currentPlayer is null || Client is null)
+            return;
+        if (Client.TryGetRoomProperty(RoomKeys.CurrentTurnDuration, out var current) && current is float currentDuration)
+        {
+            Log.Info("Load remaining CURRENT time duration of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + currentDuration.ToString(CultureInfo.InvariantCulture));
+            currentPlayer.ModifyTurnDuration(currentDuration);
+            if (engine.turnManager is not null)
+                engine.turnManager.TurnDuration = currentDuration;
+        }
+        if (engine.OtherSeat(currentPlayer) is { } other
+            && Client.TryGetRoomProperty(RoomKeys.PreviousTurnDuration, out var previous) && previous is float previousDuration)
+        {
+            Log.Info("Load remaining PREVIOUS time duration of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + previousDuration.ToString(CultureInfo.InvariantCulture));
+            other.ModifyTurnDuration(previousDuration);
+        }
+    }
+
+    /// <summary>The seat to move gets the room's "current" score, the other the "previous".</summary>
+    public void LoadPlayersScore(Player? currentPlayer)
+    {
+        if (currentPlayer is null || Client is null)
+            return;
+        if (Client.TryGetRoomProperty(RoomKeys.CurrentScore, out var current) && current is int currentScore)
+        {
+            Log.Info("Load  CURRENT score of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + currentScore.ToString(CultureInfo.InvariantCulture));
+            currentPlayer.Score = currentScore;
+            currentPlayer.SetScoreUI();
+        }
+        if (engine.OtherSeat(currentPlayer) is { } other
+            && Client.TryGetRoomProperty(RoomKeys.PreviousScore, out var previous) && previous is int previousScore)
+        {
+            Log.Info("Load PREVIOUS score of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
+                + ": " + previousScore.ToString(CultureInfo.InvariantCulture));
+            other.Score = previousScore;
+            other.SetScoreUI();
+        }
+    }
+
+    /// <summary>Applies the room's board state; <see cref="OnMultiplayerGameStateLoaded"/> follows once the links are rebuilt.</summary>
+    public void LoadGameState()
+    {
+        if (Client is null || engine.boardCreator is null
+            || !Client.TryGetRoomProperty(RoomKeys.GameState, out var value) || value is not int[] state)
+        {
+            Log.Error("<color=red>The room holds no board state to restore</color>");
+            EndRestoring();
+            return;
+        }
+        BoardCreator.ConnectionsLoaded += OnMultiplayerGameStateLoaded;
+        if (!engine.boardCreator.SetReceivedGameStateDataAsync(state, engine.players, engine.OnTryToPlaceHex))
+        {
+            BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
+            EndRestoring();
+        }
+    }
+
+    /// <summary>
+    /// The restored board stands as it was before the last move's battle: the last move is carried out again as a
+    /// replay, so its defeated stones leave the board without adding points (the scores came from the room).
+    /// </summary>
+    public void OnMultiplayerGameStateLoaded()
+    {
+        BoardCreator.ConnectionsLoaded -= OnMultiplayerGameStateLoaded;
+        if (Client is null
+            || !Client.TryGetRoomProperty(RoomKeys.LastMove, out var value)
+            || !GameEngine.TryReadMove(value, out var mover, out var x, out var y)
+            || engine.SeatById(mover) is not { } seat
+            || engine.boardCreator?.Board?.GetHexagon(x, y) is not { } cell)
+        {
+            Log.Error("<color=red>The room's last move cannot be replayed</color>");
+            EndRestoring();
+            return;
+        }
+        seat.OnPlaceHexagonByOpponent(cell);
+    }
+
+    /// <summary>The restoration ends: the seat to move by the clock's turn number holds the turn, with the room's times and scores.</summary>
+    public void OnRejoinGameLoaded(int startingPlayerID)
+    {
+        // A replayed move of this device's own player ends without the seat's finish; nothing of it is pending.
+        StorageDataManager.OnReceivedHexagon = false;
+        var current = engine.GetCurrentPlayer(startingPlayerID, 0);
+        LoadPlayersRemainingTime(current);
+        LoadPlayersScore(current);
+        if (current is not null && !ReferenceEquals(engine.CurrentPlayer, current))
+            engine.SetNextPlayer();
+        engine.SetRound(Math.Max(1, engine.turnManager?.Turn ?? 1));
+        engine.StartGame();
+        // The seat that waits shows the army its replayed last move formed, as it did before the drop.
+        if (engine.CurrentPlayer is { } holder && engine.OtherSeat(holder) is { } waiting)
+            waiting.ToggleTurnState(false);
+    }
+
+    /// <summary>Loads the room's times, scores and board, waits until the last move's replay has ended, then hands out the turn.</summary>
+    public IEnumerator WaitForLoadPreviousMoves(int startingPlayerID)
+    {
+        var current = engine.GetCurrentPlayer(startingPlayerID, 0);
+        LoadPlayersRemainingTime(current);
+        LoadPlayersScore(current);
+        LoadGameState();
+        yield return Wait.Until(() => !engine.RejoinFlag.Rejoin);
+        OnRejoinGameLoaded(startingPlayerID);
+    }
+
+    /// <summary>
+    /// A move that arrived while the match was being restored: once the replay has ended and a second has passed,
+    /// it is carried out as a replay too (its points are in the room's scores).
+    /// </summary>
+    public IEnumerator ExecuteLastMoveWithDelay(int ownerID, Hexagon hexagon)
+    {
+        yield return Wait.Until(() => !engine.IsWaitingForExecuteOpponentMove);
+        yield return Wait.Seconds(1f);
+        if (engine.SeatById(ownerID) is not { } seat)
+            yield break;
+        engine.RejoinFlag.Rejoin = true;
+        seat.OnPlaceHexagonByOpponent(hexagon);
+        engine.RejoinFlag.Rejoin = false;
+    }
+
+    /// <summary>A restoration that cannot go on lets the match go on from what it has.</summary>
+    private void EndRestoring()
+    {
+        engine.RejoinFlag.Rejoin = false;
+        engine.SetWaitingForExecuteOpponentMove(false);
+    }
+}
