@@ -57,7 +57,7 @@ internal sealed class EchoPair : ILoadPair
         return opened;
     }
 
-    public void WriteMove(int move) => _ = SendMoveAsync(move);
+    public Task WriteMove(int move) => SendMoveAsync(move);
 
     /// <summary>The seven changes are written at once and sent one after another, as the real client's send queue does.</summary>
     private async Task SendMoveAsync(int move)

@@ -8,6 +8,6 @@ internal interface ILoadPair : IAsyncDisposable
     /// <summary>Writes, failed sends and lost connections on either side.</summary>
     int Errors { get; }
 
-    /// <summary>Starts the move's seven writes from the client whose turn it is; returns at once.</summary>
-    void WriteMove(int move);
+    /// <summary>Starts the move's seven writes from the client whose turn it is; completes when they are written.</summary>
+    Task WriteMove(int move);
 }

@@ -42,7 +42,7 @@ internal sealed class LoadClient : IRealtimeCallbacks, IAsyncDisposable
 
     public int Refused { get; private set; }
 
-    public void Post(Action work) => mainThread.StartNew(work);
+    public Task Post(Action work) => mainThread.StartNew(work);
 
     public Task ConnectAsync()
     {

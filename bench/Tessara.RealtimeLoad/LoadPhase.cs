@@ -62,15 +62,18 @@ internal static class LoadPhase
             measured);
     }
 
+    /// <summary>Keeps the pair's second whatever its writes take; done when the last move is written.</summary>
     private static async Task PlayAsync(ILoadPair pair, long firstDue, long stopAt)
     {
+        var moves = new List<Task>();
         for (var (move, due) = (0, firstDue); due < stopAt; move++, due += Stopwatch.Frequency)
         {
             var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), due);
             if (wait > TimeSpan.Zero)
                 await Task.Delay(wait);
-            pair.WriteMove(move);
+            moves.Add(pair.WriteMove(move));
         }
+        await Task.WhenAll(moves);
     }
 
     private static TimeSpan ThisProcessorTime()

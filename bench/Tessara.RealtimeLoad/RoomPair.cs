@@ -25,11 +25,11 @@ internal sealed class RoomPair(LoadClient creator, LoadClient guest, ChangeLedge
         return new RoomPair(creator, guest, ledger);
     }
 
-    public void WriteMove(int move)
+    public Task WriteMove(int move)
     {
         var writer = MoveWrites.WriterOf(move * MoveWrites.PerMove) == creator.Side ? creator : guest;
         // On the writer's main thread, as the game writes a move: seven changes, one after another.
-        writer.Post(() =>
+        return writer.Post(() =>
         {
             var writes = MoveWrites.Of(move, writer.Client.ServerTimestamp);
             for (var i = 0; i < writes.Length; i++)
