@@ -118,46 +118,46 @@ public sealed class MatchRestoration(GameEngine engine)
     }
 
     /// <summary>The seat to move gets the room's "current" remaining time (which the clock counts down), the other the "previous".</summary>
-    public void LoadPlayersRemainingTime(Player? currentPlayer)
-    {
-        if (currentPlayer is null || Client is null)
-            return;
-        if (Client.TryGetRoomProperty(RoomKeys.CurrentTurnDuration, out var current) && current is float currentDuration)
-        {
-            Log.Info("Load remaining CURRENT time duration of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + currentDuration.ToString(CultureInfo.InvariantCulture));
-            currentPlayer.ModifyTurnDuration(currentDuration);
-            if (engine.turnManager is not null)
-                engine.turnManager.TurnDuration = currentDuration;
-        }
-        if (engine.OtherSeat(currentPlayer) is { } other
-            && Client.TryGetRoomProperty(RoomKeys.PreviousTurnDuration, out var previous) && previous is float previousDuration)
-        {
-            Log.Info("Load remaining PREVIOUS time duration of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + previousDuration.ToString(CultureInfo.InvariantCulture));
-            other.ModifyTurnDuration(previousDuration);
-        }
-    }
+    public void LoadPlayersRemainingTime(Player? currentPlayer) =>
+        LoadForBothSeats<float>(currentPlayer, RoomKeys.CurrentTurnDuration, RoomKeys.PreviousTurnDuration,
+            "Load remaining CURRENT time duration of player ID:", "Load remaining PREVIOUS time duration of player ID:",
+            (seat, seconds, isCurrent) =>
+            {
+                seat.ModifyTurnDuration(seconds);
+                if (isCurrent && engine.turnManager is not null)
+                    engine.turnManager.TurnDuration = seconds;
+            });
 
     /// <summary>The seat to move gets the room's "current" score, the other the "previous".</summary>
-    public void LoadPlayersScore(Player? currentPlayer)
+    public void LoadPlayersScore(Player? currentPlayer) =>
+        LoadForBothSeats<int>(currentPlayer, RoomKeys.CurrentScore, RoomKeys.PreviousScore,
+            "Load  CURRENT score of player ID:", "Load PREVIOUS score of player ID:",
+            (seat, score, _) =>
+            {
+                seat.Score = score;
+                seat.SetScoreUI();
+            });
+
+    /// <summary>
+    /// Gives the seat to move the room's value under <paramref name="currentKey"/> and the other seat the value under
+    /// <paramref name="previousKey"/>; a key the room lacks (or of another type) is skipped.
+    /// </summary>
+    private void LoadForBothSeats<T>(Player? currentPlayer, string currentKey, string previousKey, string currentLog, string previousLog,
+        Action<Player, T, bool> apply)
+        where T : struct, IFormattable
     {
         if (currentPlayer is null || Client is null)
             return;
-        if (Client.TryGetRoomProperty(RoomKeys.CurrentScore, out var current) && current is int currentScore)
+        Load(currentPlayer, currentKey, currentLog, isCurrent: true);
+        if (engine.OtherSeat(currentPlayer) is { } other)
+            Load(other, previousKey, previousLog, isCurrent: false);
+
+        void Load(Player seat, string key, string log, bool isCurrent)
         {
-            Log.Info("Load  CURRENT score of player ID:" + currentPlayer.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + currentScore.ToString(CultureInfo.InvariantCulture));
-            currentPlayer.Score = currentScore;
-            currentPlayer.SetScoreUI();
-        }
-        if (engine.OtherSeat(currentPlayer) is { } other
-            && Client.TryGetRoomProperty(RoomKeys.PreviousScore, out var previous) && previous is int previousScore)
-        {
-            Log.Info("Load PREVIOUS score of player ID:" + other.ID.ToString(CultureInfo.InvariantCulture)
-                + ": " + previousScore.ToString(CultureInfo.InvariantCulture));
-            other.Score = previousScore;
-            other.SetScoreUI();
+            if (!Client.TryGetRoomProperty(key, out var stored) || stored is not T value)
+                return;
+            Log.Info(log + seat.ID.ToString(CultureInfo.InvariantCulture) + ": " + value.ToString(null, CultureInfo.InvariantCulture));
+            apply(seat, value, isCurrent);
         }
     }
 
