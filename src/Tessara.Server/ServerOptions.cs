@@ -21,6 +21,12 @@ public sealed class ServerOptions
     /// <summary>Base64 of at least 32 random bytes; when empty a key is generated into the data folder.</summary>
     public string? SigningKey { get; set; }
 
+    /// <summary>
+    /// Base64 of at least 32 random bytes keying the hash log-in ids are stored under; when empty a key is generated
+    /// into the data folder. Servers sharing one database need the same key, and losing it loses every log-in.
+    /// </summary>
+    public string? LoginKey { get; set; }
+
     public string Issuer { get; set; } = "tessara";
 
     public string SessionAudience { get; set; } = "tessara-api";

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Json;
 using System.Net.Sockets;
+using Tessara.Server.Hosting;
 using Tessara.Server.Tests.Support;
 
 namespace Tessara.Server.Tests;
@@ -128,7 +129,7 @@ public sealed class StartupTests
 
         var shortKey = await TestServer.NewOptionsAsync(Backend.Sqlite);
         shortKey.SigningKey = Convert.ToBase64String(key[..16]);
-        var refusal = await Assert.ThrowsAsync<InvalidOperationException>(() => TessaraServer.StartAsync(shortKey));
+        var refusal = await Assert.ThrowsAsync<StartupFailure>(() => TessaraServer.StartAsync(shortKey));
         Assert.DoesNotContain(shortKey.SigningKey, refusal.Message);
         Directory.Delete(shortKey.DataDirectory!, recursive: true);
     }
@@ -154,5 +155,46 @@ public sealed class StartupTests
 
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
         await Assert.ThrowsAnyAsync<SocketException>(async () => await socket.ConnectAsync(IPAddress.Loopback, url.Port));
+    }
+}
+
+public sealed class StartupFailureTests
+{
+    public static TheoryData<string> Faults => ["empty database", "corrupt database", "bad seed file", "bad key", "unwritable folder"];
+
+    [Theory, MemberData(nameof(Faults))]
+    public async Task A_start_that_cannot_work_names_the_file_and_its_exit_code(string fault)
+    {
+        var options = await TestServer.NewOptionsAsync(Backend.Sqlite);
+        var folder = options.DataDirectory!;
+        Directory.CreateDirectory(Path.Combine(folder, "seed"));
+        var database = Path.Combine(folder, "tessara.db");
+        var (culprit, exitCode) = fault switch
+        {
+            "empty database" => (Make(database, ""), 13),
+            "corrupt database" => (Make(database, new string('x', 8192)), 13),
+            "bad seed file" => (Make(Path.Combine(folder, "seed", "prices.json"), "{ \"badges\": [ "), 12),
+            "bad key" => (Make(Path.Combine(folder, "login.key"), "not base64!"), 10),
+            _ => (options.DataDirectory = Make(Path.Combine(folder, "a-file"), "x"), 11),
+        };
+        try
+        {
+            var failure = await Assert.ThrowsAsync<StartupFailure>(() => TessaraServer.StartAsync(options));
+            Assert.Equal(exitCode, failure.ExitCode);
+            Assert.Contains(culprit, failure.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', failure.Message);
+            if (fault == "empty database")
+                Assert.Equal(0, new FileInfo(database).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Make(string path, string content)
+    {
+        File.WriteAllText(path, content);
+        return path;
     }
 }

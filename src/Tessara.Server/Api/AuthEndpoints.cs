@@ -29,13 +29,15 @@ internal static class AuthEndpoints
         return Results.Ok(new LoginResponse(login.AccountId, tokens.IssueSessionToken(login.AccountId), login.NewlyCreated));
     }
 
-    private static IResult IssueRealtimeToken(RealtimeTokenRequest? request, HttpContext context, ServerOptions options,
-        TokenService tokens)
+    private static async Task<IResult> IssueRealtimeToken(RealtimeTokenRequest? request, HttpContext context,
+        ServerOptions options, TokenService tokens, Database database, CancellationToken cancellation)
     {
         if (CurrentAccount.Of(context) is not { } accountId)
             return ApiFailure.NotAuthenticated.ToResult();
         if (request?.ApplicationId is null || !string.Equals(request.ApplicationId, options.Realtime.ApplicationId, StringComparison.Ordinal))
             return new ApiFailure(StatusCodes.Status400BadRequest, ErrorCodes.InvalidApplicationId, "No tokens are issued for that application.").ToResult();
+        if (!await database.QueryOnceAsync(session => AccountStore.ExistsAsync(session, accountId), cancellation))
+            return ApiFailure.NotAuthenticated.ToResult();
         return Results.Ok(new RealtimeTokenResponse(tokens.IssueRealtimeToken(accountId)));
     }
 }

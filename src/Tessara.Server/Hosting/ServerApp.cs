@@ -1,3 +1,4 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.IdentityModel.JsonWebTokens;
@@ -21,25 +22,51 @@ internal static class ServerApp
     {
         var clock = environment.Clock;
         var dataDirectory = ServerStorage.PrepareDataDirectory(options);
+        var sqlite = string.IsNullOrWhiteSpace(options.PostgresConnectionString);
+        var madeNow = sqlite && ServerStorage.PrepareSqliteFile(dataDirectory);
         var database = ServerStorage.Open(options, dataDirectory);
         try
         {
-            await Migrations.ApplyAsync(database, clock, cancellation);
+            var hasher = new LoginHasher(ServerKey.Login.Resolve(options.LoginKey, dataDirectory));
+            await MigrateAsync(database, clock, hasher, options, dataDirectory, cancellation);
+            if (sqlite)
+                ServerStorage.RestrictSqliteFiles(dataDirectory);
             var seedFolder = SeedFiles.EnsureInDataFolder(dataDirectory);
             await SeedLoader.ApplyOnFirstStartAsync(database, seedFolder, clock, cancellation);
             var catalog = await GameCatalog.LoadAsync(database, cancellation);
-            var tokens = new TokenService(SigningKey.Resolve(options.SigningKey, dataDirectory), options, clock);
-            return Build(options, environment, database, catalog, tokens, dataDirectory);
+            var tokens = new TokenService(ServerKey.Signing.Resolve(options.SigningKey, dataDirectory), options, clock);
+            return Build(options, environment, database, catalog, tokens, hasher, dataDirectory);
         }
         catch
         {
             await database.DisposeAsync();
+            // A file this start made and never filled would be refused as empty by the next start.
+            var file = Path.Combine(dataDirectory, ServerStorage.SqliteFileName);
+            if (madeNow && File.Exists(file) && new FileInfo(file).Length == 0)
+                File.Delete(file);
             throw;
         }
     }
 
+    private static async Task MigrateAsync(Database database, TimeProvider clock, LoginHasher hasher,
+        ServerOptions options, string dataDirectory, CancellationToken cancellation)
+    {
+        try
+        {
+            await Migrations.ApplyAsync(database, clock, hasher, cancellation);
+        }
+        catch (DbException exception)
+        {
+            var what = string.IsNullOrWhiteSpace(options.PostgresConnectionString)
+                ? "The database file " + Path.Combine(dataDirectory, ServerStorage.SqliteFileName)
+                : "The PostgreSQL database of ConnectionStrings:Postgres";
+            throw new StartupFailure($"{what} cannot be used: {exception.Message.ReplaceLineEndings(" ")}",
+                StartupFailure.BadDatabase, exception);
+        }
+    }
+
     private static WebApplication Build(ServerOptions options, ServerEnvironment environment, Database database,
-        GameCatalog catalog, TokenService tokens, string dataDirectory)
+        GameCatalog catalog, TokenService tokens, LoginHasher hasher, string dataDirectory)
     {
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -69,6 +96,7 @@ internal static class ServerApp
         services.AddSingleton(_ => database); // made by a factory so the container disposes it
         services.AddSingleton(catalog);
         services.AddSingleton(tokens);
+        services.AddSingleton(hasher);
         services.AddSingleton<AccountStore>();
         services.AddSingleton<StatisticsStore>();
         services.AddSingleton<MatchStore>();
@@ -99,11 +127,18 @@ internal static class ServerApp
                     }
                     return Task.CompletedTask;
                 },
-                OnTokenValidated = context =>
+                OnTokenValidated = async context =>
                 {
+                    // A sound signature is not enough: the account may have been deleted since the token was issued.
+                    if (TokenService.AccountIdOf(context.Principal!) is not { } accountId
+                        || !await database.QueryOnceAsync(session => AccountStore.ExistsAsync(session, accountId),
+                            context.HttpContext.RequestAborted))
+                    {
+                        context.Fail("The token's account does not exist.");
+                        return;
+                    }
                     if (context.SecurityToken is JsonWebToken token && context.Principal is { } principal)
                         sessions.Remember(token.EncodedToken, principal, token.ValidTo);
-                    return Task.CompletedTask;
                 },
                 OnChallenge = async context =>
                 {

@@ -11,7 +11,7 @@ internal static class ServerSettings
         ["--urls"] = "Server:Urls",
         ["--data-dir"] = "Server:DataDirectory",
         ["--title-id"] = "Server:TitleId",
-        ["--account"] = "Grant:Account",
+        ["--account"] = "Command:Account",
         ["--honor"] = "Grant:Honor",
         ["--gold"] = "Grant:Gold",
     };

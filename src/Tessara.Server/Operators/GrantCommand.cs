@@ -1,5 +1,4 @@
 using System.Globalization;
-using Tessara.Server.Hosting;
 using Tessara.Server.Security;
 using Tessara.Server.Storage;
 
@@ -16,7 +15,7 @@ internal static class GrantCommand
     public static async Task<int> RunAsync(IConfiguration configuration, ServerOptions options, TextWriter output,
         TextWriter error, CancellationToken cancellation = default)
     {
-        var accountId = configuration["Grant:Account"];
+        var accountId = configuration["Command:Account"];
         if (!TokenService.IsAccountId(accountId))
         {
             await error.WriteLineAsync("grant: --account must be an account id (16 hexadecimal digits, upper case).");
@@ -28,13 +27,9 @@ internal static class GrantCommand
             return 2;
         }
 
-        if (ServerStorage.ExistingDataDirectory(options, out var problem) is not { } dataDirectory)
-        {
-            await error.WriteLineAsync($"grant: {problem}");
-            return 4;
-        }
-        await using var database = ServerStorage.Open(options, dataDirectory);
-        await Migrations.ApplyAsync(database, TimeProvider.System, cancellation);
+        await using var database = await OperatorDatabase.OpenAsync(Name, options, error, cancellation);
+        if (database is null)
+            return OperatorDatabase.NoDatabaseExitCode;
         var balances = await database.WriteAsync(
             session => AccountStore.AddBalancesAsync(session, accountId!, honor, gold), cancellation);
         if (balances is null)

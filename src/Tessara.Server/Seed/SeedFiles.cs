@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tessara.Contracts;
 using Tessara.Server.Game;
+using Tessara.Server.Hosting;
 
 namespace Tessara.Server.Seed;
 
@@ -30,17 +31,14 @@ internal static class SeedFiles
     public static string EnsureInDataFolder(string dataDirectory)
     {
         var folder = Path.Combine(dataDirectory, FolderName);
-        Directory.CreateDirectory(folder);
+        PrivateFiles.EnsureFolder(folder);
         foreach (var name in All)
         {
             var path = Path.Combine(folder, name);
             if (File.Exists(path))
                 continue;
             using var source = OpenBuiltIn(name);
-            var temporary = path + ".tmp";
-            using (var target = File.Create(temporary))
-                source.CopyTo(target);
-            File.Move(temporary, path, overwrite: false);
+            PrivateFiles.WriteNew(path, source);
         }
         return folder;
     }
@@ -49,13 +47,22 @@ internal static class SeedFiles
         typeof(SeedFiles).Assembly.GetManifestResourceStream("Tessara.Server.seed." + name)
         ?? throw new InvalidOperationException($"The built-in seed file {name} is missing from the server.");
 
+    /// <summary>Reads and checks the seed files; a file that is unreadable or wrong stops the start, named.</summary>
     public static SeedContent Read(string folder)
     {
         T Load<T>(string name)
         {
-            using var stream = File.OpenRead(Path.Combine(folder, name));
-            return JsonSerializer.Deserialize<T>(stream, Json)
-                ?? throw new InvalidDataException($"Seed file {name} is empty.");
+            var path = Path.Combine(folder, name);
+            try
+            {
+                using var stream = File.OpenRead(path);
+                return JsonSerializer.Deserialize<T>(stream, Json) ?? throw new InvalidDataException("it holds no value");
+            }
+            catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                throw new StartupFailure($"The seed file {path} cannot be read: {OneLine(exception.Message)}",
+                    StartupFailure.BadSeedFile, exception);
+            }
         }
 
         var titleData = Load<Dictionary<string, string>>(TitleData);
@@ -63,9 +70,19 @@ internal static class SeedFiles
         var prices = Load<SeedPrices>(Prices);
         var values = Load<Dictionary<string, long>>(GameValues);
         var content = new SeedContent(titleData, news, ToPrices(prices), values);
-        content.Validate();
+        try
+        {
+            content.Validate();
+        }
+        catch (InvalidDataException exception)
+        {
+            throw new StartupFailure($"The seed files in {folder} are not valid: {exception.Message}",
+                StartupFailure.BadSeedFile, exception);
+        }
         return content;
     }
+
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
 
     private static List<ItemPrice> ToPrices(SeedPrices prices) =>
     [

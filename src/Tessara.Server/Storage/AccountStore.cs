@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using Tessara.Contracts;
 using Tessara.Server.Game;
+using Tessara.Server.Security;
 
 namespace Tessara.Server.Storage;
 
@@ -16,14 +17,15 @@ internal enum DisplayNameOutcome
 }
 
 /// <summary>Accounts: log-in by custom id, display names, balances.</summary>
-internal sealed class AccountStore(GameCatalog catalog, TimeProvider clock)
+internal sealed class AccountStore(GameCatalog catalog, LoginHasher hasher, TimeProvider clock)
 {
     public async Task<LoginResult> LoginAsync(DbSession session, string customId)
     {
         var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var loginHash = hasher.Hash(customId);
         var existing = await session.ScalarAsync<string>(
-            "UPDATE accounts SET last_login_at_ms = @Now WHERE custom_id = @CustomId RETURNING id",
-            new { CustomId = customId, Now = now }).ConfigureAwait(false);
+            "UPDATE accounts SET last_login_at_ms = @Now WHERE login_hash = @LoginHash RETURNING id",
+            new { LoginHash = loginHash, Now = now }).ConfigureAwait(false);
         if (existing is not null)
             return new LoginResult(existing, false);
 
@@ -31,18 +33,18 @@ internal sealed class AccountStore(GameCatalog catalog, TimeProvider clock)
         var values = catalog.Values;
         var badge = catalog.StartingItems.FirstOrDefault(i => i.Kind == ItemKind.Badge)?.ItemId ?? 1;
         var seq = await session.ScalarAsync<long?>("""
-            INSERT INTO accounts (id, custom_id, honor, gold, badge_id, created_at_ms, last_login_at_ms)
-            VALUES (@Id, @CustomId, @Honor, @Gold, @Badge, @Now, @Now)
-            ON CONFLICT (custom_id) DO NOTHING
+            INSERT INTO accounts (id, login_hash, honor, gold, badge_id, created_at_ms, last_login_at_ms)
+            VALUES (@Id, @LoginHash, @Honor, @Gold, @Badge, @Now, @Now)
+            ON CONFLICT (login_hash) DO NOTHING
             RETURNING seq
             """,
-            new { Id = accountId, CustomId = customId, Honor = values.StartHonor, Gold = values.StartGold, Badge = badge, Now = now })
+            new { Id = accountId, LoginHash = loginHash, Honor = values.StartHonor, Gold = values.StartGold, Badge = badge, Now = now })
             .ConfigureAwait(false);
         if (seq is null)
         {
             // A log-in with the same id created the account a moment ago.
-            var winner = await session.ScalarAsync<string>("SELECT id FROM accounts WHERE custom_id = @CustomId",
-                new { CustomId = customId }).ConfigureAwait(false);
+            var winner = await session.ScalarAsync<string>("SELECT id FROM accounts WHERE login_hash = @LoginHash",
+                new { LoginHash = loginHash }).ConfigureAwait(false);
             return new LoginResult(winner!, false);
         }
 
@@ -111,6 +113,18 @@ internal sealed class AccountStore(GameCatalog catalog, TimeProvider clock)
             WHERE id = @Id AND honor >= @Honor AND gold >= @Gold
             """, new { Id = accountId, Honor = honor, Gold = gold }).ConfigureAwait(false);
         return changed == 1;
+    }
+
+    public static Task<bool> ExistsAsync(DbSession session, string accountId) =>
+        session.ScalarAsync<bool>("SELECT EXISTS (SELECT 1 FROM accounts WHERE id = @Id)", new { Id = accountId });
+
+    /// <summary>Removes the account and every row kept about it; false when there is no such account.</summary>
+    public static async Task<bool> DeleteAsync(DbSession session, string accountId)
+    {
+        string[] owned = ["statistics", "owned_items", "matches", "error_events", "server_events"];
+        foreach (var table in owned)
+            await session.ExecuteAsync($"DELETE FROM {table} WHERE account_id = @Id", new { Id = accountId }).ConfigureAwait(false);
+        return await session.ExecuteAsync("DELETE FROM accounts WHERE id = @Id", new { Id = accountId }).ConfigureAwait(false) == 1;
     }
 
     private static string NewAccountId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(8));

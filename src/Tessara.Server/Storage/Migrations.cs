@@ -1,3 +1,5 @@
+using Tessara.Server.Security;
+
 namespace Tessara.Server.Storage;
 
 /// <summary>
@@ -7,7 +9,7 @@ namespace Tessara.Server.Storage;
 /// </summary>
 internal static class Migrations
 {
-    private sealed record Step(int Version, string Name, Func<SqlDialect, string> Sql);
+    private sealed record Step(int Version, string Name, Func<SqlDialect, string> Sql, Func<DbSession, LoginHasher, Task>? Code = null);
 
     private static readonly Step[] Steps =
     [
@@ -96,12 +98,16 @@ internal static class Migrations
             ALTER TABLE accounts ADD COLUMN color_id INTEGER NULL;
             ALTER TABLE news ADD COLUMN language TEXT NOT NULL DEFAULT 'en';
             """),
+        new(3, "log-in ids kept only as their keyed hash", _ => """
+            ALTER TABLE accounts RENAME COLUMN custom_id TO login_hash;
+            """, HashLoginIdsAsync),
     ];
 
     public static int LatestVersion => Steps[^1].Version;
 
     /// <summary>Brings the schema up to date; safe to run from several servers at once.</summary>
-    public static async Task<int> ApplyAsync(Database database, TimeProvider clock, CancellationToken cancellation)
+    public static async Task<int> ApplyAsync(Database database, TimeProvider clock, LoginHasher hasher,
+        CancellationToken cancellation)
     {
         if (database.Dialect == SqlDialect.Sqlite)
         {
@@ -127,6 +133,8 @@ internal static class Migrations
             foreach (var step in Steps.Where(s => s.Version > current))
             {
                 await session.ExecuteAsync(step.Sql(session.Dialect)).ConfigureAwait(false);
+                if (step.Code is not null)
+                    await step.Code(session, hasher).ConfigureAwait(false);
                 await session.ExecuteAsync(
                     "INSERT INTO schema_migrations (version, name, applied_at_ms) VALUES (@Version, @Name, @At)",
                     new { step.Version, step.Name, At = clock.GetUtcNow().ToUnixTimeMilliseconds() })
@@ -135,5 +143,22 @@ internal static class Migrations
             }
             return applied;
         }, cancellation).ConfigureAwait(false);
+    }
+
+    private static async Task HashLoginIdsAsync(DbSession session, LoginHasher hasher)
+    {
+        var rows = await session.QueryAsync<PlainLogin>("SELECT seq AS Seq, login_hash AS CustomId FROM accounts")
+            .ConfigureAwait(false);
+        foreach (var row in rows.ToList())
+        {
+            await session.ExecuteAsync("UPDATE accounts SET login_hash = @Hash WHERE seq = @Seq",
+                new { Hash = hasher.Hash(row.CustomId), row.Seq }).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class PlainLogin
+    {
+        public long Seq { get; set; }
+        public string CustomId { get; set; } = "";
     }
 }

@@ -110,15 +110,24 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>The operator's grant command, given the same settings as this server on its command line.</summary>
-    public async Task<(int ExitCode, string Output, string Error)> GrantAsync(params string[] grantArgs)
+    public Task<(int ExitCode, string Output, string Error)> GrantAsync(params string[] grantArgs) =>
+        RunCommandAsync(Operators.GrantCommand.RunAsync, grantArgs);
+
+    /// <summary>The operator's delete-account command, given the same settings as this server.</summary>
+    public Task<(int ExitCode, string Output, string Error)> DeleteAccountAsync(params string[] commandArgs) =>
+        RunCommandAsync(Operators.DeleteAccountCommand.RunAsync, commandArgs);
+
+    private async Task<(int ExitCode, string Output, string Error)> RunCommandAsync(
+        Func<Microsoft.Extensions.Configuration.IConfiguration, ServerOptions, TextWriter, TextWriter, CancellationToken, Task<int>> command,
+        string[] commandArgs)
     {
-        var args = new List<string>(grantArgs) { "--data-dir", Options.DataDirectory! };
+        var args = new List<string>(commandArgs) { "--data-dir", Options.DataDirectory! };
         if (Options.PostgresConnectionString is { } postgres)
             args.Add("--ConnectionStrings:Postgres=" + postgres);
         var configuration = Hosting.ServerSettings.Load(args);
         using var output = new StringWriter();
         using var error = new StringWriter();
-        var exitCode = await Operators.GrantCommand.RunAsync(configuration, Hosting.ServerSettings.Bind(configuration), output, error);
+        var exitCode = await command(configuration, Hosting.ServerSettings.Bind(configuration), output, error, CancellationToken.None);
         return (exitCode, output.ToString(), error.ToString());
     }
 

@@ -1,21 +1,25 @@
 using System.Security.Cryptography;
+using Tessara.Server.Hosting;
 
 namespace Tessara.Server.Security;
 
 /// <summary>
-/// The key that signs session and real-time tokens: the setting when there is one, else a key generated once into
-/// the data folder, in a file only the server's user may read. The key itself is never logged.
+/// A secret key of the server: the setting when there is one, else a key generated once into the data folder, in a
+/// file only the server's user may read. Two keys exist: one signs session and real-time tokens, the other keys the
+/// hash under which log-in ids are stored. The keys themselves are never logged.
 /// </summary>
-internal static class SigningKey
+internal sealed record ServerKey(string SettingName, string FileName)
 {
-    public const string FileName = "signing.key";
+    public static readonly ServerKey Signing = new("Server:SigningKey", "signing.key");
+    public static readonly ServerKey Login = new("Server:LoginKey", "login.key");
+
     private const int MinimumBytes = 32;
     private const int GeneratedBytes = 64;
 
-    public static byte[] Resolve(string? setting, string dataDirectory)
+    public byte[] Resolve(string? setting, string dataDirectory)
     {
         if (!string.IsNullOrWhiteSpace(setting))
-            return Decode(setting, "The setting Server:SigningKey");
+            return Decode(setting, "The setting " + SettingName);
         var path = Path.Combine(dataDirectory, FileName);
         if (!File.Exists(path))
             TryCreate(path);
@@ -32,11 +36,11 @@ internal static class SigningKey
         }
         catch (FormatException)
         {
-            throw new InvalidOperationException($"{source} is not base64.");
+            throw new StartupFailure($"{source} is not base64.", StartupFailure.BadSetting);
         }
         return key.Length >= MinimumBytes
             ? key
-            : throw new InvalidOperationException($"{source} holds fewer than {MinimumBytes} bytes.");
+            : throw new StartupFailure($"{source} holds fewer than {MinimumBytes} bytes.", StartupFailure.BadSetting);
     }
 
     private static void TryCreate(string path)
