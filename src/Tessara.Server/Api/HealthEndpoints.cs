@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Diagnostics.HealthChecks;
 using Microsoft.Extensions.Diagnostics.HealthChecks;
 using Tessara.Contracts;
+using Tessara.Server.Seed;
 using Tessara.Server.Storage;
 
 namespace Tessara.Server.Api;
@@ -22,18 +23,28 @@ internal static class HealthEndpoints
         group.MapHealthChecks(BackendRoutes.Alive, new HealthCheckOptions { Predicate = check => check.Tags.Contains(LiveTag) });
     }
 
+    /// <summary>
+    /// Reads the server's own tables, not a bare "SELECT 1": a connection can answer while the file behind it is
+    /// gone, damaged or replaced by an empty one.
+    /// </summary>
     private sealed class DatabaseHealthCheck(Database database) : IHealthCheck
     {
         public async Task<HealthCheckResult> CheckHealthAsync(HealthCheckContext context, CancellationToken cancellationToken = default)
         {
             try
             {
-                await database.QueryOnceAsync(session => session.ScalarAsync<long>("SELECT 1"), cancellationToken);
-                return HealthCheckResult.Healthy();
+                var (schema, seeded) = await database.ReadAsync(async session => (
+                    await session.ScalarAsync<long?>("SELECT MAX(version) FROM schema_migrations"),
+                    await session.ScalarAsync<string>("SELECT meta_value FROM server_meta WHERE meta_key = @Key",
+                        new { Key = SeedLoader.SeededKey })),
+                    cancellationToken);
+                return schema >= Migrations.LatestVersion && seeded is not null
+                    ? HealthCheckResult.Healthy()
+                    : HealthCheckResult.Unhealthy("The database is not this server's.");
             }
             catch (Exception exception) when (exception is not OperationCanceledException)
             {
-                return HealthCheckResult.Unhealthy("The database does not answer.");
+                return HealthCheckResult.Unhealthy("The database cannot be read.");
             }
         }
     }

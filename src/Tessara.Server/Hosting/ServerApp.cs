@@ -82,7 +82,8 @@ internal static class ServerApp
         if (!environment.OwnsProcessSignals)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
 
-        builder.WebHost.UseUrls(options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        var urls = options.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        builder.WebHost.UseUrls(urls);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -156,9 +157,12 @@ internal static class ServerApp
         builder.AddRealtime(options, environment.Clock, environment.RoomRules);
 
         var app = builder.Build();
+        if (LoopbackHostFilter.ListensOnLoopbackOnly(urls))
+            app.UseMiddleware<LoopbackHostFilter>();
         app.UseMiddleware<ApiErrorMiddleware>();
         app.UseStatusCodePages(ApiErrorMiddleware.WriteStatusCodeBodyAsync);
         app.UseWebSockets();
+        app.UseMiddleware<RealtimeRequestGuard>();
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();

@@ -6,7 +6,7 @@ namespace Tessara.Server.Seed;
 /// <summary>Puts the seed data into an empty database once; later starts leave the stored data alone.</summary>
 internal static class SeedLoader
 {
-    private const string SeededKey = "seeded_at";
+    public const string SeededKey = "seeded_at";
 
     public static async Task<bool> ApplyOnFirstStartAsync(Database database, string seedFolder, TimeProvider clock,
         CancellationToken cancellation)
