@@ -82,8 +82,29 @@ public sealed class ServerAccount(LobbyServer server, HttpClient http, string ac
         Assert.True(reply.IsSuccessStatusCode, $"{function}: {(int)reply.StatusCode} {await reply.Content.ReadAsStringAsync()}");
     }
 
+    /// <summary>Connects under <paramref name="version"/> and joins the room of that name.</summary>
+    public async Task JoinRoomAsync(string version, string room)
+    {
+        await ConnectAsync(version);
+        Assert.True(client!.JoinRoom(room));
+        await UntilAsync(() => client.CurrentRoom is not null, "the room joined");
+    }
+
     /// <summary>Connects under <paramref name="version"/> and makes a room with these lobby properties.</summary>
     public async Task<string> HostRoomAsync(string version, params (string Key, object? Value)[] properties)
+    {
+        await ConnectAsync(version);
+        Assert.True(client!.CreateRoom(null, new RoomOptions
+        {
+            MaxPlayers = 2,
+            PropertiesListedInLobby = ["TimeDurationOnStart", "BonusDurationTime", "MasterClientBackendID"],
+            CustomRoomProperties = [.. properties.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value))],
+        }));
+        await UntilAsync(() => client.CurrentRoom is not null, "the host's room");
+        return client.CurrentRoom!.Name;
+    }
+
+    private async Task ConnectAsync(string version)
     {
         var reply = await http.PostAsJsonAsync("/api/v1/realtime-token", new { applicationId = Contracts.BackendDefaults.RealtimeApplicationId });
         reply.EnsureSuccessStatusCode();
@@ -98,15 +119,7 @@ public sealed class ServerAccount(LobbyServer server, HttpClient http, string ac
             Token = token,
         });
         Assert.True(client.Connect());
-        await UntilAsync(() => client.State == ClientState.ConnectedToMaster, "the host's connection");
-        Assert.True(client.CreateRoom(null, new RoomOptions
-        {
-            MaxPlayers = 2,
-            PropertiesListedInLobby = ["TimeDurationOnStart", "BonusDurationTime", "MasterClientBackendID"],
-            CustomRoomProperties = [.. properties.Select(p => new KeyValuePair<string, object?>(p.Key, p.Value))],
-        }));
-        await UntilAsync(() => client.CurrentRoom is not null, "the host's room");
-        return client.CurrentRoom!.Name;
+        await UntilAsync(() => client.State == ClientState.ConnectedToMaster, "the connection");
     }
 
     private static async Task UntilAsync(Func<bool> condition, string what)

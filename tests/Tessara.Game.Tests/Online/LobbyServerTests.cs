@@ -191,6 +191,35 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     }
 
     [Fact]
+    public async Task A_player_who_dropped_out_of_a_started_match_is_taken_back_into_its_room_and_straight_to_the_game_scene()
+    {
+        using var menu = NewMenu(out var version);
+        var lobby = EnterLobby(menu);
+        var client = lobby.connection!.Client;
+        menu.Press(LobbyButtons + "/Create New Game");
+        menu.PumpUntil(() => client.CurrentRoom is not null, "the room");
+        var room = client.CurrentRoom!.Name;
+        await using var other = await server.NewAccountAsync("Other");
+        await other.JoinRoomAsync(version, room);
+        // As the start leaves it: the seats and the room are kept for absent players, and the backend knows the match.
+        client.SetPlayerTtl(300_000);
+        client.SetEmptyRoomTtl(300_000);
+        SaveRoom(menu, room);
+
+        client.Disconnect();
+        menu.PumpUntil(() => menu.IsShown(Failure), "the failure page");
+        Assert.Equal(LanguageChanger.TextRequest(STRINGID.Disconnected_From_Server_Info), menu.Host.Find<Label>(FailureBox + "/Failure Informations").Text);
+        menu.Press(FailureBox + "/Back");
+        menu.Press(Main + "/New Game");
+        menu.Press(Modes + "/Multiplayer");
+        menu.PumpUntil(() => menu.Game.ActiveScene.BuildIndex == Tessara.Game.Scenes.GameScenes.GameIndex, "the game scene");
+
+        Assert.Equal(room, client.CurrentRoom?.Name);
+        Assert.Equal(room, menu.Game.Game.Values.PlayerLastRoomName);
+        Assert.False(client.AutomaticallySyncScene);
+    }
+
+    [Fact]
     public void A_match_left_longer_than_four_minutes_ago_is_an_escape_the_penalty_is_charged_and_told()
     {
         using var menu = NewMenu(out _);
