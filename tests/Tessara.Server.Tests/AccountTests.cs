@@ -93,4 +93,70 @@ public sealed class AccountTests(ServerFixture fixture) : IClassFixture<ServerFi
         (await player.GetAsync("/api/v1/accounts/00000000000000AB")).AssertError(HttpStatusCode.NotFound, "AccountNotFound");
         (await player.GetAsync("/api/v1/accounts/not-an-id")).AssertError(HttpStatusCode.NotFound, "AccountNotFound");
     }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Names_that_look_alike_count_as_taken(Backend backend)
+    {
+        var server = await fixture.For(backend);
+        var cases = new (string Owned, string Claimed, bool Taken)[]
+        {
+            ("Paypal", "P\u0430yp\u0430l", true),     // Cyrillic a
+            ("Poker", "P\u03BFker", true),             // Greek omicron
+            ("HANS", "\u041D\u0391NS", true),          // Cyrillic En, Greek Alpha
+            ("Scope", "\u0405\u0441\u043E\u0440\u0435", true), // all Cyrillic
+            ("Kasia", "\uFF2B\uFF41\uFF53\uFF49\uFF41", true), // full-width
+            ("office", "o\uFB03ce", true),              // the "ffi" ligature
+            ("Zoe\u0308", "Zo\u00EB", true),            // decomposed and composed diaeresis
+            ("Rolf", "R0lf", true),
+            ("Bill", "Bi11", true),
+            ("Modern", "Modem", true),
+            ("Zolw", "\u017B\u00F3\u0142w", false),    // Polish letters are letters of their own
+            ("Kasia", "Kasla", false),
+            ("Mark", "Marc", false),
+        };
+        foreach (var (owned, claimed, taken) in cases)
+        {
+            var suffix = Guid.NewGuid().ToString("N")[..8];
+            var owner = await server.LoginAsync();
+            var other = await server.LoginAsync();
+            (await owner.PutAsync("/api/v1/display-name", new { displayName = owned + suffix })).AssertOk();
+            var reply = await other.PutAsync("/api/v1/display-name", new { displayName = claimed + suffix });
+            if (taken)
+                reply.AssertError(HttpStatusCode.Conflict, "NameTaken");
+            else
+                Assert.True(reply.Status == HttpStatusCode.OK, $"{claimed}: {reply}");
+        }
+    }
+
+    [Theory, OnSqlite, OnPostgres]
+    public async Task Look_alike_names_given_before_keep_their_owners_and_are_taken_for_others(Backend backend)
+    {
+        var options = await TestServer.NewOptionsAsync(backend);
+        var suffix = Guid.NewGuid().ToString("N")[..8];
+        var latin = "Paypal" + suffix;
+        var cyrillic = "P\u0430ypal" + suffix;
+        Player first, second;
+        await using (var before = await TestServer.StartAsync(backend, options, new ManualClock(), ownsStorage: false))
+        {
+            first = await before.LoginAsync("first-" + suffix);
+            second = await before.LoginAsync("second-" + suffix);
+            // Both names as a server that told them apart stored them.
+            await before.QueryAsync(async s =>
+            {
+                await s.ExecuteAsync("UPDATE accounts SET display_name = @Name, display_name_key = @Key WHERE id = @Id",
+                    new { Name = latin, Key = latin.ToUpperInvariant(), Id = first.AccountId });
+                await s.ExecuteAsync("UPDATE accounts SET display_name = @Name, display_name_key = @Key WHERE id = @Id",
+                    new { Name = cyrillic, Key = cyrillic.ToUpperInvariant(), Id = second.AccountId });
+                return await s.ExecuteAsync("DELETE FROM schema_migrations WHERE version >= 4");
+            });
+        }
+
+        await using var after = await TestServer.StartAsync(backend, options, new ManualClock(), ownsStorage: true);
+        var third = await after.LoginAsync();
+        var again = await after.LoginAsync("second-" + suffix);
+        Assert.Equal(cyrillic, (await third.GetAsync("/api/v1/accounts/" + second.AccountId)).Json.GetProperty("displayName").GetString());
+        (await third.PutAsync("/api/v1/display-name", new { displayName = latin })).AssertError(HttpStatusCode.Conflict, "NameTaken");
+        (await third.PutAsync("/api/v1/display-name", new { displayName = cyrillic })).AssertError(HttpStatusCode.Conflict, "NameTaken");
+        (await again.PutAsync("/api/v1/display-name", new { displayName = cyrillic })).AssertOk();
+    }
 }

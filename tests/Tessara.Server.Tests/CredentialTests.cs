@@ -30,7 +30,7 @@ public sealed class CredentialTests
                 await s.ExecuteAsync("UPDATE accounts SET login_hash = @Plain WHERE id = @Id", new { Plain = plainId, Id = plainAccount });
                 await s.ExecuteAsync("UPDATE accounts SET login_hash = @Plain WHERE id = @Id", new { Plain = otherId, Id = otherAccount });
                 await s.ExecuteAsync("ALTER TABLE accounts RENAME COLUMN login_hash TO custom_id");
-                return await s.ExecuteAsync("DELETE FROM schema_migrations WHERE version = 3");
+                return await s.ExecuteAsync("DELETE FROM schema_migrations WHERE version >= 3");
             });
         }
 

@@ -64,17 +64,19 @@ internal sealed class AccountStore(GameCatalog catalog, LoginHasher hasher, Time
         return new LoginResult(accountId, true);
     }
 
-    /// <summary>The name's case-insensitive key; its unique index keeps names unique within the title.</summary>
-    public static string NameKey(string displayName) => displayName.Normalize().ToUpperInvariant();
-
     /// <summary>Sets the name; the caller turns a unique-index violation into <see cref="DisplayNameOutcome.Taken"/>.</summary>
     public async Task<DisplayNameOutcome> SetDisplayNameAsync(DbSession session, string accountId, string displayName)
     {
-        var key = NameKey(displayName);
+        var key = DisplayNameKey.Of(displayName);
         var holder = await session.ScalarAsync<string>("SELECT id FROM accounts WHERE display_name_key = @Key",
             new { Key = key }).ConfigureAwait(false);
         if (holder is not null && holder != accountId)
-            return DisplayNameOutcome.Taken;
+        {
+            // A name given before look-alikes counted stays its owner's, also when the owner sends it again.
+            var current = await session.ScalarAsync<string>("SELECT display_name FROM accounts WHERE id = @Id",
+                new { Id = accountId }).ConfigureAwait(false);
+            return string.Equals(current, displayName, StringComparison.Ordinal) ? DisplayNameOutcome.Set : DisplayNameOutcome.Taken;
+        }
         var changed = await session.ExecuteAsync(
             "UPDATE accounts SET display_name = @Name, display_name_key = @Key WHERE id = @Id",
             new { Id = accountId, Name = displayName, Key = key }).ConfigureAwait(false);

@@ -101,6 +101,7 @@ internal static class Migrations
         new(3, "log-in ids kept only as their keyed hash", _ => """
             ALTER TABLE accounts RENAME COLUMN custom_id TO login_hash;
             """, HashLoginIdsAsync),
+        new(4, "display names unique by their look-alike key", _ => "", RekeyDisplayNamesAsync),
     ];
 
     public static int LatestVersion => Steps[^1].Version;
@@ -132,7 +133,8 @@ internal static class Migrations
             var applied = 0;
             foreach (var step in Steps.Where(s => s.Version > current))
             {
-                await session.ExecuteAsync(step.Sql(session.Dialect)).ConfigureAwait(false);
+                if (step.Sql(session.Dialect) is { Length: > 0 } sql)
+                    await session.ExecuteAsync(sql).ConfigureAwait(false);
                 if (step.Code is not null)
                     await step.Code(session, hasher).ConfigureAwait(false);
                 await session.ExecuteAsync(
@@ -154,6 +156,33 @@ internal static class Migrations
             await session.ExecuteAsync("UPDATE accounts SET login_hash = @Hash WHERE seq = @Seq",
                 new { Hash = hasher.Hash(row.CustomId), row.Seq }).ConfigureAwait(false);
         }
+    }
+
+    /// <summary>
+    /// Keys every name anew. Names that were told apart before but look alike now keep their owners: the first
+    /// account keeps the plain key, later ones get a key no new name can have, so only new names are refused.
+    /// </summary>
+    private static async Task RekeyDisplayNamesAsync(DbSession session, LoginHasher hasher)
+    {
+        var rows = (await session.QueryAsync<NamedAccount>(
+            "SELECT id AS Id, display_name AS Name FROM accounts WHERE display_name IS NOT NULL ORDER BY seq")
+            .ConfigureAwait(false)).ToList();
+        await session.ExecuteAsync("UPDATE accounts SET display_name_key = NULL").ConfigureAwait(false);
+        var used = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var row in rows)
+        {
+            var key = DisplayNameKey.Of(row.Name);
+            if (!used.Add(key))
+                key += "\u0001" + row.Id; // a control character, which no accepted name holds
+            await session.ExecuteAsync("UPDATE accounts SET display_name_key = @Key WHERE id = @Id",
+                new { Key = key, row.Id }).ConfigureAwait(false);
+        }
+    }
+
+    private sealed class NamedAccount
+    {
+        public string Id { get; set; } = "";
+        public string Name { get; set; } = "";
     }
 
     private sealed class PlainLogin
