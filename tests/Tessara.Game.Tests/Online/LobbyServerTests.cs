@@ -220,6 +220,22 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     }
 
     [Fact]
+    public void A_finished_match_leads_to_the_lobby_page_and_its_room_is_still_remembered()
+    {
+        using var menu = NewMenu(out _);
+        var room = "room-" + Guid.NewGuid().ToString("N");
+        SaveRoom(menu, room);
+        using (menu.Game.Game.MakeCurrent())
+            BackendController.LoseMatchRequest(WinType.scoreGained, (_, _) => { }, _ => { });
+        menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the settled match");
+
+        EnterLobby(menu);
+
+        Assert.Equal(room, menu.Game.Game.Values.PlayerLastRoomName);
+        Assert.False(menu.IsShown(Text));
+    }
+
+    [Fact]
     public void A_match_left_longer_than_four_minutes_ago_is_an_escape_the_penalty_is_charged_and_told()
     {
         using var menu = NewMenu(out _);
