@@ -300,6 +300,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             Observer = ticket.Observer,
         };
         members.Add(member.Actor, member);
+        // The rules hear of an arrival or a departure before any member does.
+        Notify(r => r.OnJoined(this, member.Actor, member.AccountId));
         Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerEntered, Actor = member.Actor, Player = member.ToInfo(publishUserId) },
             m => m != member);
         Arrived(member);
@@ -315,6 +317,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         seat.Observer = ticket.Observer;
         seat.NickName = ticket.NickName;
         seat.SeatDeadline = null;
+        Notify(r => r.OnJoined(this, seat.Actor, seat.AccountId));
         if (wasInactive)
             Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerEntered, Actor = seat.Actor, Player = seat.ToInfo(publishUserId) },
                 m => m != seat);
@@ -331,7 +334,6 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             Broadcast(new RoomMessage { Kind = RoomMessageKind.MasterSwitched, Actor = masterActor }, m => m != member);
         }
         SendSnapshot(member, RoomMessageKind.Joined);
-        Notify(r => r.OnJoined(this, member.Actor, member.AccountId));
         PublishListing();
     }
 
@@ -340,16 +342,16 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         member.Observer = null;
         member.ConnectionId = string.Empty;
         member.SeatDeadline = playerTtl < 0 ? null : clock.NowMilliseconds + playerTtl;
-        Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerLeft, Actor = member.Actor, Inactive = true });
         Notify(r => r.OnLeft(this, member.Actor, inactive: true));
+        Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerLeft, Actor = member.Actor, Inactive = true });
         Departed(member.Actor);
     }
 
     private void Remove(RoomMember member)
     {
         members.Remove(member.Actor);
-        Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerLeft, Actor = member.Actor, Inactive = false });
         Notify(r => r.OnLeft(this, member.Actor, inactive: false));
+        Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerLeft, Actor = member.Actor, Inactive = false });
         Departed(member.Actor);
     }
 
