@@ -133,12 +133,12 @@ public sealed class LobbyWindowSmokeTests
         {
             var book = engine.Find("Book")?.GetComponent<BookPanelManager>() ?? throw new InvalidOperationException("No menu book.");
             var lobby = book.MultiplayerManager ?? throw new InvalidOperationException("No lobby.");
-            foreach (var wait in Until(() => BackendController.IsLoggedIn && MultiplayerClientSettings.HasAuthValues, "the log-in"))
+            foreach (var wait in WindowSteps.Until(() => BackendController.IsLoggedIn && MultiplayerClientSettings.HasAuthValues, "the log-in"))
                 yield return wait;
 
             // The other player hosts a room that the lobby lists with its times and its host.
             host.Connect();
-            foreach (var wait in Until(() => host.State == ClientState.ConnectedToMaster, "the host's connection"))
+            foreach (var wait in WindowSteps.Until(() => host.State == ClientState.ConnectedToMaster, "the host's connection"))
                 yield return wait;
             host.CreateRoom(null, new RoomOptions
             {
@@ -153,72 +153,54 @@ public sealed class LobbyWindowSmokeTests
 
             book.OnButtonNewGameClicked();
             book.OnButtonMultiplayerGameClicked();
-            foreach (var wait in Until(() => lobby.multiplayerLobbyPanel!.ActiveInHierarchy, "the lobby page"))
+            foreach (var wait in WindowSteps.Until(() => lobby.multiplayerLobbyPanel!.ActiveInHierarchy, "the lobby page"))
                 yield return wait;
-            foreach (var wait in Shot(window, folder, "lobby-page", shots))
+            foreach (var wait in WindowSteps.Shot(window, folder, "lobby-page", shots))
                 yield return wait;
 
             lobby.OnButtonShowRoomListClicked();
             var browser = lobby.serverListController!;
-            foreach (var wait in Until(() => browser.RoomListingList.Count == 1 && browser.RoomListingList[0].tmpNickname!.Text == "Warrior Host"
+            foreach (var wait in WindowSteps.Until(() => browser.RoomListingList.Count == 1 && browser.RoomListingList[0].tmpNickname!.Text == "Warrior Host"
                 && browser.RoomListingList[0].tmpWins!.Text == "3", "the host's row"))
                 yield return wait;
             browser.Select(browser.RoomListingList[0]);
-            foreach (var wait in Shot(window, folder, "lobby-browser", shots))
+            foreach (var wait in WindowSteps.Shot(window, folder, "lobby-browser", shots))
                 yield return wait;
             browser.OnButtonBackClicked();
 
             lobby.OnButtonHallOfFameClicked();
             var hall = lobby.leaderboardManager!;
-            foreach (var wait in Until(() => !hall.loadingIndicator!.ActiveSelf, "the hall of fame"))
+            foreach (var wait in WindowSteps.Until(() => !hall.loadingIndicator!.ActiveSelf, "the hall of fame"))
                 yield return wait;
-            foreach (var wait in Shot(window, folder, "lobby-hall-of-fame", shots))
+            foreach (var wait in WindowSteps.Shot(window, folder, "lobby-hall-of-fame", shots))
                 yield return wait;
             hall.OnButtonBackClicked();
 
             // Into the host's room from the browser.
             lobby.OnButtonShowRoomListClicked();
-            foreach (var wait in Until(() => browser.RoomListingList.Count == 1, "the host's row again"))
+            foreach (var wait in WindowSteps.Until(() => browser.RoomListingList.Count == 1, "the host's row again"))
                 yield return wait;
             browser.Select(browser.RoomListingList[0]);
             browser.OnButtonJoinClicked();
-            foreach (var wait in Until(() => lobby.connection!.Client.CurrentRoom is not null, "the room"))
+            foreach (var wait in WindowSteps.Until(() => lobby.connection!.Client.CurrentRoom is not null, "the room"))
                 yield return wait;
-            foreach (var wait in Shot(window, folder, "lobby-room-joined", shots))
+            foreach (var wait in WindowSteps.Shot(window, folder, "lobby-room-joined", shots))
                 yield return wait;
 
             // Out again, the host's room closed: a search at random finds nobody and says so on the overlay.
             lobby.connection!.Client.LeaveRoom(becomeInactive: false);
-            foreach (var wait in Until(() => lobby.multiplayerLobbyPanel!.ActiveInHierarchy, "the lobby page again"))
+            foreach (var wait in WindowSteps.Until(() => lobby.multiplayerLobbyPanel!.ActiveInHierarchy, "the lobby page again"))
                 yield return wait;
             host.SetRoomOpen(false);
             for (var i = 0; i < 20; i++)
                 yield return null;
             lobby.OnButtonJoinRandomRoomClicked();
-            foreach (var wait in Until(() => lobby.connectionLoadingManager!.textInformation!.TextElement!.Text == MultiplayerLobbyManager.NoOpponentFoundText, "the failed search"))
+            foreach (var wait in WindowSteps.Until(() => lobby.connectionLoadingManager!.textInformation!.TextElement!.Text == MultiplayerLobbyManager.NoOpponentFoundText, "the failed search"))
                 yield return wait;
-            foreach (var wait in Shot(window, folder, "lobby-overlay", shots, frames: 20))
+            foreach (var wait in WindowSteps.Shot(window, folder, "lobby-overlay", shots, frames: 20))
                 yield return wait;
         }
 
-        private static IEnumerable<object?> Until(Func<bool> condition, string what)
-        {
-            for (var frame = 0; !condition(); frame++)
-            {
-                if (frame > 1200)
-                    throw new InvalidOperationException("Still waiting for " + what);
-                yield return null;
-            }
-        }
 
-        private static IEnumerable<object?> Shot(RaylibWindow window, string folder, string name, List<string> shots, int frames = 30)
-        {
-            for (var i = 0; i < frames; i++)
-                yield return null;
-            var shot = Path.Combine(folder, name + ".png");
-            if (!window.SaveScreenshot(shot))
-                throw new InvalidOperationException($"The screenshot {name} could not be saved.");
-            shots.Add(shot);
-        }
     }
 }

@@ -107,73 +107,55 @@ public sealed class RoomWindowSmokeTests
     {
         var book = engine.Find("Book")?.GetComponent<BookPanelManager>() ?? throw new InvalidOperationException("No menu book.");
         var lobby = book.MultiplayerManager ?? throw new InvalidOperationException("No lobby.");
-        foreach (var wait in Until(() => BackendController.IsLoggedIn && MultiplayerClientSettings.HasAuthValues, "the log-in"))
+        foreach (var wait in WindowSteps.Until(() => BackendController.IsLoggedIn && MultiplayerClientSettings.HasAuthValues, "the log-in"))
             yield return wait;
 
         book.OnButtonNewGameClicked();
         book.OnButtonMultiplayerGameClicked();
-        foreach (var wait in Until(() => lobby.multiplayerLobbyPanel!.ActiveInHierarchy, "the lobby page"))
+        foreach (var wait in WindowSteps.Until(() => lobby.multiplayerLobbyPanel!.ActiveInHierarchy, "the lobby page"))
             yield return wait;
         lobby.OnButtonCreateNewRoomClicked();
         var connection = lobby.connection!;
-        foreach (var wait in Until(() => connection.Client.CurrentRoom is not null, "the room"))
+        foreach (var wait in WindowSteps.Until(() => connection.Client.CurrentRoom is not null, "the room"))
             yield return wait;
 
         // The second player joins from its own connection and publishes its profile, in a colour of its own.
         guest.Connect();
-        foreach (var wait in Until(() => guest.State == ClientState.ConnectedToMaster, "the guest's connection"))
+        foreach (var wait in WindowSteps.Until(() => guest.State == ClientState.ConnectedToMaster, "the guest's connection"))
             yield return wait;
         guest.JoinRoom(connection.RoomName);
-        foreach (var wait in Until(() => guest.CurrentRoom is not null, "the guest in the room"))
+        foreach (var wait in WindowSteps.Until(() => guest.CurrentRoom is not null, "the guest in the room"))
             yield return wait;
         var room = engine.Find("Canvas/Room Panel")?.GetComponent<InsideRoomManager>() ?? throw new InvalidOperationException("No room panel.");
         var own = room.PlayerEntryDictionary[connection.LocalActorNumber];
         var guestColor = own.ColorID == 2 ? 3 : 2;
         guest.SetLocalPlayerProperties(TessaraGame.ProfileSet(new PlayerProperties(3, guestColor, "Warrior Guest", 7, 2)));
-        foreach (var wait in Until(() => room.PlayerEntryDictionary.TryGetValue(guest.CurrentRoom!.LocalActor, out var entry) && entry.Nickname == "Warrior Guest",
+        foreach (var wait in WindowSteps.Until(() => room.PlayerEntryDictionary.TryGetValue(guest.CurrentRoom!.LocalActor, out var entry) && entry.Nickname == "Warrior Guest",
             "the guest's entry"))
             yield return wait;
-        foreach (var wait in Shot(window, folder, "room-both-players", shots))
+        foreach (var wait in WindowSteps.Shot(window, folder, "room-both-players", shots))
             yield return wait;
 
         // Both ready: the window's player is the room's host and starts.
         guest.SetLocalPlayerProperties((TessaraGame.PLAYER_READY_KEY, true));
         own.DispatchPlayerToggleReadyState(true);
-        foreach (var wait in Until(() => room.buttonStartGame!.Interactable, "the start button"))
+        foreach (var wait in WindowSteps.Until(() => room.buttonStartGame!.Interactable, "the start button"))
             yield return wait;
-        foreach (var wait in Shot(window, folder, "room-ready", shots, frames: 10))
+        foreach (var wait in WindowSteps.Shot(window, folder, "room-ready", shots, frames: 10))
             yield return wait;
         room.buttonStartGame!.OnClick.Invoke();
 
         // The guest's device says its match is loaded; the host's match picks the first seat and the clocks run.
-        foreach (var wait in Until(() => engine.Scenes.Active?.BuildIndex == 1, "the game scene"))
+        foreach (var wait in WindowSteps.Until(() => engine.Scenes.Active?.BuildIndex == 1, "the game scene"))
             yield return wait;
         guest.SetLocalPlayerProperties((TessaraGame.PLAYER_LOADED_LEVEL_KEY, true));
-        foreach (var wait in Until(() => guest.CurrentRoom!.CustomProperties.ContainsKey("Turn"), "the first turn"))
+        foreach (var wait in WindowSteps.Until(() => guest.CurrentRoom!.CustomProperties.ContainsKey("Turn"), "the first turn"))
             yield return wait;
-        foreach (var wait in Shot(window, folder, "match-online", shots, frames: 90))
+        foreach (var wait in WindowSteps.Shot(window, folder, "match-online", shots, frames: 90))
             yield return wait;
     }
 
-    private static IEnumerable<object?> Until(Func<bool> condition, string what)
-    {
-        for (var frame = 0; !condition(); frame++)
-        {
-            if (frame > 1200)
-                throw new InvalidOperationException("Still waiting for " + what);
-            yield return null;
-        }
-    }
 
-    private static IEnumerable<object?> Shot(RaylibWindow window, string folder, string name, List<string> shots, int frames = 30)
-    {
-        for (var i = 0; i < frames; i++)
-            yield return null;
-        var shot = Path.Combine(folder, name + ".png");
-        if (!window.SaveScreenshot(shot))
-            throw new InvalidOperationException($"The screenshot {name} could not be saved.");
-        shots.Add(shot);
-    }
 
     /// <summary>The second player: an account with a real-time token.</summary>
     private static async Task<(string Account, string Token)> GuestAccountAsync(HttpClient http)
