@@ -37,6 +37,14 @@ public sealed class ServerOptions
 
     public RateLimitOptions RateLimits { get; set; } = new();
 
+    public RetentionOptions Retention { get; set; } = new();
+
+    /// <summary>
+    /// Addresses of reverse proxies in front of the server; a request from one of them is taken as coming from the
+    /// address it names in X-Forwarded-For (for the log-in limit, for instance). Empty: the header is ignored.
+    /// </summary>
+    public string[] KnownProxies { get; set; } = [];
+
 }
 
 /// <summary>The real-time service: its tokens, limits, keep-alive and clustering.</summary>
@@ -111,4 +119,28 @@ public sealed class RateLimitOptions
     public int ErrorEventPermits { get; set; } = 10;
 
     public TimeSpan ErrorEventWindow { get; set; } = TimeSpan.FromMinutes(1);
+
+    /// <summary>Error events allowed per client address in each error-event window, whatever account sends them.</summary>
+    public int ErrorEventPermitsPerAddress { get; set; } = 60;
+
+    /// <summary>Server events recorded per account in each window; calls past it run without recording one.</summary>
+    public int ServerEventPermits { get; set; } = 60;
+
+    public TimeSpan ServerEventWindow { get; set; } = TimeSpan.FromMinutes(1);
+}
+
+/// <summary>How long error events and server events are kept; a background job removes older and surplus ones.</summary>
+public sealed class RetentionOptions
+{
+    public TimeSpan ErrorEventMaxAge { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>The newest this many error events are kept.</summary>
+    public int ErrorEventMaxCount { get; set; } = 100_000;
+
+    public TimeSpan ServerEventMaxAge { get; set; } = TimeSpan.FromDays(90);
+
+    public int ServerEventMaxCount { get; set; } = 1_000_000;
+
+    /// <summary>How often the job runs; it also runs once soon after start.</summary>
+    public TimeSpan PruneInterval { get; set; } = TimeSpan.FromHours(1);
 }

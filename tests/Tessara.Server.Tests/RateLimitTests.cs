@@ -28,6 +28,10 @@ public sealed class LoginRateLimitTests(StrictLoginFixture fixture) : IClassFixt
 
         Assert.All(replies.Take(3), r => r.AssertOk());
         Assert.All(replies.Skip(3), r => r.AssertError(HttpStatusCode.TooManyRequests, "TooManyRequests"));
+        // Without a configured proxy a forwarded address is the client's own claim, and is not believed.
+        using var spoofed = new HttpRequestMessage(HttpMethod.Post, "/api/v1/login") { Content = JsonContent.Create(body, options: Reply.ExactNames) };
+        spoofed.Headers.Add("X-Forwarded-For", "203.0.113.99");
+        (await Reply.ReadAsync(await server.Anonymous.SendAsync(spoofed))).AssertError(HttpStatusCode.TooManyRequests, "TooManyRequests");
         (await server.Anonymous.GetAsync("/alive")).EnsureSuccessStatusCode();
     }
 }

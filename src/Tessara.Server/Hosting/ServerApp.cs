@@ -1,4 +1,6 @@
 using System.Data.Common;
+using System.Net;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.DataProtection;
 using Microsoft.IdentityModel.JsonWebTokens;
@@ -103,8 +105,13 @@ internal static class ServerApp
         services.AddSingleton<MatchStore>();
         services.AddSingleton<ItemStore>();
         services.AddSingleton<EventStore>();
+        services.AddSingleton(options.Retention);
+        services.AddSingleton<EventRetention>();
+        services.AddHostedService<EventPruneJob>();
         services.AddSingleton<TitleStore>();
         services.AddSingleton<TitleCache>();
+        services.AddSingleton(options.RateLimits);
+        services.AddSingleton<ServerEventBudget>();
         services.AddSingleton<FunctionRunner>();
         services.AddSingleton<MatchFunctions>();
         services.AddSingleton<ShopFunctions>();
@@ -144,6 +151,14 @@ internal static class ServerApp
                 OnChallenge = async context =>
                 {
                     context.HandleResponse();
+                    // The reason is the kind of failure only: the token itself and its claims stay out of the log.
+                    var reason = context.AuthenticateFailure is { } failed
+                        ? failed.GetType().Name is "AuthenticationFailureException" ? failed.Message : failed.GetType().Name
+                        : "no session token";
+                    var request = context.HttpContext.Request;
+                    context.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerApp))
+                        .LogInformation("Refused {Method} {Path} from {Address}: {Reason}", request.Method, request.Path,
+                            context.HttpContext.Connection.RemoteIpAddress, reason);
                     var failure = ApiFailure.NotAuthenticated;
                     await ApiErrorMiddleware.WriteAsync(context.HttpContext, failure.Status, failure.Code, failure.Message);
                 },
@@ -156,7 +171,13 @@ internal static class ServerApp
         services.AddServerHealthChecks();
         builder.AddRealtime(options, environment.Clock, environment.RoomRules);
 
+        var proxies = ParseProxies(options.KnownProxies);
+        if (proxies.Count > 0)
+            services.Configure<ForwardedHeadersOptions>(forwarded => TrustProxies(forwarded, proxies));
+
         var app = builder.Build();
+        if (proxies.Count > 0)
+            app.UseForwardedHeaders();
         if (LoopbackHostFilter.ListensOnLoopbackOnly(urls))
             app.UseMiddleware<LoopbackHostFilter>();
         app.UseMiddleware<ApiErrorMiddleware>();
@@ -178,6 +199,23 @@ internal static class ServerApp
         app.MapFunctionApi();
         app.MapRealtime();
         return app;
+    }
+
+    private static List<IPAddress> ParseProxies(IEnumerable<string> proxies) =>
+        [.. proxies.Select(proxy => IPAddress.TryParse(proxy.Trim(), out var address)
+            ? address
+            : throw new StartupFailure($"The setting Server:KnownProxies holds \"{proxy}\", which is not an IP address.",
+                StartupFailure.BadSetting))];
+
+    /// <summary>Only the configured proxies are trusted, and only for the client address they add last.</summary>
+    private static void TrustProxies(ForwardedHeadersOptions forwarded, List<IPAddress> proxies)
+    {
+        forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+        forwarded.ForwardLimit = 1;
+        forwarded.KnownProxies.Clear();
+        forwarded.KnownIPNetworks.Clear();
+        foreach (var proxy in proxies)
+            forwarded.KnownProxies.Add(proxy);
     }
 
     private static ReadOnlySpan<char> BearerToken(HttpRequest request)

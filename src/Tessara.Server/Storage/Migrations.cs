@@ -102,6 +102,10 @@ internal static class Migrations
             ALTER TABLE accounts RENAME COLUMN custom_id TO login_hash;
             """, HashLoginIdsAsync),
         new(4, "display names unique by their look-alike key", _ => "", RekeyDisplayNamesAsync),
+        new(5, "events found by age for pruning", _ => """
+            CREATE INDEX IF NOT EXISTS ix_error_events_created ON error_events (created_at_ms);
+            CREATE INDEX IF NOT EXISTS ix_server_events_created ON server_events (created_at_ms);
+            """),
     ];
 
     public static int LatestVersion => Steps[^1].Version;

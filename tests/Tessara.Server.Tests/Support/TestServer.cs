@@ -54,6 +54,8 @@ public sealed class TestServer : IAsyncDisposable
         };
         options.RateLimits.LoginPermits = 100_000;
         options.RateLimits.ErrorEventPermits = 100_000;
+        options.RateLimits.ErrorEventPermitsPerAddress = 100_000;
+        options.RateLimits.ServerEventPermits = 100_000;
         if (backend == Backend.Postgres)
             options.PostgresConnectionString = await CreateSchemaAsync();
         return options;
