@@ -10,12 +10,12 @@ public interface ILobbyGrain : IGrainWithStringKey
 
     /// <summary>A room's listing changed (encoded <see cref="Tessara.Realtime.Wire.RoomListEntry"/>).</summary>
     [OneWay]
-    Task Update(byte[] entry);
+    Task Update([Immutable] byte[] entry);
 
     Task Watch(string connectionId, IRealtimeObserver observer);
 
     Task Unwatch(string connectionId);
 
     /// <summary>Names of open, visible rooms with a free seat whose lobby properties match the filter, shuffled.</summary>
-    Task<string[]> FindRandom(byte[] filter, int count);
+    Task<string[]> FindRandom([Immutable] byte[] filter, int count);
 }

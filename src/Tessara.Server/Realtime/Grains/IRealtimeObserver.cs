@@ -10,10 +10,10 @@ public interface IRealtimeObserver : IGrainObserver
 {
     /// <summary>A room message for this connection; <paramref name="previousSeq"/> is the one sent to it before.</summary>
     [OneWay]
-    Task OnRoomMessage(string roomKey, long previousSeq, long seq, byte[] message);
+    Task OnRoomMessage(string roomKey, long previousSeq, long seq, [Immutable] byte[] message);
 
     [OneWay]
-    Task OnLobbyUpdate(byte[] update);
+    Task OnLobbyUpdate([Immutable] byte[] update);
 
     /// <summary>The connection's seat was taken by another connection of the same account.</summary>
     [OneWay]

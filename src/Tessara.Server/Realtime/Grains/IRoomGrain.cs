@@ -6,7 +6,7 @@ namespace Tessara.Server.Realtime.Grains;
 /// </summary>
 public interface IRoomGrain : IGrainWithStringKey
 {
-    Task<OperationResult> Create(byte[] request, MemberTicket creator);
+    Task<OperationResult> Create([Immutable] byte[] request, MemberTicket creator);
 
     Task<OperationResult> Join(MemberTicket member);
 
@@ -18,13 +18,13 @@ public interface IRoomGrain : IGrainWithStringKey
     /// <summary>The connection is gone without leaving: its player becomes absent as the keep-time allows.</summary>
     Task Dropped(string connectionId);
 
-    Task<OperationResult> SetRoomProperties(string connectionId, byte[] changes);
+    Task<OperationResult> SetRoomProperties(string connectionId, [Immutable] byte[] changes);
 
-    Task<OperationResult> SetPlayerProperties(string connectionId, int targetActor, byte[] changes);
+    Task<OperationResult> SetPlayerProperties(string connectionId, int targetActor, [Immutable] byte[] changes);
 
-    Task<OperationResult> RaiseEvent(string connectionId, byte code, byte[]? data, byte receivers);
+    Task<OperationResult> RaiseEvent(string connectionId, byte code, [Immutable] byte[]? data, byte receivers);
 
-    Task<OperationResult> SetFlags(string connectionId, byte[] flags);
+    Task<OperationResult> SetFlags(string connectionId, [Immutable] byte[] flags);
 
     Task<OperationResult> LoadScene(string connectionId, int sceneIndex);
 
