@@ -1,7 +1,10 @@
 using System.Net;
 using System.Net.Http.Json;
+using Tessara.Realtime.Client;
+using Tessara.Realtime.Wire;
 using Tessara.Server.Hosting;
 using Tessara.Server.Storage;
+using Tessara.Server.Tests.Realtime;
 using Tessara.Server.Tests.Support;
 
 namespace Tessara.Server.Tests;
@@ -73,6 +76,7 @@ public sealed class CredentialTests
         var other = await server.LoginAsync();
         await player.WinMatchAsync();
         (await player.CallAsync("SendErrorEvent", new { ErrorCode = 7, ErrorMessage = "lost" }, generateServerEvent: true)).AssertOk();
+        var realtimeToken = await RealtimeProbe.TokenAsync(player);
 
         var (code, output, error) = await server.DeleteAccountAsync("--account", player.AccountId);
         Assert.True(code == 0, error);
@@ -90,6 +94,11 @@ public sealed class CredentialTests
         (await player.GetAsync("/api/v1/inventory")).AssertError(HttpStatusCode.Unauthorized, "NotAuthenticated");
         (await player.PostAsync("/api/v1/realtime-token", new { applicationId = "tessara-realtime" }))
             .AssertError(HttpStatusCode.Unauthorized, "NotAuthenticated");
+        await using (var probe = RealtimeProbe.For(server, player.AccountId, realtimeToken))
+        {
+            Assert.True(probe.Client.Connect());
+            Assert.Equal(DisconnectCause.CustomAuthenticationFailed, (await probe.ExpectAsync("Disconnected")).First);
+        }
         (await other.GetAsync("/api/v1/accounts/" + player.AccountId)).AssertError(HttpStatusCode.NotFound, "AccountNotFound");
         (await other.GetAsync("/api/v1/inventory")).AssertOk();
 

@@ -167,6 +167,12 @@ internal sealed class EmbeddedServer
             Log.Error($"<color=red>The game server could not be started at {server}: {e.Message}</color>");
             return null;
         }
+        catch (Tessara.Server.Hosting.StartupFailure e)
+        {
+            // A damaged database, key or seed file: the game goes on offline and the log names the file.
+            Log.Error($"<color=red>The game server could not be started: {e.Message}</color>");
+            return null;
+        }
     }
 
     /// <summary>

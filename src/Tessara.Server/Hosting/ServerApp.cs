@@ -36,7 +36,8 @@ internal static class ServerApp
             var seedFolder = SeedFiles.EnsureInDataFolder(dataDirectory);
             await SeedLoader.ApplyOnFirstStartAsync(database, seedFolder, clock, cancellation);
             var catalog = await GameCatalog.LoadAsync(database, cancellation);
-            var tokens = new TokenService(ServerKey.Signing.Resolve(options.SigningKey, dataDirectory), options, clock);
+            var tokens = new TokenService(ServerKey.Signing.Resolve(options.SigningKey, dataDirectory), options, clock,
+                accountId => database.QueryOnceAsync(session => AccountStore.ExistsAsync(session, accountId), CancellationToken.None));
             return Build(options, environment, database, catalog, tokens, hasher, dataDirectory);
         }
         catch

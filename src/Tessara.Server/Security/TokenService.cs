@@ -19,13 +19,16 @@ internal sealed partial class TokenService
     private readonly SigningCredentials credentials;
     private readonly ServerOptions options;
     private readonly TimeProvider clock;
+    private readonly Func<string, Task<bool>> accountExists;
 
-    public TokenService(byte[] keyBytes, ServerOptions options, TimeProvider clock)
+    /// <param name="accountExists">Whether an account is still there: a deleted account's tokens are refused.</param>
+    public TokenService(byte[] keyBytes, ServerOptions options, TimeProvider clock, Func<string, Task<bool>> accountExists)
     {
         key = new SymmetricSecurityKey(keyBytes);
         credentials = new SigningCredentials(key, SecurityAlgorithms.HmacSha256);
         this.options = options;
         this.clock = clock;
+        this.accountExists = accountExists;
     }
 
     public string IssueSessionToken(string accountId) =>
@@ -38,7 +41,9 @@ internal sealed partial class TokenService
     public async Task<string?> ValidateRealtimeTokenAsync(string token)
     {
         var result = await handler.ValidateTokenAsync(token, Parameters(options.Realtime.ApplicationId)).ConfigureAwait(false);
-        return result.IsValid ? AccountIdOf(result.ClaimsIdentity) : null;
+        return result.IsValid && AccountIdOf(result.ClaimsIdentity) is { } accountId && await accountExists(accountId).ConfigureAwait(false)
+            ? accountId
+            : null;
     }
 
     /// <summary>The checks a session token must pass: our key and algorithm, issuer, audience and lifetime.</summary>
