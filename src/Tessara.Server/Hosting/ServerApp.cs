@@ -1,9 +1,5 @@
 using System.Data.Common;
-using System.Net;
-using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.Authentication.JwtBearer;
 using Microsoft.AspNetCore.DataProtection;
-using Microsoft.IdentityModel.JsonWebTokens;
 using Tessara.Server.Api;
 using Tessara.Server.Functions;
 using Tessara.Server.Game;
@@ -120,51 +116,7 @@ internal static class ServerApp
         services.AddSingleton<CloudFunctions>();
 
         services.Configure<RouteHandlerOptions>(routes => routes.ThrowOnBadRequest = true);
-        var sessions = new SessionCache(environment.Clock);
-        services.AddAuthentication(JwtBearerDefaults.AuthenticationScheme).AddJwtBearer(jwt =>
-        {
-            jwt.MapInboundClaims = false;
-            jwt.TokenValidationParameters = tokens.SessionParameters();
-            jwt.Events = new JwtBearerEvents
-            {
-                OnMessageReceived = context =>
-                {
-                    if (sessions.Find(BearerToken(context.Request)) is { } principal)
-                    {
-                        context.Principal = principal;
-                        context.Success();
-                    }
-                    return Task.CompletedTask;
-                },
-                OnTokenValidated = async context =>
-                {
-                    // A sound signature is not enough: the account may have been deleted since the token was issued.
-                    if (TokenService.AccountIdOf(context.Principal!) is not { } accountId
-                        || !await database.QueryOnceAsync(session => AccountStore.ExistsAsync(session, accountId),
-                            context.HttpContext.RequestAborted))
-                    {
-                        context.Fail("The token's account does not exist.");
-                        return;
-                    }
-                    if (context.SecurityToken is JsonWebToken token && context.Principal is { } principal)
-                        sessions.Remember(token.EncodedToken, principal, token.ValidTo);
-                },
-                OnChallenge = async context =>
-                {
-                    context.HandleResponse();
-                    // The reason is the kind of failure only: the token itself and its claims stay out of the log.
-                    var reason = context.AuthenticateFailure is { } failed
-                        ? failed.GetType().Name is "AuthenticationFailureException" ? failed.Message : failed.GetType().Name
-                        : "no session token";
-                    var request = context.HttpContext.Request;
-                    context.HttpContext.RequestServices.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(ServerApp))
-                        .LogInformation("Refused {Method} {Path} from {Address}: {Reason}", request.Method, request.Path,
-                            context.HttpContext.Connection.RemoteIpAddress, reason);
-                    var failure = ApiFailure.NotAuthenticated;
-                    await ApiErrorMiddleware.WriteAsync(context.HttpContext, failure.Status, failure.Code, failure.Message);
-                },
-            };
-        });
+        services.AddSessionAuthentication(tokens, environment.Clock);
         services.AddAuthorization();
         // Nothing here protects data with it; keys in memory keep the framework from writing any to disk.
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
@@ -172,12 +124,10 @@ internal static class ServerApp
         services.AddServerHealthChecks();
         builder.AddRealtime(options, environment.Clock, environment.RoomRules);
 
-        var proxies = ParseProxies(options.KnownProxies);
-        if (proxies.Count > 0)
-            services.Configure<ForwardedHeadersOptions>(forwarded => TrustProxies(forwarded, proxies));
+        var trustsProxies = services.AddKnownProxies(options.KnownProxies);
 
         var app = builder.Build();
-        if (proxies.Count > 0)
+        if (trustsProxies)
             app.UseForwardedHeaders();
         if (LoopbackHostFilter.ListensOnLoopbackOnly(urls))
             app.UseMiddleware<LoopbackHostFilter>();
@@ -200,29 +150,6 @@ internal static class ServerApp
         app.MapFunctionApi();
         app.MapRealtime();
         return app;
-    }
-
-    private static List<IPAddress> ParseProxies(IEnumerable<string> proxies) =>
-        [.. proxies.Select(proxy => IPAddress.TryParse(proxy.Trim(), out var address)
-            ? address
-            : throw new StartupFailure($"The setting Server:KnownProxies holds \"{proxy}\", which is not an IP address.",
-                StartupFailure.BadSetting))];
-
-    /// <summary>Only the configured proxies are trusted, and only for the client address they add last.</summary>
-    private static void TrustProxies(ForwardedHeadersOptions forwarded, List<IPAddress> proxies)
-    {
-        forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
-        forwarded.ForwardLimit = 1;
-        forwarded.KnownProxies.Clear();
-        forwarded.KnownIPNetworks.Clear();
-        foreach (var proxy in proxies)
-            forwarded.KnownProxies.Add(proxy);
-    }
-
-    private static ReadOnlySpan<char> BearerToken(HttpRequest request)
-    {
-        var header = request.Headers.Authorization.ToString().AsSpan();
-        return header.StartsWith("Bearer ", StringComparison.Ordinal) ? header[7..].Trim() : [];
     }
 }
 

@@ -31,6 +31,8 @@ internal sealed partial class TokenService
         this.accountExists = accountExists;
     }
 
+    public Task<bool> AccountExistsAsync(string accountId) => accountExists(accountId);
+
     public string IssueSessionToken(string accountId) =>
         Issue(accountId, options.SessionAudience, options.SessionLifetime);
 
@@ -41,7 +43,7 @@ internal sealed partial class TokenService
     public async Task<string?> ValidateRealtimeTokenAsync(string token)
     {
         var result = await handler.ValidateTokenAsync(token, Parameters(options.Realtime.ApplicationId)).ConfigureAwait(false);
-        return result.IsValid && AccountIdOf(result.ClaimsIdentity) is { } accountId && await accountExists(accountId).ConfigureAwait(false)
+        return result.IsValid && AccountIdOf(result.ClaimsIdentity) is { } accountId && await AccountExistsAsync(accountId).ConfigureAwait(false)
             ? accountId
             : null;
     }
