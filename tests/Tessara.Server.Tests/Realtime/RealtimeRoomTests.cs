@@ -75,6 +75,23 @@ public sealed class RealtimeRoomTests(ServerFixture fixture) : IClassFixture<Ser
     }
 
     [Fact]
+    public async Task A_room_its_last_player_leaves_is_removed_from_the_lobby_list()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+        var version = NewVersion();
+        await using var host = await ConnectedAsync(server, version);
+        await using var watcher = await ConnectedAsync(server, version);
+        Assert.True(watcher.Client.JoinLobby());
+        await watcher.ExpectAsync("JoinedLobby");
+        var name = await host.CreateAsync(new RoomOptions { PropertiesListedInLobby = LobbyKeys });
+        await watcher.ExpectAsync("RoomListUpdate", h => ((List<RoomInfo>)h.First!).Any(r => r.Name == name && !r.RemovedFromList));
+
+        Assert.True(host.Client.LeaveRoom());
+        await watcher.ExpectAsync("RoomListUpdate", h => ((List<RoomInfo>)h.First!).Any(r => r.Name == name && r.RemovedFromList));
+        Assert.False(watcher.Client.RoomList.ContainsKey(name));
+    }
+
+    [Fact]
     public async Task Property_values_come_back_as_the_type_written()
     {
         var server = await fixture.For(Backend.Sqlite);
