@@ -198,3 +198,39 @@ public sealed class StartupFailureTests
         return path;
     }
 }
+
+public sealed class ServerProgramTests
+{
+    [Fact]
+    public async Task The_program_refuses_an_empty_database_with_one_line_and_its_exit_code()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessara-server-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var database = Path.Combine(folder, "tessara.db");
+        await File.WriteAllBytesAsync(database, []);
+        try
+        {
+            var start = new System.Diagnostics.ProcessStartInfo("dotnet")
+            {
+                ArgumentList = { Path.Combine(AppContext.BaseDirectory, "Tessara.Server.dll"), "--urls", "http://127.0.0.1:0", "--data-dir", folder },
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+            };
+            using var program = System.Diagnostics.Process.Start(start)!;
+            // A server that starts after all would never exit: stop it rather than hang the run.
+            using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            using var stop = guard.Token.Register(() => program.Kill(entireProcessTree: true));
+            var error = await program.StandardError.ReadToEndAsync();
+            await program.WaitForExitAsync();
+
+            Assert.Equal(StartupFailure.BadDatabase, program.ExitCode);
+            var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains(database, line, StringComparison.Ordinal);
+            Assert.Equal(0, new FileInfo(database).Length);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
