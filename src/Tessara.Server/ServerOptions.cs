@@ -84,6 +84,9 @@ public sealed class RealtimeOptions
     /// <summary>Messages waiting for one slow connection before it is dropped.</summary>
     public int MaxPendingMessages { get; set; } = 1_000;
 
+    /// <summary>The score that ends a refereed match; the game plays to 20.</summary>
+    public int MatchScoreToWin { get; set; } = 20;
+
     /// <summary>The rules that referee rooms created without naming any; empty for none.</summary>
     public string? DefaultRoomRules { get; set; }
 

@@ -6,74 +6,66 @@ using Tessara.Server.Storage;
 namespace Tessara.Server.Functions;
 
 /// <summary>
-/// The current match of an account: opened by "SaveRoom", settled exactly once by a win, a loss, a surrender or
-/// an applied escape penalty. Every settled match counts in "AllMatches" and in "Win" or "Loose".
+/// The game's match calls, answered from what the real-time service's referee decided: only a match the referee
+/// saw start and end is ever settled, counted and paid, by the referee's ledger. "WinMatchProcess" and
+/// "LoseMatchProcess" hand the caller what that settlement paid, once, and pay nothing themselves; "SaveRoom" is
+/// accepted for the room whose match the referee opened for the caller; "EscapePunishment" reports the escape the
+/// referee recorded, once.
 /// </summary>
-internal sealed class MatchFunctions(FunctionRunner runner, MatchStore matches, StatisticsStore statistics,
-    GameCatalog catalog)
+internal sealed class MatchFunctions(FunctionRunner runner, MatchStore matches, GameCatalog catalog)
 {
-    // The match end reasons a result may name; an escape and a surrender pay the loser nothing.
+    // The match end reasons a result may name.
     private const int PlayerEscaped = 1;
     private const int PlayerSurrender = 5;
 
+    /// <summary>How long a device's report waits for the referee's settlement, which is written beside the room.</summary>
+    public static readonly TimeSpan SettlementWait = TimeSpan.FromSeconds(5);
+
+    private static readonly TimeSpan PollPeriod = TimeSpan.FromMilliseconds(50);
+
+    private static readonly string[] WinOutcomes = [RefereedMatchStore.Win];
+    private static readonly string[] LossOutcomes = [RefereedMatchStore.Loss, RefereedMatchStore.Surrender, RefereedMatchStore.Escape];
+    private static readonly string[] EscapeOutcomes = [RefereedMatchStore.Escape];
+
     private static readonly ApiFailure MatchNotOpen = new(StatusCodes.Status409Conflict, ErrorCodes.MatchNotOpen,
-        "There is no open match to settle: it was settled already or never saved.");
+        "There is no match of yours with that result to report: it was reported already, not ended, or never played.");
+
+    private static readonly ApiFailure NotYourRoom = new(StatusCodes.Status409Conflict, ErrorCodes.MatchNotOpen,
+        "The real-time service runs no match of yours in that room.");
 
     private static readonly ApiFailure InvalidWinType = ApiFailure.InvalidArguments("WinType must be 1 to 5.");
 
     private GameValues Values => catalog.Values;
 
-    public async Task<FunctionOutcome> WinAsync(FunctionCall call)
-    {
-        if (!call.TryRead<MatchResultArgs>(out var args, out var failure))
-            return failure!;
-        if (args.WinType is < PlayerEscaped or > PlayerSurrender)
-            return InvalidWinType;
-        var reward = new MatchReward(Values.WinHonor, Values.WinGold);
-        var settled = await SettleAsync(call, "win", StatisticNames.Win, reward).ConfigureAwait(false);
-        return settled ? FunctionOutcome.Ok(new MatchRewardResult(reward)) : MatchNotOpen;
-    }
+    public Task<FunctionOutcome> WinAsync(FunctionCall call) => ReportAsync(call, WinOutcomes);
 
-    public async Task<FunctionOutcome> LoseAsync(FunctionCall call)
-    {
-        if (!call.TryRead<MatchResultArgs>(out var args, out var failure))
-            return failure!;
-        if (args.WinType is < PlayerEscaped or > PlayerSurrender)
-            return InvalidWinType;
-        var reward = args.WinType is PlayerEscaped or PlayerSurrender
-            ? new MatchReward(0, 0)
-            : new MatchReward(Values.LossHonor, Values.LossGold);
-        var settled = await SettleAsync(call, "loss", StatisticNames.Loose, reward).ConfigureAwait(false);
-        return settled ? FunctionOutcome.Ok(new MatchRewardResult(reward)) : MatchNotOpen;
-    }
+    public Task<FunctionOutcome> LoseAsync(FunctionCall call) => ReportAsync(call, LossOutcomes);
 
-    public async Task<FunctionOutcome> SurrenderAsync(FunctionCall call)
+    /// <summary>A surrender travels through the room, where the referee sees it; this call settles nothing.</summary>
+    public Task<FunctionOutcome> SurrenderAsync(FunctionCall call)
     {
-        var settled = await SettleAsync(call, "surrender", StatisticNames.Loose, new MatchReward(0, 0)).ConfigureAwait(false);
-        return settled ? FunctionOutcome.Ok(new EmptyResult()) : MatchNotOpen;
+        _ = call;
+        return Task.FromResult<FunctionOutcome>(MatchNotOpen);
     }
 
     /// <summary>
-    /// Applies the penalty only to an open match whose last move is older than the escape time; otherwise it
-    /// changes nothing and answers 0.
+    /// Reports the penalty of the escape the referee recorded for the caller, once; 0 otherwise. A match left open
+    /// by a service that stopped (no referee will end it) is closed here, unpaid, once it is idle past the escape time.
     /// </summary>
     public async Task<FunctionOutcome> EscapePunishmentAsync(FunctionCall call)
     {
-        var penalty = Values.EscapePenaltyHonor;
-        var applied = await runner.WriteAsync(call, async session =>
+        var penalty = await runner.WriteAsync(call, async session =>
         {
-            if (!await matches.TrySettleAsync(session, call.AccountId, "escape",
-                    TimeSpan.FromSeconds(Values.EscapeAfterSeconds)).ConfigureAwait(false))
-            {
-                return false;
-            }
-            await statistics.IncrementAsync(session, call.AccountId, StatisticNames.Loose, StatisticNames.AllMatches)
-                .ConfigureAwait(false);
-            await AccountStore.AddBalancesAsync(session, call.AccountId, -penalty, 0).ConfigureAwait(false);
-            return true;
+            if (await RefereedMatchStore.ClaimAsync(session, call.AccountId, EscapeOutcomes).ConfigureAwait(false) is { } escape)
+                return -escape.HonorPaid;
+            await matches.TrySettleAsync(session, call.AccountId, "abandoned", AbandonedAfter).ConfigureAwait(false);
+            return 0L;
         }).ConfigureAwait(false);
-        return FunctionOutcome.Ok(new EscapePunishmentResult(applied ? penalty : 0));
+        return FunctionOutcome.Ok(new EscapePunishmentResult((int)penalty));
     }
+
+    /// <summary>Longer than any seat is kept, so a match a living referee still runs is never taken as abandoned.</summary>
+    private TimeSpan AbandonedAfter => TimeSpan.FromSeconds(Values.EscapeAfterSeconds) + TimeSpan.FromDays(1);
 
     public async Task<FunctionOutcome> SaveRoomAsync(FunctionCall call)
     {
@@ -81,13 +73,17 @@ internal sealed class MatchFunctions(FunctionRunner runner, MatchStore matches, 
             return failure!;
         if (!Validation.IsRoomName(args.Room))
             return ApiFailure.InvalidArguments($"room must be 1 to {Validation.RoomMaxLength} printable characters.");
-        await runner.WriteAsync(call, session => matches.SaveRoomAsync(session, call.AccountId, args.Room!)).ConfigureAwait(false);
-        return FunctionOutcome.Ok(new EmptyResult());
+        var held = await WaitAsync(async () =>
+        {
+            var state = await runner.ReadAsync(call, session => RefereedMatchStore.StateAsync(session, call.AccountId)).ConfigureAwait(false);
+            return state is { Refereed: true, Open: true } && state.Room == args.Room ? true : (bool?)null;
+        }).ConfigureAwait(false);
+        return held is true ? FunctionOutcome.Ok(new EmptyResult()) : NotYourRoom;
     }
 
     public async Task<FunctionOutcome> TimeSinceLastMoveAsync(FunctionCall call)
     {
-        var last = await runner.ReadAsync(call, session => matches.GetLastMoveAsync(session, call.AccountId)).ConfigureAwait(false);
+        var last = await runner.ReadAsync(call, session => matches.GetLastMoveAsync(session, call.AccountId, TimeSpan.FromSeconds(Values.EscapeAfterSeconds))).ConfigureAwait(false);
         return FunctionOutcome.Ok(new TimeSinceLastMoveResult(last.SecondsSinceLastMove, last.Room));
     }
 
@@ -97,14 +93,41 @@ internal sealed class MatchFunctions(FunctionRunner runner, MatchStore matches, 
         return FunctionOutcome.Ok(new EmptyResult());
     }
 
-    private Task<bool> SettleAsync(FunctionCall call, string outcome, string statistic, MatchReward reward) =>
-        runner.WriteAsync(call, async session =>
+    /// <summary>Hands the caller the referee's settlement with one of <paramref name="outcomes"/>, waiting briefly for it.</summary>
+    private async Task<FunctionOutcome> ReportAsync(FunctionCall call, string[] outcomes)
+    {
+        if (!call.TryRead<MatchResultArgs>(out var args, out var failure))
+            return failure!;
+        if (args.WinType is < PlayerEscaped or > PlayerSurrender)
+            return InvalidWinType;
+        var settlement = await WaitAsync(async () =>
         {
-            if (!await matches.TrySettleAsync(session, call.AccountId, outcome).ConfigureAwait(false))
-                return false;
-            await statistics.IncrementAsync(session, call.AccountId, statistic, StatisticNames.AllMatches).ConfigureAwait(false);
-            if (reward.HonorPoints != 0 || reward.GoldPoints != 0)
-                await AccountStore.AddBalancesAsync(session, call.AccountId, reward.HonorPoints, reward.GoldPoints).ConfigureAwait(false);
-            return true;
-        });
+            var state = await runner.ReadAsync(call, session => RefereedMatchStore.StateAsync(session, call.AccountId)).ConfigureAwait(false);
+            if (!state.Refereed)
+                return new Claim(null);
+            if (state.Open)
+                return null;
+            return new Claim(await runner.WriteAsync(call, session => RefereedMatchStore.ClaimAsync(session, call.AccountId, outcomes)).ConfigureAwait(false));
+        }).ConfigureAwait(false);
+        if (settlement?.Settlement is not { } paid)
+            return MatchNotOpen;
+        // A penalty is the escape's; the result panel shows what was gained, which is nothing.
+        return FunctionOutcome.Ok(new MatchRewardResult(new MatchReward((int)Math.Max(0, paid.HonorPaid), (int)Math.Max(0, paid.GoldPaid))));
+    }
+
+    /// <summary>Asks until <paramref name="attempt"/> gives an answer or the settlement wait is over; null then.</summary>
+    private static async Task<T?> WaitAsync<T>(Func<Task<T?>> attempt)
+    {
+        var until = DateTime.UtcNow + SettlementWait;
+        while (true)
+        {
+            if (await attempt().ConfigureAwait(false) is { } answer)
+                return answer;
+            if (DateTime.UtcNow >= until)
+                return default;
+            await Task.Delay(PollPeriod).ConfigureAwait(false);
+        }
+    }
+
+    private sealed record Claim(SeatSettlement? Settlement);
 }

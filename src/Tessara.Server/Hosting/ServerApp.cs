@@ -127,6 +127,7 @@ internal static class ServerApp
         var trustsProxies = services.AddKnownProxies(options.KnownProxies);
 
         var app = builder.Build();
+        app.AddMatchReferee(environment.RoomRules);
         if (trustsProxies)
             app.UseForwardedHeaders();
         if (LoopbackHostFilter.ListensOnLoopbackOnly(urls))

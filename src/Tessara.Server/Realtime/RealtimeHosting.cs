@@ -3,8 +3,10 @@ using System.Net.Sockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Orleans.Configuration;
 using Tessara.Realtime.Wire;
+using Tessara.Rules.Search;
 using Tessara.Server.Realtime.Clustering;
 using Tessara.Server.Realtime.Connections;
+using Tessara.Server.Realtime.Referee;
 using Tessara.Server.Realtime.Rules;
 
 namespace Tessara.Server.Realtime;
@@ -45,6 +47,7 @@ internal static class RealtimeHosting
         builder.Services.AddSingleton(new ServiceClock(clock));
         builder.Services.AddSingleton<ConnectionRegistry>();
         builder.Services.AddSingleton<MatchMoveRecorder>();
+        builder.Services.AddSingleton<MatchLedger>();
         builder.Services.AddSignalR(hub =>
             {
                 hub.KeepAliveInterval = realtime.KeepAliveInterval;
@@ -81,5 +84,19 @@ internal static class RealtimeHosting
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>
+    /// Online matches are refereed by the server: their rooms are created with these rules. The referees of all rooms
+    /// share this server's ledger; servers sharing a catalog share the first one's, which writes the same store.
+    /// </summary>
+    public static void AddMatchReferee(this WebApplication app, RoomRulesCatalog rules)
+    {
+        if (rules.Knows(OnlineMatchReferee.RulesName))
+            return;
+        var ledger = app.Services.GetRequiredService<MatchLedger>();
+        var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<OnlineMatchReferee>();
+        var board = new CompactBoard(scoreToWin: app.Services.GetRequiredService<ServerOptions>().Realtime.MatchScoreToWin);
+        rules.Add(OnlineMatchReferee.RulesName, () => new OnlineMatchReferee(board, ledger, log));
     }
 }

@@ -3,51 +3,40 @@ namespace Tessara.Server.Storage;
 internal sealed record LastMove(double SecondsSinceLastMove, string Room);
 
 /// <summary>
-/// Each account's current-match record: opened by "SaveRoom", settled exactly once by a result or a penalty.
-/// The real-time service keeps the last-move time current through <see cref="RecordMoveAsync"/> and
-/// <see cref="MarkLeftAsync"/>, and can settle results it referees through <see cref="TrySettleAsync"/>.
+/// Each account's current-match record: opened and settled by the referee of the real-time service
+/// (<see cref="RefereedMatchStore"/>), which also keeps the last-move time current through <see cref="RecordMoveAsync"/>
+/// and <see cref="MarkLeftAsync"/>.
 /// </summary>
 internal sealed class MatchStore(TimeProvider clock)
 {
     private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
 
     /// <summary>
-    /// Opens the record for a room. Saving the open room again counts as activity; a room already settled stays
-    /// settled, so one match can never be settled twice.
+    /// Seconds since the last move of the open match, or -1 and the last room when none is open. An escape the
+    /// referee recorded and the player has not yet been told of counts as longer ago than <paramref name="escapeAfter"/>,
+    /// so the player's device runs the penalty and shows it.
     /// </summary>
-    public Task<int> SaveRoomAsync(DbSession session, string accountId, string room) =>
-        session.ExecuteAsync("""
-            INSERT INTO matches (account_id, room, is_open, opened_at_ms, last_move_at_ms)
-            VALUES (@Id, @Room, 1, @Now, @Now)
-            ON CONFLICT (account_id) DO UPDATE SET
-                opened_at_ms = CASE WHEN matches.room = excluded.room THEN matches.opened_at_ms ELSE excluded.opened_at_ms END,
-                room = excluded.room,
-                is_open = 1,
-                last_move_at_ms = excluded.last_move_at_ms,
-                left_at_ms = NULL,
-                settled_at_ms = NULL,
-                outcome = NULL
-            WHERE matches.room <> excluded.room OR matches.is_open = 1
-            """, new { Id = accountId, Room = room, Now });
-
-    /// <summary>Seconds since the last move of the open match, or -1 and the last room when none is open.</summary>
-    public async Task<LastMove> GetLastMoveAsync(DbSession session, string accountId)
+    public async Task<LastMove> GetLastMoveAsync(DbSession session, string accountId, TimeSpan escapeAfter)
     {
-        var row = await session.SingleOrDefaultAsync<MatchRow>(
-            "SELECT room AS Room, is_open AS IsOpen, last_move_at_ms AS LastMoveAt FROM matches WHERE account_id = @Id",
-            new { Id = accountId }).ConfigureAwait(false);
+        var row = await session.SingleOrDefaultAsync<MatchRow>("""
+            SELECT room AS Room, is_open AS IsOpen, last_move_at_ms AS LastMoveAt, outcome AS Outcome, reported AS Reported
+            FROM matches WHERE account_id = @Id
+            """, new { Id = accountId }).ConfigureAwait(false);
         if (row is null)
             return new LastMove(-1, "");
+        if (row.IsOpen == 0 && row.Outcome == RefereedMatchStore.Escape && row.Reported == 0)
+            return new LastMove(Math.Max(Math.Max(0, Now - row.LastMoveAt) / 1000.0, escapeAfter.TotalSeconds + 1), row.Room);
         if (row.IsOpen == 0)
             return new LastMove(-1, row.Room);
         return new LastMove(Math.Max(0, Now - row.LastMoveAt) / 1000.0, row.Room);
     }
 
-    /// <summary>The player is back in the open match: the left-at mark goes and the return counts as activity.</summary>
+    /// <summary>
+    /// The player is back in the open match: the left-at mark goes. The last-move time stays the referee's: a
+    /// return is not a move, and must not restart the escape time.
+    /// </summary>
     public Task<int> ClearLastLeaveAsync(DbSession session, string accountId) =>
-        session.ExecuteAsync(
-            "UPDATE matches SET left_at_ms = NULL, last_move_at_ms = @Now WHERE account_id = @Id AND is_open = 1",
-            new { Id = accountId, Now });
+        session.ExecuteAsync("UPDATE matches SET left_at_ms = NULL WHERE account_id = @Id AND is_open = 1", new { Id = accountId });
 
     /// <summary>
     /// Closes the open match with an outcome. True for exactly one caller per match: the update only matches an
@@ -86,5 +75,7 @@ internal sealed class MatchStore(TimeProvider clock)
         public string Room { get; set; } = "";
         public long IsOpen { get; set; }
         public long LastMoveAt { get; set; }
+        public string? Outcome { get; set; }
+        public long Reported { get; set; }
     }
 }

@@ -106,6 +106,36 @@ internal static class Migrations
             CREATE INDEX IF NOT EXISTS ix_error_events_created ON error_events (created_at_ms);
             CREATE INDEX IF NOT EXISTS ix_server_events_created ON server_events (created_at_ms);
             """),
+        new(6, "refereed matches with their moves, and what the referee paid each seat", _ => """
+            ALTER TABLE matches ADD COLUMN match_id TEXT NULL;
+            ALTER TABLE matches ADD COLUMN win_type INTEGER NULL;
+            ALTER TABLE matches ADD COLUMN honor_paid BIGINT NULL;
+            ALTER TABLE matches ADD COLUMN gold_paid BIGINT NULL;
+            ALTER TABLE matches ADD COLUMN reported INTEGER NOT NULL DEFAULT 0;
+            CREATE TABLE refereed_matches (
+                id TEXT NOT NULL PRIMARY KEY,
+                room TEXT NOT NULL,
+                first_account TEXT NOT NULL,
+                first_actor INTEGER NOT NULL,
+                second_account TEXT NOT NULL,
+                second_actor INTEGER NOT NULL,
+                started_at_ms BIGINT NOT NULL,
+                ended_at_ms BIGINT NULL,
+                winner_account TEXT NULL,
+                win_type INTEGER NULL
+            );
+            CREATE INDEX ix_refereed_matches_first ON refereed_matches (first_account, started_at_ms DESC);
+            CREATE INDEX ix_refereed_matches_second ON refereed_matches (second_account, started_at_ms DESC);
+            CREATE TABLE match_moves (
+                match_id TEXT NOT NULL REFERENCES refereed_matches (id),
+                ply INTEGER NOT NULL,
+                actor INTEGER NOT NULL,
+                x INTEGER NOT NULL,
+                y INTEGER NOT NULL,
+                at_ms BIGINT NOT NULL,
+                PRIMARY KEY (match_id, ply)
+            );
+            """),
     ];
 
     public static int LatestVersion => Steps[^1].Version;

@@ -30,7 +30,12 @@ public sealed class OnlineEndToEndTests
         var folder = Path.Combine(Path.GetTempPath(), "tessara-online-e2e", Guid.NewGuid().ToString("N"));
         try
         {
-            await using var server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = folder });
+            await using var server = await TessaraServer.StartAsync(new ServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataDirectory = folder,
+                Realtime = { MatchScoreToWin = 1 },
+            });
             // One battle decides the match, so a short script plays it to its end.
             var settings = GameSceneSettings.Default with { ScoreToWin = 1 };
             using var ann = new MenuHarness(server: server.Url, deviceId: Guid.NewGuid().ToString(), gameSettings: settings);

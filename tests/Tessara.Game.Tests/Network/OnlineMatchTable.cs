@@ -1,4 +1,5 @@
 using MyNetworkConnection;
+using Tessara.Contracts;
 using Tessara.Game.Profile;
 using Tessara.Game.Scenes;
 using Tessara.Game.Scenes.Game;
@@ -8,15 +9,23 @@ using Tessara.Server;
 namespace Tessara.Game.Tests.Network;
 
 /// <summary>A real server on a loopback port with its own storage, shared by the online match tests of one class.</summary>
-public sealed class OnlineServer : IAsyncLifetime
+public class OnlineServer : IAsyncLifetime
 {
+    /// <summary>The score that ends a match the server referees.</summary>
+    protected virtual int ScoreToWin => 20;
+
     private readonly string dataDirectory = Path.Combine(Path.GetTempPath(), "tessara-online-tests", Guid.NewGuid().ToString("N"));
     private RunningServer? server;
 
     public Uri Url => server?.Url ?? throw new InvalidOperationException("The server has not started.");
 
     public async Task InitializeAsync() =>
-        server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = dataDirectory });
+        server = await TessaraServer.StartAsync(new ServerOptions
+        {
+            Urls = "http://127.0.0.1:0",
+            DataDirectory = dataDirectory,
+            Realtime = { MatchScoreToWin = ScoreToWin },
+        });
 
     public async Task DisposeAsync()
     {
@@ -25,6 +34,12 @@ public sealed class OnlineServer : IAsyncLifetime
         if (Directory.Exists(dataDirectory))
             Directory.Delete(dataDirectory, recursive: true);
     }
+}
+
+/// <summary>A server whose refereed matches end at the first defeated stone, for matches played to their score goal quickly.</summary>
+public sealed class OneStoneServer : OnlineServer
+{
+    protected override int ScoreToWin => 1;
 }
 
 /// <summary>
@@ -49,6 +64,7 @@ internal sealed class OnlineMatchTable : IDisposable
             PlayerTtl = seatKeepMilliseconds,
             EmptyRoomTtl = seatKeepMilliseconds,
             CustomRoomProperties = [new("TimeDurationOnStart", turnSeconds), new("BonusDurationTime", bonusSeconds)],
+            Rules = RoomRulesNames.OnlineMatch,
         }));
         Ann.Pump(() => Ann.Client.CurrentRoom is not null, "Ann's room");
         RoomName = Ann.Client.CurrentRoom!.Name;

@@ -4,7 +4,7 @@ namespace Tessara.Game.Tests.Network;
 /// Two complete games in one process, each with its own storage, backend session and real-time connection, play
 /// online matches against a real server on a loopback port, as two devices would.
 /// </summary>
-public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<OnlineServer>
+public sealed class OnlineMatchTests(OnlineServer server, OneStoneServer oneStoneServer) : IClassFixture<OnlineServer>, IClassFixture<OneStoneServer>
 {
     private static Hexagon Center(Board board) => board.CenterHexagon;
 
@@ -31,7 +31,7 @@ public sealed class OnlineMatchTests(OnlineServer server) : IClassFixture<Online
     [Fact]
     public void A_match_played_on_two_devices_stays_the_same_on_both_to_a_score_win_settled_by_the_backend()
     {
-        using var table = new OnlineMatchTable(server, scoreToWin: 1);
+        using var table = new OnlineMatchTable(oneStoneServer, scoreToWin: 1);
         var (ann, bob) = (table.Ann, table.Bob);
         Assert.True(ann.Client.IsMasterClient);
         Assert.Equal(ann.Actor, ann.Engine.CurrentPlayer!.ID);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Net.Sockets;
 using LanguageChangerH;
+using Tessara.Contracts;
 using Tessara.Engine.Core;
 using Tessara.Engine.Logging;
 using Tessara.Engine.Routines;
@@ -280,6 +281,8 @@ public sealed class MultiplayerLobbyManager : Component, IRealtimeCallbacks, IRo
             IsVisible = isVisible,
             PublishUserId = false,
             PropertiesListedInLobby = TessaraGame.LobbyVisibleRoomKeys,
+            // The server referees the match and settles its result; the game writes nothing different for it.
+            Rules = RoomRulesNames.OnlineMatch,
         };
         if (Client?.CreateRoom(null, options) != true)
             OnCreateRoomFailed(ResultCode.InvalidOperation, "The client is not at the master server.");

@@ -388,7 +388,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
                 return Task.CompletedTask;
         }
         if (emptyDeadline <= now)
+        {
             Close();
+            return Task.CompletedTask;
+        }
+        Notify(r => r.OnTick(this));
         return Task.CompletedTask;
     }
 

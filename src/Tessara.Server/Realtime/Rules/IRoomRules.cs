@@ -19,6 +19,9 @@ public interface IRoomRules
     void OnJoined(IRoomView room, int actor, string accountId) { }
 
     void OnLeft(IRoomView room, int actor, bool inactive) { }
+
+    /// <summary>Called a few times a second while the room lives, for what happens with time alone (a clock running out).</summary>
+    void OnTick(IRoomView room) { }
 }
 
 /// <summary>What rules may read of their room.</summary>
