@@ -36,8 +36,9 @@ public sealed class LeaderboardFixture : ServerFixture
         }
         for (var i = 0; i < players.Length; i++)
         {
+            // The losers are players of the board too, so no other account joins it.
             for (var w = 0; w < Wins[i]; w++)
-                await players[i].WinMatchAsync();
+                await players[i].WinMatchAsync(players[(i + 1) % players.Length]);
         }
         return players;
     }
@@ -59,7 +60,11 @@ public sealed class LeaderboardTests(LeaderboardFixture fixture) : IClassFixture
         Assert.Equal(LeaderboardFixture.Order.Select((p, i) => (i, players[p].AccountId, LeaderboardFixture.Wins[p])), full);
         Assert.Equal(full.Skip(2).Take(3), middle);
         Assert.Empty(beyond);
-        Assert.Equal(full.Select(e => e.AccountId), byDefault.Select(e => e.AccountId));
+        // Every match counts for both its seats: a player's matches are its wins and the losses to the player before it.
+        var matches = Enumerable.Range(0, players.Length)
+            .Select(p => LeaderboardFixture.Wins[p] + LeaderboardFixture.Wins[(p + players.Length - 1) % players.Length]).ToArray();
+        var byMatches = Enumerable.Range(0, players.Length).OrderByDescending(p => matches[p]).ThenBy(p => p);
+        Assert.Equal(byMatches.Select(p => (players[p].AccountId, matches[p])), byDefault.Select(e => (e.AccountId, e.Value)));
         var firstRow = (await reader.GetAsync("/api/v1/leaderboards/Win?max=1")).Json.GetProperty("entries")[0];
         Assert.StartsWith("P1-", firstRow.GetProperty("displayName").GetString());
     }

@@ -1,10 +1,11 @@
 using Microsoft.Extensions.DependencyInjection;
 using Tessara.Server.Realtime;
+using Tessara.Server.Storage;
 using Tessara.Server.Tests.Support;
 
 namespace Tessara.Server.Tests.Realtime;
 
-/// <summary>The backend's last-move time of the seats of a room follows the moves the room sees.</summary>
+/// <summary>The backend's last-move time of the seats of a refereed match follows the moves the room sees.</summary>
 public sealed class LastMoveRecordTests(ServerFixture fixture) : IClassFixture<ServerFixture>
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
@@ -13,40 +14,34 @@ public sealed class LastMoveRecordTests(ServerFixture fixture) : IClassFixture<S
     public async Task A_player_who_drops_after_ten_minutes_of_play_is_counted_from_the_last_move_and_taken_back(Backend backend)
     {
         var server = await fixture.For(backend);
-        var version = "test-" + Guid.NewGuid().ToString("N")[..8];
-        var (ann, bob, outsider) = (await server.LoginAsync(), await server.LoginAsync(), await server.LoginAsync());
-        await using var annClient = RealtimeProbe.For(server, ann.AccountId, await RealtimeProbe.TokenAsync(ann), version);
-        await using var bobClient = RealtimeProbe.For(server, bob.AccountId, await RealtimeProbe.TokenAsync(bob), version);
-        await annClient.ConnectAsync();
-        await bobClient.ConnectAsync();
-        var room = await annClient.CreateAsync();
-        await bobClient.JoinAsync(room);
-        // An account not seated in the room keeps its own record, even under the same room name.
-        foreach (var player in new[] { ann, bob, outsider })
-            (await player.CallAsync("SaveRoom", new { room })).AssertOk();
+        // The seat is kept five minutes, as the room of the game keeps it; the clocks hold an hour each.
+        await using var table = await RefereedTable.StartAsync(server, seatKeepMilliseconds: 300_000, turnSeconds: 3600f);
+        var (ann, bob) = (table.AnnAccount, table.BobAccount);
 
         // Ten minutes of play, one move a minute, the two players in turn; then Bob drops.
         for (var minute = 1; minute <= 10; minute++)
         {
             server.Clock.Advance(TimeSpan.FromMinutes(1));
-            var mover = minute % 2 == 1 ? annClient : bobClient;
-            Assert.True(mover.Client.SetRoomProperties(("LastMove", new object[] { mover.Room.LocalActor, minute, 3 })));
-            await mover.ExpectAsync("RoomProperties", h => ((List<KeyValuePair<string, object?>>)h.First!).Any(p => p.Key == "LastMove"));
+            await table.MoveAsync(table.SomeLegalCell());
         }
         await UntilAsync(bob, seconds => seconds < 1);
-        await bobClient.DisposeAsync();
+        await table.DropAsync(table.Bob);
 
-        // Back within four minutes of the last move: not an escape, although the match began thirteen minutes ago.
+        // Back within four minutes of the last move: not an escape, although the match began ten minutes ago.
         server.Clock.Advance(TimeSpan.FromMinutes(3));
         Assert.Equal(180.0, await SecondsSinceLastMoveAsync(bob), 1);
         Assert.Equal(180.0, await SecondsSinceLastMoveAsync(ann), 1);
         Assert.Equal(0, (await bob.CallAsync("EscapePunishment")).Result.GetProperty("HonorPunishment").GetInt32());
-        Assert.Equal(13 * 60.0, await SecondsSinceLastMoveAsync(outsider), 1);
 
-        // Five minutes without a move: now the drop is an escape.
+        // Five minutes without a move: the seat is gone, the referee records the escape and its penalty is reported.
         server.Clock.Advance(TimeSpan.FromMinutes(2));
         Assert.Equal(300.0, await SecondsSinceLastMoveAsync(bob), 1);
-        Assert.Equal(10, (await bob.CallAsync("EscapePunishment")).Result.GetProperty("HonorPunishment").GetInt32());
+        var deadline = DateTime.UtcNow + Patience;
+        while ((await bob.CallAsync("EscapePunishment")).Result.GetProperty("HonorPunishment").GetInt32() != 10)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "The escape was never recorded.");
+            await Task.Delay(50);
+        }
     }
 
     [Theory, OnSqlite, OnPostgres]
@@ -56,8 +51,17 @@ public sealed class LastMoveRecordTests(ServerFixture fixture) : IClassFixture<S
         var recorder = server.Server.Services.GetRequiredService<MatchMoveRecorder>();
         var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => server.LoginAsync()));
         var rooms = players.Select(_ => "room-" + Guid.NewGuid().ToString("N")).ToArray();
-        foreach (var reply in await Task.WhenAll(players.Select((player, i) => player.CallAsync("SaveRoom", new { room = rooms[i] }))))
-            reply.AssertOk();
+        // Each player's match is open, as the referee opens it at the start; the other seat is a new account.
+        foreach (var (player, i) in players.Select((p, i) => (p, i)))
+        {
+            var opponent = await server.LoginAsync();
+            await server.Database.WriteAsync(async session =>
+            {
+                await RefereedMatchStore.OpenAsync(session, Guid.NewGuid().ToString("N"), rooms[i], (1, player.AccountId),
+                    (2, opponent.AccountId), server.Clock.GetUtcNow().ToUnixTimeMilliseconds());
+                return 0;
+            }, CancellationToken.None);
+        }
 
         // Five rounds a minute apart, every room moving at once from many threads while earlier moves are written.
         for (var round = 0; round < 5; round++)

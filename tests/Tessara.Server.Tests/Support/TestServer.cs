@@ -210,11 +210,12 @@ public sealed class Player(TestServer server, string accountId, string sessionTo
             .ToDictionary(s => s.GetProperty("statisticName").GetString()!, s => s.GetProperty("value").GetInt32());
     }
 
-    /// <summary>Opens a match in a new room and wins it.</summary>
-    public async Task WinMatchAsync()
+    /// <summary>Plays a refereed match against an opponent (a new account by default), who surrenders, and reports the win.</summary>
+    public async Task WinMatchAsync(Player? opponent = null)
     {
-        (await CallAsync("SaveRoom", new { room = "room-" + Guid.NewGuid().ToString("N") })).AssertOk();
-        (await CallAsync("WinMatchProcess", new { WinType = 4 })).AssertOk();
+        await using var table = await Realtime.RefereedTable.StartAsync(Server, ann: this, bob: opponent);
+        Assert.False(await table.WriteAndSeeAsync(table.Bob, ("PlayerSurrender", Realtime.RefereedTable.Surrender(table.ActorOf(table.Bob)))));
+        (await CallAsync("WinMatchProcess", new { WinType = 5 })).AssertOk();
     }
 }
 

@@ -10,11 +10,11 @@ namespace Tessara.Server.Realtime.Referee;
 /// Writes what referees decide into the backend's store, in the order they decide it, beside the rooms and never
 /// holding them up: a match is opened for both seats at its start and settled once at its end, paying each seat by
 /// the game's values (a win and a loss rewarded; a surrender or an escape pays the loser nothing, and the escape
-/// costs the leaver the escape penalty). A failed write is retried a few times and then logged.
+/// costs the leaver the escape penalty). A failed write is retried for a while (the database may be busy or restarting) and then logged.
 /// </summary>
 internal sealed class MatchLedger : IMatchLedger
 {
-    private const int Attempts = 3;
+    private const int Attempts = 10;
 
     private readonly Database database;
     private readonly StatisticsStore statistics;
@@ -66,7 +66,7 @@ internal sealed class MatchLedger : IMatchLedger
                 catch (Exception e) when (attempt < Attempts)
                 {
                     log.LogWarning(e, "A refereed match could not be written; trying again");
-                    await Task.Delay(100 * attempt).ConfigureAwait(false);
+                    await Task.Delay(TimeSpan.FromMilliseconds(100 * attempt * attempt)).ConfigureAwait(false);
                 }
                 catch (Exception e)
                 {
