@@ -44,13 +44,18 @@ public sealed class ServerEndToEndTests
             var bought = harness.Call<(bool, ItemType)>((s, f) => BackendController.BuyInternalItemRequest(ItemType.Badge, 0, 0, 2, (b, t) => s((b, t)), f), "a purchase at a wrong price");
             Assert.Equal((false, ItemType.Badge), bought);
 
-            BackendController.TogglePlayerGameStateRequest("Room e2e");
-            harness.PumpUntil(() => log.Contains(LogLevel.Info, "TogglePlayerInGameState success"), "the match record");
+            // A match the server referees: the player's room starts it, then the opponent surrenders.
+            var realtimeToken = harness.Call<string>((s, f) => BackendController.GetMultiplayerAuthenticationTokenRequest("tessara-realtime", s, f), "the real-time token for the match");
+            await using var match = await Online.RefereedMatchStart.BeginAsync(server.Url, login.AccountId, realtimeToken, "e2e");
+            BackendController.TogglePlayerGameStateRequest(match.RoomName);
+            harness.PumpUntil(() => log.Contains(LogLevel.Info, "TogglePlayerInGameState success") || log.Contains(LogLevel.Error, "TogglePlayerInGameState"), "the match record");
             var (seconds, room) = harness.Call<(float, string)>((s, f) => BackendController.GetTimeSinceLastMoveInSecondsRequest((t, r) => s((t, r)), f), "the time since the last move");
-            Assert.Equal("Room e2e", room);
+            Assert.Equal(match.RoomName, room);
+            Assert.True(log.Contains(LogLevel.Info, "TogglePlayerInGameState success"), match.RoomName);
             Assert.InRange(seconds, 0, StorageDataManager.OfflineTimeInGameInSeconds);
-            var (result, winType) = harness.Call<(MatchResult, WinType)>((s, f) => BackendController.WinMatchRequest(WinType.scoreGained, (r, w) => s((r, w)), f), "the win");
-            Assert.Equal((new MatchReward(10, 3), WinType.scoreGained), (result.Reward, winType));
+            match.OpponentSurrenders();
+            var (result, winType) = harness.Call<(MatchResult, WinType)>((s, f) => BackendController.WinMatchRequest(WinType.playerSurrender, (r, w) => s((r, w)), f), "the win");
+            Assert.Equal((new MatchReward(10, 3), WinType.playerSurrender), (result.Reward, winType));
 
             var rows = harness.Call<LeaderboardResult>((s, f) => BackendController.GetLeaderBoardsAroundPlayerRequestEnqueue(
                 new LeaderboardAroundPlayerRequest(BackendDownloadContentHelper.WinsStatisticStaticText, login.AccountId, 10), s, f), "the leaderboard");

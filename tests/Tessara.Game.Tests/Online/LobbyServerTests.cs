@@ -173,10 +173,12 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     }
 
     [Fact]
-    public void A_recent_match_in_a_room_that_is_gone_is_rejoined_and_fails_with_its_page_whose_back_leads_to_the_browser()
+    public async Task A_recent_match_in_a_room_that_is_gone_is_rejoined_and_fails_with_its_page_whose_back_leads_to_the_browser()
     {
-        using var menu = NewMenu(out _);
-        SaveRoom(menu, "room-" + Guid.NewGuid().ToString("N"));
+        using var menu = NewMenu(out var version);
+        // The match began, then both seats dropped and the room, kept for nobody, is gone: the server still holds the match open.
+        var start = await StartMatchAsync(menu, version, playerTtl: 60_000, emptyRoomTtl: 0);
+        await start.DisposeAsync();
         var lobby = EnterLobby(menu, untilLobbyPage: false);
         menu.PumpUntil(() => menu.IsShown(Text), "the join-failure page");
 
@@ -201,9 +203,12 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         var room = client.CurrentRoom!.Name;
         await using var other = await server.NewAccountAsync("Other");
         await other.JoinRoomAsync(version, room);
-        // As the start leaves it: the seats and the room are kept for absent players, and the backend knows the match.
+        // As the start leaves it: the seats and the room are kept for absent players, and the match has begun, so the
+        // server holds it and the backend knows it.
         client.SetPlayerTtl(300_000);
         client.SetEmptyRoomTtl(300_000);
+        client.SetRoomProperties(("TimeDurationOnStart", 180f), ("BonusDurationTime", 10f));
+        client.SetRoomProperties(("CurrentPlayerTurn", client.CurrentRoom!.LocalActor));
         SaveRoom(menu, room);
 
         client.Disconnect();
@@ -220,14 +225,18 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     }
 
     [Fact]
-    public void A_finished_match_leads_to_the_lobby_page_and_its_room_is_still_remembered()
+    public async Task A_finished_match_leads_to_the_lobby_page_and_its_room_is_still_remembered()
     {
-        using var menu = NewMenu(out _);
-        var room = "room-" + Guid.NewGuid().ToString("N");
-        SaveRoom(menu, room);
-        using (menu.Game.Game.MakeCurrent())
-            BackendController.LoseMatchRequest(WinType.scoreGained, (_, _) => { }, _ => { });
-        menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the settled match");
+        using var menu = NewMenu(out var version);
+        string room;
+        await using (var start = await StartMatchAsync(menu, version, playerTtl: 60_000, emptyRoomTtl: 60_000))
+        {
+            room = start.RoomName;
+            start.OpponentSurrenders();
+            using (menu.Game.Game.MakeCurrent())
+                BackendController.WinMatchRequest(WinType.playerSurrender, (_, _) => { }, _ => { });
+            menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the settled match");
+        }
 
         EnterLobby(menu);
 
@@ -236,12 +245,17 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     }
 
     [Fact]
-    public void A_match_left_longer_than_four_minutes_ago_is_an_escape_the_penalty_is_charged_and_told()
+    public async Task A_match_left_longer_than_four_minutes_ago_is_an_escape_the_penalty_is_charged_and_told()
     {
-        using var menu = NewMenu(out _);
+        using var menu = NewMenu(out var version);
         var honor = menu.Card.Properties!.CurrencyHonorAmount;
-        SaveRoom(menu, "room-" + Guid.NewGuid().ToString("N"));
+        // The player's device drops out of the match and does not come back before its seat is given up.
+        await using var start = await StartMatchAsync(menu, version, playerTtl: 1_000, emptyRoomTtl: 300_000);
+        var actor = start.Player.CurrentRoom!.LocalActor;
+        await start.Player.DisposeAsync();
+        await RefereedMatchStart.UntilAsync(() => start.Opponent.CurrentRoom!.Players.TryGetValue(actor, out var p) && p.IsInactive, "the seat kept");
         server.Clock.Advance(TimeSpan.FromSeconds(241));
+        await RefereedMatchStart.UntilAsync(() => !start.Opponent.CurrentRoom!.Players.ContainsKey(actor), "the seat given up");
 
         EnterLobby(menu, untilLobbyPage: false);
         menu.PumpUntil(() => menu.Host.Find<Label>(TextLabel).Text.Contains("Honor", StringComparison.Ordinal), "the penalty's notice");
@@ -288,6 +302,15 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         using (menu.Game.Game.MakeCurrent())
             BackendController.TogglePlayerGameStateRequest(room);
         menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the saved room");
+    }
+
+    /// <summary>A refereed match of this menu's player starts on the server, as the room's start begins one.</summary>
+    private Task<RefereedMatchStart> StartMatchAsync(MenuHarness menu, string version, int playerTtl, int emptyRoomTtl)
+    {
+        string userName, token;
+        using (menu.Game.Game.MakeCurrent())
+            (userName, token) = (MultiplayerClientSettings.AuthUserName!, MultiplayerClientSettings.AuthToken!);
+        return RefereedMatchStart.BeginAsync(server.Url, userName, token, version, playerTtl, emptyRoomTtl);
     }
 
     private static string Path(RoomListing row) => Rows + "/" + row.Owner.Name;
