@@ -107,12 +107,7 @@ internal static class Migrations
             CREATE INDEX IF NOT EXISTS ix_server_events_created ON server_events (created_at_ms);
             """),
         new(6, "refereed matches with their moves, and what the referee paid each seat", _ => """
-            ALTER TABLE matches ADD COLUMN match_id TEXT NULL;
-            ALTER TABLE matches ADD COLUMN win_type INTEGER NULL;
-            ALTER TABLE matches ADD COLUMN honor_paid BIGINT NULL;
-            ALTER TABLE matches ADD COLUMN gold_paid BIGINT NULL;
-            ALTER TABLE matches ADD COLUMN reported INTEGER NOT NULL DEFAULT 0;
-            CREATE TABLE refereed_matches (
+            CREATE TABLE IF NOT EXISTS refereed_matches (
                 id TEXT NOT NULL PRIMARY KEY,
                 room TEXT NOT NULL,
                 first_account TEXT NOT NULL,
@@ -124,9 +119,9 @@ internal static class Migrations
                 winner_account TEXT NULL,
                 win_type INTEGER NULL
             );
-            CREATE INDEX ix_refereed_matches_first ON refereed_matches (first_account, started_at_ms DESC);
-            CREATE INDEX ix_refereed_matches_second ON refereed_matches (second_account, started_at_ms DESC);
-            CREATE TABLE match_moves (
+            CREATE INDEX IF NOT EXISTS ix_refereed_matches_first ON refereed_matches (first_account, started_at_ms DESC);
+            CREATE INDEX IF NOT EXISTS ix_refereed_matches_second ON refereed_matches (second_account, started_at_ms DESC);
+            CREATE TABLE IF NOT EXISTS match_moves (
                 match_id TEXT NOT NULL REFERENCES refereed_matches (id),
                 ply INTEGER NOT NULL,
                 actor INTEGER NOT NULL,
@@ -135,8 +130,27 @@ internal static class Migrations
                 at_ms BIGINT NOT NULL,
                 PRIMARY KEY (match_id, ply)
             );
-            """),
+            """, AddRefereeColumnsAsync),
     ];
+
+    /// <summary>The columns of what the referee paid each seat; a column already there is kept, so the step can run again.</summary>
+    private static async Task AddRefereeColumnsAsync(DbSession session, LoginHasher hasher)
+    {
+        _ = hasher;
+        (string Name, string Type)[] columns =
+        [
+            ("match_id", "TEXT NULL"), ("win_type", "INTEGER NULL"), ("honor_paid", "BIGINT NULL"), ("gold_paid", "BIGINT NULL"),
+            ("reported", "INTEGER NOT NULL DEFAULT 0"),
+        ];
+        var exists = session.Dialect == SqlDialect.Sqlite
+            ? "SELECT COUNT(*) FROM pragma_table_info('matches') WHERE name = @Name"
+            : "SELECT COUNT(*) FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = 'matches' AND column_name = @Name";
+        foreach (var (name, type) in columns)
+        {
+            if (await session.ScalarAsync<long>(exists, new { Name = name }).ConfigureAwait(false) == 0)
+                await session.ExecuteAsync($"ALTER TABLE matches ADD COLUMN {name} {type}").ConfigureAwait(false);
+        }
+    }
 
     public static int LatestVersion => Steps[^1].Version;
 

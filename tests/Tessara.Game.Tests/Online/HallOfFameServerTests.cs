@@ -17,23 +17,27 @@ public sealed class HallOfFameServerTests(LobbyServer server) : IClassFixture<Lo
     public async Task The_hall_of_fame_opens_around_the_player_with_the_own_row_lit_and_pages_by_position()
     {
         // Wins 13 (no name), 12 down to 7, the player with 6, then 5 down to 1: the player is at position 7.
+        // Every win is a match the server refereed; one sparring partner loses them all and stands last.
+        await using var sparring = await server.NewAccountAsync("Sparring");
+        var opponent = (sparring.AccountId, await sparring.RealtimeTokenAsync());
         await using var unnamed = await server.NewAccountAsync();
-        await WinAsync(unnamed, 13);
+        await WinAsync(unnamed, 13, opponent);
         foreach (var wins in new[] { 12, 11, 10, 9, 8, 7, 5, 4, 3, 2, 1 })
         {
             await using var named = await server.NewAccountAsync("<i>P" + wins + "</i>");
-            await WinAsync(named, wins);
+            await WinAsync(named, wins, opponent);
         }
         using var menu = new MenuHarness(server: server.Url, beforeLoad: () => BackendController.DebugInstanceName = "hall-of-fame");
         menu.PumpUntil(() => BackendController.IsLoggedIn && MultiplayerClientSettings.HasAuthValues, "the log-in");
+        string userName, token;
+        using (menu.Game.Game.MakeCurrent())
+            (userName, token) = (MultiplayerClientSettings.AuthUserName!, MultiplayerClientSettings.AuthToken!);
         for (var i = 0; i < 6; i++)
         {
-            // The match is opened first, then won: the two calls do not wait for each other.
+            await using var match = await RefereedMatchStart.BeginAsync(server.Url, userName, token, "hall-of-fame", opponentAccount: opponent);
+            match.OpponentSurrenders();
             using (menu.Game.Game.MakeCurrent())
-                BackendController.TogglePlayerGameStateRequest("room-" + Guid.NewGuid().ToString("N"));
-            menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the match's start");
-            using (menu.Game.Game.MakeCurrent())
-                BackendController.WinMatchRequest(WinType.scoreGained, (_, _) => { }, _ => { });
+                BackendController.WinMatchRequest(WinType.playerSurrender, (_, _) => { }, _ => { });
             menu.PumpUntil(() => BackendController.CallsInFlight == 0, "a win");
         }
         menu.PumpUntil(() => BackendController.RequestCount == 0 && BackendController.CallsInFlight == 0, "the start-up calls");
@@ -60,13 +64,14 @@ public sealed class HallOfFameServerTests(LobbyServer server) : IClassFixture<Lo
 
         menu.Press(Box + "/Buttons/Next Page");
         menu.PumpUntil(() => Rows(menu).FirstOrDefault().Rank == "11", "the next page");
-        Assert.Equal(["11", "12", "13"], Rows(menu).Select(r => r.Rank));
+        Assert.Equal(["11", "12", "13", "14"], Rows(menu).Select(r => r.Rank));
+        Assert.Equal(("Sparring", "0", "91"), (Rows(menu)[^1].Name, Rows(menu)[^1].Wins, Rows(menu)[^1].Loses));
         Assert.True(menu.Host.Find<Button>(Box + "/Buttons/Previous Page").Interactable);
 
         // Past the end: the rows on show stay and only Next goes off.
         menu.Press(Box + "/Buttons/Next Page");
         menu.PumpUntil(() => !menu.Host.Find<Button>(Box + "/Buttons/Next Page").Interactable, "the empty page");
-        Assert.Equal(["11", "12", "13"], Rows(menu).Select(r => r.Rank));
+        Assert.Equal(["11", "12", "13", "14"], Rows(menu).Select(r => r.Rank));
 
         menu.Press(Box + "/Buttons/Previous Page");
         menu.PumpUntil(() => Rows(menu).FirstOrDefault().Rank == "1", "the previous page");
@@ -88,12 +93,14 @@ public sealed class HallOfFameServerTests(LobbyServer server) : IClassFixture<Lo
                 e.rowImage!.Color == HallOfFameEntry.OwnRowColor)),
     ];
 
-    private static async Task WinAsync(ServerAccount account, int wins)
+    private async Task WinAsync(ServerAccount account, int wins, (string AccountId, string Token) opponent)
     {
+        var token = await account.RealtimeTokenAsync();
         for (var i = 0; i < wins; i++)
         {
-            await account.CallAsync("SaveRoom", new { room = "room-" + Guid.NewGuid().ToString("N") });
-            await account.CallAsync("WinMatchProcess", new { WinType = 4 });
+            await using var match = await RefereedMatchStart.BeginAsync(server.Url, account.AccountId, token, "hall-of-fame", opponentAccount: opponent);
+            match.OpponentSurrenders();
+            await account.CallAsync("WinMatchProcess", new { WinType = 5 });
         }
     }
 }

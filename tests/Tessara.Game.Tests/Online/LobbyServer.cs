@@ -104,11 +104,17 @@ public sealed class ServerAccount(LobbyServer server, HttpClient http, string ac
         return client.CurrentRoom!.Name;
     }
 
-    private async Task ConnectAsync(string version)
+    /// <summary>A token of the real-time service for this account.</summary>
+    public async Task<string> RealtimeTokenAsync()
     {
         var reply = await http.PostAsJsonAsync("/api/v1/realtime-token", new { applicationId = Contracts.BackendDefaults.RealtimeApplicationId });
         reply.EnsureSuccessStatusCode();
-        var token = (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!;
+        return (await reply.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("token").GetString()!;
+    }
+
+    private async Task ConnectAsync(string version)
+    {
+        var token = await RealtimeTokenAsync();
         client = new RealtimeClient(new RealtimeSettings
         {
             ServerAddress = server.Url,

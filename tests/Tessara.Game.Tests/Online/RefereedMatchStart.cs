@@ -28,10 +28,10 @@ internal sealed class RefereedMatchStart : IAsyncDisposable
 
     /// <summary>Starts a match for the account with that real-time token; seats and the empty room are kept as given.</summary>
     public static async Task<RefereedMatchStart> BeginAsync(Uri server, string accountId, string token, string version,
-        int playerTtl = 300_000, int emptyRoomTtl = 300_000)
+        int playerTtl = 300_000, int emptyRoomTtl = 300_000, (string AccountId, string Token)? opponentAccount = null)
     {
         var player = Client(server, version, accountId, token, "Player");
-        var opponentId = await NewAccountAsync(server);
+        var opponentId = opponentAccount ?? await NewAccountAsync(server);
         var opponent = Client(server, version, opponentId.AccountId, opponentId.Token, "Opponent");
         Assert.True(player.Connect() && opponent.Connect());
         await UntilAsync(() => player.State == ClientState.ConnectedToMaster && opponent.State == ClientState.ConnectedToMaster, "both connected");
