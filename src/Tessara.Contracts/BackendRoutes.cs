@@ -19,6 +19,8 @@ public static class BackendRoutes
     public const string News = Api + "/news";                                // GET ?count=N -> NewsResponse
     public const string Function = Api + "/functions/{name}";                // POST FunctionRequest -> FunctionResponse
     public const string RealtimeToken = Api + "/realtime-token";             // POST RealtimeTokenRequest -> RealtimeTokenResponse
+    public const string RecentMatches = Api + "/matches/recent";            // GET -> RecentMatchesResponse (the caller's refereed matches, newest first)
+    public const string Match = Api + "/matches/{matchId}";                  // GET -> MatchResponse (one of the caller's matches with its moves)
     public const string Health = "/health";                                  // 200 when the database answers
     public const string Alive = "/alive";                                    // 200 while the process runs
     public const string LegalPages = "/legal/";                              // GET eula | privacy-policy | terms-and-conditions -> an HTML page, no session

@@ -145,6 +145,7 @@ internal static class ServerApp
         app.MapAuthApi();
         app.MapAccountApi();
         app.MapStatisticsApi();
+        app.MapMatchApi();
         app.MapInventoryApi();
         app.MapTitleApi();
         app.MapLegalPages();

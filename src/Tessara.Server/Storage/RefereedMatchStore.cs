@@ -1,3 +1,5 @@
+using Tessara.Contracts;
+
 namespace Tessara.Server.Storage;
 
 /// <summary>What the referee paid one seat of a settled match, kept until the seat's own device asks for it.</summary>
@@ -101,6 +103,60 @@ internal sealed class RefereedMatchStore
             new { Id = accountId }).ConfigureAwait(false);
         return row is null ? new RefereedState(false, false, "")
             : new RefereedState(row.MatchId is not null, row.IsOpen == 1, row.Room);
+    }
+
+    /// <summary>The account's refereed matches, newest first.</summary>
+    public static async Task<IReadOnlyList<MatchSummary>> RecentAsync(DbSession session, string accountId, int count) =>
+        [.. (await session.QueryAsync<MatchRow>(SelectMatches + "\n" + """
+            WHERE first_account = @Id OR second_account = @Id
+            ORDER BY started_at_ms DESC, id
+            LIMIT @Count
+            """, new { Id = accountId, Count = count }).ConfigureAwait(false)).Select(r => r.ToSummary())];
+
+    /// <summary>One match with its moves in order, only for an account that sat in it; null otherwise.</summary>
+    public static async Task<MatchResponse?> FindAsync(DbSession session, string matchId, string accountId)
+    {
+        var row = await session.SingleOrDefaultAsync<MatchRow>(SelectMatches + "\nWHERE id = @Match AND (first_account = @Id OR second_account = @Id)",
+            new { Match = matchId, Id = accountId }).ConfigureAwait(false);
+        if (row is null)
+            return null;
+        var moves = await session.QueryAsync<MoveRow>(
+            "SELECT ply AS Ply, actor AS Actor, x AS X, y AS Y, at_ms AS AtMs FROM match_moves WHERE match_id = @Match ORDER BY ply",
+            new { Match = matchId }).ConfigureAwait(false);
+        return new MatchResponse(row.ToSummary(), [.. moves.Select(m => new MatchMoveEntry((int)m.Ply, (int)m.Actor, (int)m.X, (int)m.Y, m.AtMs))]);
+    }
+
+    private const string SelectMatches = """
+        SELECT id AS Id, room AS Room, first_account AS FirstAccount, first_actor AS FirstActor, second_account AS SecondAccount,
+            second_actor AS SecondActor, started_at_ms AS StartedAt, ended_at_ms AS EndedAt, winner_account AS WinnerAccount,
+            win_type AS WinType
+        FROM refereed_matches
+        """;
+
+    private sealed class MatchRow
+    {
+        public string Id { get; set; } = "";
+        public string Room { get; set; } = "";
+        public string FirstAccount { get; set; } = "";
+        public long FirstActor { get; set; }
+        public string SecondAccount { get; set; } = "";
+        public long SecondActor { get; set; }
+        public long StartedAt { get; set; }
+        public long? EndedAt { get; set; }
+        public string? WinnerAccount { get; set; }
+        public long? WinType { get; set; }
+
+        public MatchSummary ToSummary() => new(Id, Room, FirstAccount, (int)FirstActor, SecondAccount, (int)SecondActor, StartedAt,
+            EndedAt, WinnerAccount, (int?)WinType);
+    }
+
+    private sealed class MoveRow
+    {
+        public long Ply { get; set; }
+        public long Actor { get; set; }
+        public long X { get; set; }
+        public long Y { get; set; }
+        public long AtMs { get; set; }
     }
 
     private sealed class StateRow

@@ -284,6 +284,38 @@ public sealed class RefereeTests(ServerFixture fixture) : IClassFixture<ServerFi
 
     private const string Observed = "ObservedOnlineMatch";
 
+    [Fact]
+    public async Task Every_move_is_stored_and_a_seat_reads_its_recent_matches_and_one_match_with_its_moves()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+        await using var table = await RefereedTable.StartAsync(server);
+        var played = new List<(int Actor, int X, int Y)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var cell = table.SomeLegalCell();
+            var (x, y) = table.CoordinatesOf(cell);
+            played.Add((table.ActorOf(table.ToMove), x, y));
+            await table.MoveAsync(cell);
+        }
+        Assert.False(await table.WriteAndSeeAsync(table.Ann, ("PlayerSurrender", RefereedTable.Surrender(table.ActorOf(table.Ann)))));
+        (await table.BobAccount.CallAsync("WinMatchProcess", new { WinType = 5 })).AssertOk();
+
+        var recent = await table.AnnAccount.GetAsync("/api/v1/matches/recent");
+        recent.AssertOk();
+        var summary = Assert.Single(recent.Json.GetProperty("matches").EnumerateArray());
+        Assert.Equal((table.BobAccount.AccountId, 5), (summary.GetProperty("winnerAccountId").GetString(), summary.GetProperty("winType").GetInt32()));
+        var id = summary.GetProperty("matchId").GetString()!;
+
+        var match = await table.BobAccount.GetAsync("/api/v1/matches/" + id);
+        match.AssertOk();
+        Assert.Equal(played, match.Json.GetProperty("moves").EnumerateArray()
+            .Select(m => (m.GetProperty("actor").GetInt32(), m.GetProperty("x").GetInt32(), m.GetProperty("y").GetInt32())));
+        Assert.Equal(table.RoomName, match.Json.GetProperty("match").GetProperty("room").GetString());
+        // A match is shown to its seats only.
+        Assert.Equal(404, (int)(await (await server.LoginAsync()).GetAsync("/api/v1/matches/" + id)).Status);
+        Assert.Equal(404, (int)(await table.AnnAccount.GetAsync("/api/v1/matches/invented")).Status);
+    }
+
     private static (int Honor, int Gold) Reward(Reply reply)
     {
         var reward = reply.Result.GetProperty("reward");
