@@ -26,7 +26,6 @@ public sealed class LobbyWindowSmokeTests
     private const int Width = 1280;
     private const int Height = 720;
     private const int FrameLimit = 6000;
-    private static readonly JsonSerializerOptions ExactNames = new();
 
     [WindowFact]
     public async Task The_lobby_the_browser_the_hall_of_fame_and_the_overlay_draw()
@@ -82,18 +81,16 @@ public sealed class LobbyWindowSmokeTests
         }
     }
 
-    /// <summary>Another player with a name, three won matches and a real-time token.</summary>
+    /// <summary>
+    /// Another player with a name and a real-time token. Its record starts empty: only matches the server referees
+    /// count, and none is played here.
+    /// </summary>
     private static async Task<(string Account, string Token)> HostAccountAsync(HttpClient http)
     {
         var login = await (await http.PostAsJsonAsync("/api/v1/login", new { titleId = BackendDefaults.TitleId, customId = "host-" + Guid.NewGuid().ToString("N") }))
             .Content.ReadFromJsonAsync<JsonElement>();
         http.DefaultRequestHeaders.Authorization = new("Bearer", login.GetProperty("sessionToken").GetString());
         (await http.PutAsJsonAsync("/api/v1/display-name", new { displayName = "Warrior Host" })).EnsureSuccessStatusCode();
-        for (var i = 0; i < 3; i++)
-        {
-            (await http.PostAsJsonAsync("/api/v1/functions/SaveRoom", new { args = new { room = "room-" + i }, generateServerEvent = false }, ExactNames)).EnsureSuccessStatusCode();
-            (await http.PostAsJsonAsync("/api/v1/functions/WinMatchProcess", new { args = new { WinType = 4 }, generateServerEvent = false }, ExactNames)).EnsureSuccessStatusCode();
-        }
         var token = await (await http.PostAsJsonAsync("/api/v1/realtime-token", new { applicationId = BackendDefaults.RealtimeApplicationId }))
             .Content.ReadFromJsonAsync<JsonElement>();
         return (login.GetProperty("accountId").GetString()!, token.GetProperty("token").GetString()!);
@@ -161,7 +158,7 @@ public sealed class LobbyWindowSmokeTests
             lobby.OnButtonShowRoomListClicked();
             var browser = lobby.serverListController!;
             foreach (var wait in WindowSteps.Until(() => browser.RoomListingList.Count == 1 && browser.RoomListingList[0].tmpNickname!.Text == "Warrior Host"
-                && browser.RoomListingList[0].tmpWins!.Text == "3", "the host's row"))
+                && browser.RoomListingList[0].tmpWins!.Text == "0", "the host's row"))
                 yield return wait;
             browser.Select(browser.RoomListingList[0]);
             foreach (var wait in WindowSteps.Shot(window, folder, "lobby-browser", shots))

@@ -88,12 +88,23 @@ internal sealed class RefereedMatchStore
     /// Hands the referee's settlement of the account's last refereed match to its device once: the first claim with
     /// one of <paramref name="outcomes"/> gets it, every later claim nothing.
     /// </summary>
-    public static Task<SeatSettlement?> ClaimAsync(DbSession session, string accountId, IReadOnlyList<string> outcomes) =>
-        session.SingleOrDefaultAsync<SeatSettlement>("""
+    public static Task<SeatSettlement?> ClaimAsync(DbSession session, string accountId, IReadOnlyList<string> outcomes)
+    {
+        // One named parameter per outcome: both databases take that, where a list in one parameter is read differently.
+        var parameters = new Dapper.DynamicParameters();
+        parameters.Add("Id", accountId);
+        var names = new string[outcomes.Count];
+        for (var i = 0; i < outcomes.Count; i++)
+        {
+            names[i] = "@Outcome" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            parameters.Add(names[i][1..], outcomes[i]);
+        }
+        return session.SingleOrDefaultAsync<SeatSettlement>($"""
             UPDATE matches SET reported = 1
-            WHERE account_id = @Id AND match_id IS NOT NULL AND is_open = 0 AND reported = 0 AND outcome IN @Outcomes
+            WHERE account_id = @Id AND match_id IS NOT NULL AND is_open = 0 AND reported = 0 AND outcome IN ({string.Join(", ", names)})
             RETURNING outcome AS Outcome, win_type AS WinType, honor_paid AS HonorPaid, gold_paid AS GoldPaid
-            """, new { Id = accountId, Outcomes = outcomes });
+            """, parameters);
+    }
 
     /// <summary>Whether the account's current record is a refereed match that is still being played.</summary>
     public static async Task<RefereedState> StateAsync(DbSession session, string accountId)
