@@ -209,6 +209,9 @@ public sealed class ComputerMatchWindowTests(ITestOutputHelper output)
             }
             if (confirm is null)
                 throw new InvalidOperationException($"The tap on {hexagon} left no stone to confirm.");
+            // A player sees the button before pressing it: one that has just appeared takes no press until it settles.
+            while (!confirm.IsSettled)
+                yield return null;
             foreach (var step in Tap(host.Ui.CanvasToScreen(confirm.Owner.RequireComponent<UiRect>().CanvasRect.Center)))
                 yield return step;
         }
