@@ -22,7 +22,6 @@ namespace Tessara.Desktop.Tests;
 [Collection(RaylibCollection.Name)]
 public sealed class ComputerMatchWindowTests(ITestOutputHelper output)
 {
-    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
     private const int Width = 1280;
     private const int Height = 720;
     private const int FrameLimit = 40_000;
@@ -33,41 +32,29 @@ public sealed class ComputerMatchWindowTests(ITestOutputHelper output)
     {
         using var temp = new TempFolder();
         Script? script = null;
+        FrameScript? run = null;
         GameWindow.Run(Width, Height, (host, window) =>
         {
             script = new Script(host, window, temp.Path);
-            window.Run(host, script.OnFrame);
+            run = FrameScript.Play(window, host, script.Steps(), FrameLimit, () => script.Stage, script.Measure);
         }, settings: GameSceneSettings.Default with { ScoreToWin = ScoreToWin });
 
         Assert.NotNull(script);
-        Assert.True(script.Finished, script.Failure ?? $"The script did not finish, at: {script.Stage}.");
+        Assert.NotNull(run);
+        Assert.True(run.Finished, run.Outcome);
         var thinking = script.ThinkingFrameCpu.Order().ToArray();
         Assert.NotEmpty(thinking);
         output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{script.Frames} frames; {script.ComputerMoves} computer moves; while it thought: {thinking.Length} frames, frame CPU median {1000 * thinking[thinking.Length / 2]:0.00} ms, 99th percentile {1000 * thinking[(int)(thinking.Length * 0.99)]:0.00} ms"));
-        if (Environment.GetEnvironmentVariable(KeepFolderVariable) is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            foreach (var shot in Directory.GetFiles(temp.Path, "computer-*.png"))
-                File.Copy(shot, Path.Combine(keep, System.IO.Path.GetFileName(shot)), overwrite: true);
-        }
-        foreach (var shot in Directory.GetFiles(temp.Path, "computer-*.png"))
-            Assert.True(Screenshot.Load(shot).DistinctColours() > 500, $"{shot} looks blank.");
+            $"{run.Frames} frames; {script.ComputerMoves} computer moves; while it thought: {thinking.Length} frames, frame CPU median {1000 * thinking[thinking.Length / 2]:0.00} ms, 99th percentile {1000 * thinking[(int)(thinking.Length * 0.99)]:0.00} ms"));
+        KeptScreenshots.KeepAndCheck(Directory.GetFiles(temp.Path, "computer-*.png"), minimumColours: 500);
         Assert.Equal(5, Directory.GetFiles(temp.Path, "computer-*.png").Length);
     }
 
     /// <summary>What a player does, frame by frame: moves the pointer, presses, releases, waits.</summary>
     private sealed class Script(EngineHost host, RaylibWindow window, string folder)
     {
-        private IEnumerator? steps;
         private bool thinkingShot;
         private bool tentativeShot;
-
-        public bool Finished { get; private set; }
-
-        public string? Failure { get; private set; }
-
-        public int Frames { get; private set; }
 
         public string Stage { get; private set; } = "starting";
 
@@ -76,37 +63,18 @@ public sealed class ComputerMatchWindowTests(ITestOutputHelper output)
         /// <summary>The frame's CPU seconds of every frame in which the computer was thinking.</summary>
         public List<double> ThinkingFrameCpu { get; } = [];
 
-        public void OnFrame(FrameReport report)
+        /// <summary>Notes the frame's CPU time while the computer thinks.</summary>
+        public void Measure(FrameReport report)
         {
-            Frames = report.Frame;
-            steps ??= Steps();
-            try
-            {
-                if (Computer is { IsThinking: true })
-                    ThinkingFrameCpu.Add(report.CpuSeconds);
-                if (!steps.MoveNext())
-                {
-                    Finished = true;
-                    window.RequestClose();
-                }
-                else if (report.Frame > FrameLimit)
-                {
-                    Failure = $"Stopped after {FrameLimit} frames, at: {Stage}.";
-                    window.RequestClose();
-                }
-            }
-            catch (Exception e)
-            {
-                Failure = e.ToString();
-                window.RequestClose();
-            }
+            if (Computer is { IsThinking: true })
+                ThinkingFrameCpu.Add(report.CpuSeconds);
         }
 
         private GameEngine? Engine => host.Find("GameEngine")?.GetComponent<GameEngine>();
 
         private ComputerSeat? Computer => host.Find("Canvas/Seat 2")?.GetComponent<ComputerSeat>();
 
-        private IEnumerator Steps()
+        public IEnumerator Steps()
         {
             for (var i = 0; i < 10; i++)
                 yield return null;

@@ -18,7 +18,6 @@ namespace Tessara.Desktop.Tests;
 [Collection(RaylibCollection.Name)]
 public sealed class MatchSmokeTests(ITestOutputHelper output)
 {
-    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
     private const int Width = 1280;
     private const int Height = 720;
     private const int FrameLimit = 3000;
@@ -35,17 +34,13 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         GameWindow.Run(Width, Height, (host, window) =>
         {
             var script = new Script(host, window, shot);
-            window.Run(host, script.OnFrame);
-            Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
-            output.WriteLine($"The match ran {script.Frames} frames.");
+            var run = FrameScript.Play(window, host, script.Steps(), FrameLimit, () => script.Stage);
+            Assert.True(run.Finished, run.Outcome);
+            output.WriteLine($"The match ran {run.Frames} frames.");
             seatColors = script.SeatColors;
         });
 
-        if (Environment.GetEnvironmentVariable(KeepFolderVariable) is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, "match.png"), overwrite: true);
-        }
+        KeptScreenshots.Keep(shot);
         var picture = Screenshot.Load(shot);
         Assert.Equal((Width, Height), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 500, $"Only {picture.DistinctColours()} colours: the frame looks blank.");
@@ -90,21 +85,13 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         private readonly EngineHost host;
         private readonly RaylibWindow window;
         private readonly string screenshot;
-        private readonly IEnumerator steps;
 
         public Script(EngineHost host, RaylibWindow window, string screenshot)
         {
             this.host = host;
             this.window = window;
             this.screenshot = screenshot;
-            steps = Steps();
         }
-
-        public bool Finished { get; private set; }
-
-        public string? Failure { get; private set; }
-
-        public int Frames { get; private set; }
 
         /// <summary>What the script was doing, for the failure message.</summary>
         public string Stage { get; private set; } = "starting";
@@ -112,30 +99,7 @@ public sealed class MatchSmokeTests(ITestOutputHelper output)
         /// <summary>The seats' stone colours when the picture was taken.</summary>
         public IReadOnlyList<Tessara.Engine.Mathematics.Color> SeatColors { get; private set; } = [];
 
-        public void OnFrame(FrameReport report)
-        {
-            Frames = report.Frame;
-            try
-            {
-                if (!steps.MoveNext())
-                {
-                    Finished = true;
-                    window.RequestClose();
-                }
-                else if (report.Frame > FrameLimit)
-                {
-                    Failure = $"Stopped after {FrameLimit} frames, at: {Stage}.";
-                    window.RequestClose();
-                }
-            }
-            catch (Exception e)
-            {
-                Failure = e.ToString();
-                window.RequestClose();
-            }
-        }
-
-        private IEnumerator Steps()
+        public IEnumerator Steps()
         {
             for (var i = 0; i < 10; i++)
                 yield return null;

@@ -17,7 +17,6 @@ namespace Tessara.Desktop.Tests;
 [Collection(RaylibCollection.Name)]
 public sealed class MenuPagesSmokeTests
 {
-    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
     private const int Width = 1280;
     private const int Height = 720;
     private const int FrameLimit = 6000;
@@ -30,81 +29,43 @@ public sealed class MenuPagesSmokeTests
         var shots = new List<string>();
         GameWindow.Run(Width, Height, (host, window) =>
         {
-            var script = new Script(host, window, temp.Path, shots);
-            window.Run(host, script.OnFrame);
+            var script = FrameScript.Play(window, host, Steps(host, window, temp.Path, shots), FrameLimit);
             // The menu's labels and static subscriptions go with its scene.
             host.Scenes.Register(99, "Empty", static _ => { });
             host.Scenes.LoadImmediate(99);
-            Assert.True(script.Finished, script.Failure ?? "The script did not finish.");
+            Assert.True(script.Finished, script.Outcome);
         }, game => game.Backend.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri }));
 
-        var keep = Environment.GetEnvironmentVariable(KeepFolderVariable);
         Assert.Equal(MenuDeveloperSwitch.Pages.Count * 2, shots.Count);
+        KeptScreenshots.KeepAndCheck(shots);
         foreach (var shot in shots)
         {
-            if (keep is { Length: > 0 })
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-            }
             var picture = Screenshot.Load(shot);
             Assert.Equal((Width, Height), (picture.Width, picture.Height));
-            Assert.True(picture.DistinctColours() > 300, $"{Path.GetFileName(shot)} has only {picture.DistinctColours()} colours: the frame looks blank.");
         }
     }
 
     /// <summary>Opens each page in turn, waits for what it fetches, and takes its picture.</summary>
-    private sealed class Script(EngineHost host, RaylibWindow window, string folder, List<string> shots)
+    private static IEnumerator Steps(EngineHost host, RaylibWindow window, string folder, List<string> shots)
     {
-        private readonly IEnumerator steps = Steps(host, window, folder, shots);
-
-        public bool Finished { get; private set; }
-
-        public string? Failure { get; private set; }
-
-        public void OnFrame(FrameReport report)
+        // Long enough for the log-in, the card's reads and the banner.
+        for (var i = 0; i < 90; i++)
+            yield return null;
+        var book = host.Find("Book")?.GetComponent<BookPanelManager>() ?? throw new InvalidOperationException("No menu book.");
+        foreach (var language in new[] { Language.EN, Language.PL })
         {
-            try
+            LanguageChanger.ChangeLanguage(language, true);
+            book.LanguageSpinner?.SetFocusOnIndex((int)language);
+            foreach (var page in MenuDeveloperSwitch.Pages)
             {
-                if (!steps.MoveNext())
-                {
-                    Finished = true;
-                    window.RequestClose();
-                }
-                else if (report.Frame > FrameLimit)
-                {
-                    Failure = $"Stopped after {FrameLimit} frames.";
-                    window.RequestClose();
-                }
-            }
-            catch (Exception e)
-            {
-                Failure = e.ToString();
-                window.RequestClose();
-            }
-        }
-
-        private static IEnumerator Steps(EngineHost host, RaylibWindow window, string folder, List<string> shots)
-        {
-            // Long enough for the log-in, the card's reads and the banner.
-            for (var i = 0; i < 90; i++)
-                yield return null;
-            var book = host.Find("Book")?.GetComponent<BookPanelManager>() ?? throw new InvalidOperationException("No menu book.");
-            foreach (var language in new[] { Language.EN, Language.PL })
-            {
-                LanguageChanger.ChangeLanguage(language, true);
-                book.LanguageSpinner?.SetFocusOnIndex((int)language);
-                foreach (var page in MenuDeveloperSwitch.Pages)
-                {
-                    MenuDeveloperSwitch.ShowPage(book, page);
-                    // Pages that fetch a text get time for the answer; the others settle in a few frames.
-                    for (var i = 0; i < 45; i++)
-                        yield return null;
-                    var shot = Path.Combine(folder, $"menu-{page}-{language.ToString().ToLowerInvariant()}.png");
-                    if (!window.SaveScreenshot(shot))
-                        throw new InvalidOperationException($"The screenshot of {page} could not be saved.");
-                    shots.Add(shot);
-                }
+                MenuDeveloperSwitch.ShowPage(book, page);
+                // Pages that fetch a text get time for the answer; the others settle in a few frames.
+                for (var i = 0; i < 45; i++)
+                    yield return null;
+                var shot = Path.Combine(folder, $"menu-{page}-{language.ToString().ToLowerInvariant()}.png");
+                if (!window.SaveScreenshot(shot))
+                    throw new InvalidOperationException($"The screenshot of {page} could not be saved.");
+                shots.Add(shot);
             }
         }
     }

@@ -23,7 +23,6 @@ internal sealed record OnlineWindowContext(EngineHost Engine, RaylibWindow Windo
 /// </summary>
 internal static class OnlineWindowRun
 {
-    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
     private const int Width = 1280;
     private const int Height = 720;
     private const int FrameLimit = 6000;
@@ -51,10 +50,10 @@ internal static class OnlineWindowRun
                     UserName = account,
                     Token = token,
                 });
-                var (finished, failure) = Play(window, engine, steps(new OnlineWindowContext(engine, window, other, account, temp.Path, shots)).GetEnumerator());
+                var script = FrameScript.Play(window, engine, steps(new OnlineWindowContext(engine, window, other, account, temp.Path, shots)).GetEnumerator(), FrameLimit);
                 engine.Scenes.Register(99, "Empty", static _ => { });
                 engine.Scenes.LoadImmediate(99);
-                Assert.True(finished, failure ?? "The script did not finish.");
+                Assert.True(script.Finished, script.Outcome);
             }, game =>
             {
                 game.Backend.Configure(new BackendOptions { ServerUrl = server.Url.AbsoluteUri });
@@ -67,51 +66,8 @@ internal static class OnlineWindowRun
             if (other is not null)
                 await other.DisposeAsync();
         }
-        KeepAndCheck(shots);
+        KeptScreenshots.KeepAndCheck(shots);
         return shots;
-    }
-
-    private static (bool Finished, string? Failure) Play(RaylibWindow window, EngineHost engine, IEnumerator steps)
-    {
-        var finished = false;
-        string? failure = null;
-        window.Run(engine, report =>
-        {
-            try
-            {
-                if (!steps.MoveNext())
-                {
-                    finished = true;
-                    window.RequestClose();
-                }
-                else if (report.Frame > FrameLimit)
-                {
-                    failure = $"Stopped after {FrameLimit} frames.";
-                    window.RequestClose();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e.ToString();
-                window.RequestClose();
-            }
-        });
-        return (finished, failure);
-    }
-
-    private static void KeepAndCheck(List<string> shots)
-    {
-        var keep = Environment.GetEnvironmentVariable(KeepFolderVariable);
-        foreach (var shot in shots)
-        {
-            if (keep is { Length: > 0 })
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, Path.GetFileName(shot)), overwrite: true);
-            }
-            var picture = Screenshot.Load(shot);
-            Assert.True(picture.DistinctColours() > 300, $"{Path.GetFileName(shot)} has only {picture.DistinctColours()} colours: the frame looks blank.");
-        }
     }
 
     /// <summary>The other player: an account (named when a name is given) with a real-time token.</summary>

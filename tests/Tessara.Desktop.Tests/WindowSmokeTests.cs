@@ -11,8 +11,6 @@ namespace Tessara.Desktop.Tests;
 /// </summary>
 public sealed class WindowSmokeTests
 {
-    private const string KeepFolderVariable = "TESSARA_SMOKE_SCREENSHOTS";
-
     private async Task<Screenshot> RunAndCaptureAsync(TempFolder temp, string name, params string[] extra)
     {
         var shot = temp.File(name);
@@ -20,11 +18,7 @@ public sealed class WindowSmokeTests
         var result = await DesktopProcess.RunAsync(args);
         Assert.True(result.ExitCode == 0, $"Exit code {result.ExitCode}.\n{result.Output}\n{result.Errors}");
         Assert.True(File.Exists(shot), $"No screenshot at {shot}.\n{result.Output}");
-        if (Environment.GetEnvironmentVariable(KeepFolderVariable) is { Length: > 0 } keep)
-        {
-            Directory.CreateDirectory(keep);
-            File.Copy(shot, Path.Combine(keep, name), overwrite: true);
-        }
+        KeptScreenshots.Keep(shot);
         var picture = Screenshot.Load(shot);
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         return picture;
