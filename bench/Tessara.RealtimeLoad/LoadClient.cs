@@ -87,7 +87,7 @@ internal sealed class LoadClient : IRealtimeCallbacks, IAsyncDisposable
         joined.TrySetResult(room.Name);
     }
 
-    void IRealtimeCallbacks.OnPlayerEnteredRoom(Player player) => partnerEntered.TrySetResult();
+    void IRealtimeCallbacks.OnPlayerEnteredRoom(Tessara.Realtime.Client.Player player) => partnerEntered.TrySetResult();
 
     void IRealtimeCallbacks.OnCreateRoomFailed(int code, string message) =>
         joined.TrySetException(new InvalidOperationException($"Create failed: {code} {message}"));

@@ -6,6 +6,9 @@ namespace Tessara.RealtimeLoad;
 /// Command line: --rooms N --seconds S --warmup S --url URL --cluster --postgres CONNSTRING --server-process
 /// --batch N (connections opened at once) --no-echo (the real-time service only, for quick runs).
 /// Without --url the servers are started here (or, with --server-process, in a child process of this tool).
+/// --play plays real refereed matches instead of the fixed writes, with --move-every MS (the tables' pace),
+/// --turn-seconds S and --bonus-seconds S (the rooms' clock), --surrender-share P and --time-out-share P (how often
+/// a match ends early), --seed N, --memory-every S and --memory-csv PATH (the servers' memory curve).
 /// </summary>
 internal sealed record LoadOptions(
     int Rooms,
@@ -20,6 +23,30 @@ internal sealed record LoadOptions(
     bool Echo)
 {
     public const string ServeFlag = "--serve";
+
+    public bool Play { get; init; }
+
+    /// <summary>A table's pace: one move (or one step of a match's set-up) this often.</summary>
+    public TimeSpan MoveEvery { get; init; } = TimeSpan.FromSeconds(1);
+
+    public float TurnSeconds { get; init; } = 15f;
+
+    public float BonusSeconds { get; init; } = 1f;
+
+    /// <summary>How long a room keeps an absent seat once its match has started, as the room panel sets it.</summary>
+    public int SeatKeepMilliseconds { get; init; } = 240_000;
+
+    /// <summary>The chance that the player to move surrenders instead, at each turn.</summary>
+    public double SurrenderShare { get; init; } = 0.002;
+
+    /// <summary>The share of matches left to a clock running out.</summary>
+    public double TimeOutShare { get; init; } = 0.02;
+
+    public int Seed { get; init; } = 1;
+
+    public TimeSpan MemoryEvery { get; init; } = TimeSpan.FromSeconds(30);
+
+    public string? MemoryCsv { get; init; }
 
     public static LoadOptions Parse(string[] args)
     {
@@ -39,6 +66,15 @@ internal sealed record LoadOptions(
                 "--server-process" => options with { ServerProcess = true },
                 "--batch" => options with { Batch = Math.Clamp(int.Parse(Value(), CultureInfo.InvariantCulture), 1, 5000) },
                 "--no-echo" => options with { Echo = false },
+                "--play" => options with { Play = true, Echo = false },
+                "--move-every" => options with { MoveEvery = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Value(), CultureInfo.InvariantCulture), 1, 60_000)) },
+                "--turn-seconds" => options with { TurnSeconds = (float)Seconds(Value(), 1, 3600).TotalSeconds },
+                "--bonus-seconds" => options with { BonusSeconds = (float)Seconds(Value(), 0, 600).TotalSeconds },
+                "--surrender-share" => options with { SurrenderShare = Math.Clamp(double.Parse(Value(), CultureInfo.InvariantCulture), 0, 1) },
+                "--time-out-share" => options with { TimeOutShare = Math.Clamp(double.Parse(Value(), CultureInfo.InvariantCulture), 0, 1) },
+                "--seed" => options with { Seed = int.Parse(Value(), CultureInfo.InvariantCulture) },
+                "--memory-every" => options with { MemoryEvery = Seconds(Value(), 1, 3600) },
+                "--memory-csv" => options with { MemoryCsv = Value() },
                 ServeFlag => options with { Serve = true },
                 _ => throw new ArgumentException($"Unknown option {args[i]}."),
             };

@@ -11,8 +11,10 @@ internal sealed class LoadTarget : IAsyncDisposable
     private readonly LocalServices? local;
     private readonly ServerProcess? child;
 
-    private LoadTarget(IReadOnlyList<Uri> servers, Uri echo, string where, LocalServices? local, ServerProcess? child)
+    private LoadTarget(IReadOnlyList<Uri> servers, Uri echo, string where, LocalServices? local, ServerProcess? child,
+        SettlementCheck.DatabaseLocation? database = null)
     {
+        Database = database;
         ServerUrls = servers;
         EchoUrl = echo;
         Where = where;
@@ -26,6 +28,9 @@ internal sealed class LoadTarget : IAsyncDisposable
 
     public string Where { get; }
 
+    /// <summary>The backend database of the servers it started; null for an external server.</summary>
+    public SettlementCheck.DatabaseLocation? Database { get; }
+
     private bool IsExternal => child is null && local is { ServerUrls.Count: 0 };
 
     public static async Task<LoadTarget> OpenAsync(LoadOptions options)
@@ -38,11 +43,15 @@ internal sealed class LoadTarget : IAsyncDisposable
         if (options.ServerProcess)
         {
             var child = await ServerProcess.StartAsync(options);
-            return new LoadTarget(child.ServerUrls, child.EchoUrl, "a child process", null, child);
+            return new LoadTarget(child.ServerUrls, child.EchoUrl, "a child process", null, child, DatabaseOf(options, child.DataDirectories));
         }
         var local = await LocalServices.StartAsync(options, withServers: true);
-        return new LoadTarget(local.ServerUrls, local.EchoUrl, "this process (clients included)", local, null);
+        return new LoadTarget(local.ServerUrls, local.EchoUrl, "this process (clients included)", local, null,
+            DatabaseOf(options, local.DataDirectories));
     }
+
+    private static SettlementCheck.DatabaseLocation DatabaseOf(LoadOptions options, IReadOnlyList<string> dataDirectories) =>
+        new(options.Cluster ? options.Postgres : null, dataDirectories);
 
     /// <summary>The memory of the process that holds the servers, or null for an external server.</summary>
     public async Task<MemoryFigures?> MemoryAsync()

@@ -30,6 +30,8 @@ internal sealed class LocalServices : IAsyncDisposable
 
     public IReadOnlyList<Uri> ServerUrls => [.. servers.Select(s => s.Url)];
 
+    public IReadOnlyList<string> DataDirectories => [.. servers.Select(s => s.DataDirectory)];
+
     public Uri EchoUrl { get; }
 
     public static async Task<LocalServices> StartAsync(LoadOptions options, bool withServers)
@@ -62,6 +64,8 @@ internal sealed class LocalServices : IAsyncDisposable
         {
             server.Realtime.Cluster.ClusterId = clusterId;
             server.Realtime.Cluster.ConnectionString = options.Postgres;
+            // One backend for both: an account made at one server plays, and is settled, at the other.
+            server.PostgresConnectionString = options.Postgres;
         }
         return server;
     }

@@ -15,6 +15,13 @@ Say($"{options.Rooms} rooms ({options.Rooms * 2} connections), {options.Duration
     + $"{options.Warmup.TotalSeconds:0} s of warm-up; servers {string.Join(", ", target.ServerUrls)} in {target.Where}; "
     + $"{Environment.ProcessorCount} logical processors");
 
+if (options.Play)
+{
+    var play = await PlayRun.RunAsync(options, target);
+    PlayRun.Print(play, options);
+    return play.Clean ? 0 : 1;
+}
+
 var echo = options.Echo ? await EchoRunAsync() : null;
 var (realtime, memory) = await RealtimeRunAsync();
 

@@ -21,7 +21,10 @@ internal sealed class ServerProcess : IAsyncDisposable
         this.process = process;
         ServerUrls = ready.Servers;
         EchoUrl = ready.Echo;
+        DataDirectories = ready.DataDirectories;
     }
+
+    public IReadOnlyList<string> DataDirectories { get; }
 
     public IReadOnlyList<Uri> ServerUrls { get; }
 
@@ -55,7 +58,7 @@ internal sealed class ServerProcess : IAsyncDisposable
     public static async Task<int> ServeAsync(LoadOptions options)
     {
         await using var services = await LocalServices.StartAsync(options, withServers: true);
-        Console.WriteLine(ReadyPrefix + JsonSerializer.Serialize(new ReadyLine(services.ServerUrls, services.EchoUrl)));
+        Console.WriteLine(ReadyPrefix + JsonSerializer.Serialize(new ReadyLine(services.ServerUrls, services.EchoUrl, services.DataDirectories)));
         await Console.In.ReadToEndAsync();
         return 0;
     }
@@ -88,5 +91,5 @@ internal sealed class ServerProcess : IAsyncDisposable
         process.Dispose();
     }
 
-    private sealed record ReadyLine(IReadOnlyList<Uri> Servers, Uri Echo);
+    private sealed record ReadyLine(IReadOnlyList<Uri> Servers, Uri Echo, IReadOnlyList<string> DataDirectories);
 }
