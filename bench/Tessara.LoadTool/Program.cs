@@ -2,9 +2,14 @@ using System.Diagnostics;
 using System.Globalization;
 using Tessara.Contracts;
 using Tessara.LoadTool;
+using Tessara.LoadTool.Leaderboard;
 using Tessara.Server;
 
-// Simulated players against a backend server on this machine; prints throughput, latency and errors.
+// "leaderboard ...": leaderboard reads on a board of many accounts.
+if (args is ["leaderboard", .. var boardArgs])
+    return await BoardBench.RunAsync(boardArgs);
+
+// Otherwise: simulated players against a backend server on this machine; prints throughput, latency and errors.
 var options = LoadOptions.Parse(args);
 RunningServer? ownServer = null;
 string? dataDirectory = null;
