@@ -94,6 +94,31 @@ internal static class BoardBench
                 $"{name,-27} {dm,14:0.00} {dp,6:0.00} {dx,6:0.00}  |  {hm,11:0.00} {hp,6:0.00} {hx,6:0.00}"));
         }
         Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}; cores: {Environment.ProcessorCount}");
+
+        // What every match costs the board: the statistics of its two seats, in one transaction.
+        var random = new Random(7);
+        var settlements = await TimeAsync(options.Calls, async () =>
+        {
+            var (winner, loser) = (BoardFiller.AccountId(random.Next(options.Accounts)), BoardFiller.AccountId(random.Next(options.Accounts)));
+            await database.WriteAsync(async session =>
+            {
+                await statistics.IncrementAsync(session, winner, StatisticNames.Win, StatisticNames.AllMatches);
+                return await statistics.IncrementAsync(session, loser, StatisticNames.Loose, StatisticNames.AllMatches);
+            }, CancellationToken.None);
+            return [];
+        }, _ => true);
+        var (sm, sp, sx) = settlements.Samples.Summary();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{"a settlement's statistics",-27} {sm,14:0.00} {sp,6:0.00} {sx,6:0.00}"));
+
+        // What the schema step costs a database of this size that had no counts.
+        var rebuilding = Stopwatch.StartNew();
+        await database.WriteAsync(async session =>
+        {
+            await BoardCounts.RebuildAsync(session);
+            return 0;
+        }, CancellationToken.None);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"counts rebuilt from the rows in {rebuilding.Elapsed.TotalSeconds:0.0} s"));
         if (wrong > 0)
             Console.WriteLine($"{wrong} answers were not the expected rows.");
         return wrong == 0 ? 0 : 1;

@@ -33,7 +33,8 @@ internal static class StatisticsEndpoints
             return ApiFailure.BadRequest("start must be 0 or more.").ToResult();
         if (CheckMax(max) is not { } count)
             return MaxOutOfRange();
-        var entries = await database.QueryOnceAsync(
+        // The counts and the rows are read in one snapshot, so a match settled meanwhile cannot shift the page.
+        var entries = await database.ReadAsync(
             session => statistics.GetPageAsync(session, statistic, start ?? 0, count), cancellation);
         return Results.Ok(new LeaderboardResponse(entries));
     }

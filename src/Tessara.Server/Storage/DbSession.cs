@@ -25,6 +25,10 @@ internal sealed class DbSession(DbConnection connection, DbTransaction? transact
     public Task<IEnumerable<T>> QueryAsync<T>(string sql, object? parameters = null) =>
         Connection.QueryAsync<T>(Command(sql, parameters));
 
+    /// <summary>Rows as they arrive, for a reader that may stop early; the command ends when the reading does.</summary>
+    public IAsyncEnumerable<T> StreamAsync<T>(string sql, object? parameters = null) =>
+        Connection.QueryUnbufferedAsync<T>(sql, parameters, Transaction);
+
     public Task<T?> SingleOrDefaultAsync<T>(string sql, object? parameters = null) =>
         Connection.QuerySingleOrDefaultAsync<T>(Command(sql, parameters));
 

@@ -131,6 +131,8 @@ internal static class Migrations
                 PRIMARY KEY (match_id, ply)
             );
             """, AddRefereeColumnsAsync),
+        new(7, "counts per statistic value and per block of accounts, kept by triggers, for positions on a board",
+            BoardCounts.CreateSql, (session, _) => BoardCounts.RebuildAsync(session)),
     ];
 
     /// <summary>The columns of what the referee paid each seat; a column already there is kept, so the step can run again.</summary>

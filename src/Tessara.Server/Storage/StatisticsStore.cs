@@ -6,6 +6,7 @@ namespace Tessara.Server.Storage;
 /// <summary>
 /// Statistics and their leaderboards. Every account has each statistic from its first log-in, so every account
 /// stands on every board. Order: higher value first; equal values by account age, the older account first.
+/// Positions come from <see cref="BoardCounts"/>, never from counting or skipping the rows above.
 /// </summary>
 internal sealed class StatisticsStore(TimeProvider clock)
 {
@@ -32,15 +33,32 @@ internal sealed class StatisticsStore(TimeProvider clock)
         session.ExecuteAsync("UPDATE statistics SET value = 0, updated_at_ms = @Now WHERE account_id = @Id",
             new { Id = accountId, Now = clock.GetUtcNow().ToUnixTimeMilliseconds() });
 
+    /// <summary>
+    /// The rows from position <paramref name="start"/> on. The first row is found through the counts, the rest by
+    /// reading on in board order from it, so a page far down costs what the first page costs.
+    /// </summary>
     public async Task<IReadOnlyList<LeaderboardEntry>> GetPageAsync(DbSession session, string statistic, int start, int max)
     {
-        var rows = await session.QueryAsync<BoardRow>($"""
+        var first = await FindAtAsync(session, statistic, start).ConfigureAwait(false);
+        if (first is null)
+            return [];
+        var rows = (await session.QueryAsync<BoardRow>("""
             SELECT s.account_id AS AccountId, a.display_name AS DisplayName, s.value AS Value
             FROM statistics s JOIN accounts a ON a.id = s.account_id
-            WHERE s.name = @Name
-            ORDER BY {BoardOrder}
-            LIMIT @Max OFFSET @Start
-            """, new { Name = statistic, Start = start, Max = max }).ConfigureAwait(false);
+            WHERE s.name = @Name AND s.value = @Value AND s.account_seq >= @Seq
+            ORDER BY s.account_seq
+            LIMIT @Max
+            """, new { Name = statistic, first.Value, first.Seq, Max = max }).ConfigureAwait(false)).ToList();
+        if (rows.Count < max)
+        {
+            rows.AddRange(await session.QueryAsync<BoardRow>($"""
+                SELECT s.account_id AS AccountId, a.display_name AS DisplayName, s.value AS Value
+                FROM statistics s JOIN accounts a ON a.id = s.account_id
+                WHERE s.name = @Name AND s.value < @Value
+                ORDER BY {BoardOrder}
+                LIMIT @Max
+                """, new { Name = statistic, first.Value, Max = max - rows.Count }).ConfigureAwait(false));
+        }
         return [.. rows.Select((r, i) => new LeaderboardEntry(start + i, r.AccountId, ToInt(r.Value), r.DisplayName))];
     }
 
@@ -50,19 +68,67 @@ internal sealed class StatisticsStore(TimeProvider clock)
     /// </summary>
     public async Task<IReadOnlyList<LeaderboardEntry>?> GetAroundAsync(DbSession session, string statistic, string accountId, int max)
     {
-        var own = await session.SingleOrDefaultAsync<OwnRow>(
+        var own = await session.SingleOrDefaultAsync<Place>(
             "SELECT value AS Value, account_seq AS Seq FROM statistics WHERE name = @Name AND account_id = @Id",
             new { Name = statistic, Id = accountId }).ConfigureAwait(false);
         if (own is null)
             return null;
-        var position = await session.ScalarAsync<long>("""
-            SELECT COUNT(*) FROM statistics
-            WHERE name = @Name AND (value > @Value OR (value = @Value AND account_seq < @Seq))
-            """, new { Name = statistic, own.Value, own.Seq }).ConfigureAwait(false);
-        var total = await session.ScalarAsync<long>("SELECT COUNT(*) FROM statistics WHERE name = @Name",
+        var position = await session.ScalarAsync<long>($"""
+            SELECT CAST(
+                (SELECT COALESCE(SUM(players), 0) FROM board_values WHERE name = @Name AND value > @Value)
+                + (SELECT COALESCE(SUM(players), 0) FROM board_blocks WHERE name = @Name AND value = @Value AND block < @Block)
+                + (SELECT COUNT(*) FROM statistics
+                   WHERE name = @Name AND value = @Value AND account_seq >= @From AND account_seq < @Seq)
+                AS BIGINT)
+            """, new { Name = statistic, own.Value, own.Seq, Block = own.Seq / BoardCounts.BlockSize, From = own.Seq / BoardCounts.BlockSize * BoardCounts.BlockSize })
+            .ConfigureAwait(false);
+        var total = await session.ScalarAsync<long>(
+            "SELECT CAST(COALESCE(SUM(players), 0) AS BIGINT) FROM board_values WHERE name = @Name",
             new { Name = statistic }).ConfigureAwait(false);
         var start = Math.Max(0, Math.Min(position - (max - 1) / 2, total - max));
         return await GetPageAsync(session, statistic, (int)start, max).ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The value and sequence number of the account at <paramref name="position"/>, or null past the end: the value
+    /// whose run of accounts holds the position, then the block within that run, then the account within the block.
+    /// </summary>
+    private static async Task<Place?> FindAtAsync(DbSession session, string statistic, long position)
+    {
+        var run = await FirstPastAsync(session, """
+            SELECT value AS Key, players AS Players FROM board_values WHERE name = @Name ORDER BY value DESC
+            """, new { Name = statistic }, position).ConfigureAwait(false);
+        if (run is null)
+            return null;
+        var block = await FirstPastAsync(session, """
+            SELECT block AS Key, players AS Players FROM board_blocks WHERE name = @Name AND value = @Value ORDER BY block
+            """, new { Name = statistic, Value = run.Value.Key }, run.Value.Skip).ConfigureAwait(false);
+        if (block is null)
+            return null;
+        var seq = await session.ScalarAsync<long?>("""
+            SELECT account_seq FROM statistics
+            WHERE name = @Name AND value = @Value AND account_seq >= @From
+            ORDER BY account_seq
+            LIMIT 1 OFFSET @Skip
+            """, new { Name = statistic, Value = run.Value.Key, From = block.Value.Key * BoardCounts.BlockSize, block.Value.Skip })
+            .ConfigureAwait(false);
+        return seq is null ? null : new Place { Value = run.Value.Key, Seq = seq.Value };
+    }
+
+    /// <summary>
+    /// Reads counts in board order until they pass <paramref name="position"/>: the key that holds it, and how far
+    /// into that key's accounts it lies. Only the counts before the position are read.
+    /// </summary>
+    private static async Task<(long Key, long Skip)?> FirstPastAsync(DbSession session, string sql, object parameters, long position)
+    {
+        var before = 0L;
+        await foreach (var count in session.StreamAsync<Count>(sql, parameters).ConfigureAwait(false))
+        {
+            if (before + count.Players > position)
+                return (count.Key, position - before);
+            before += count.Players;
+        }
+        return null;
     }
 
     private static int Rank(string name) => name switch
@@ -89,9 +155,17 @@ internal sealed class StatisticsStore(TimeProvider clock)
         public long Value { get; set; }
     }
 
-    private sealed class OwnRow
+    /// <summary>Where an account stands: its value, and its sequence number among equal values.</summary>
+    private sealed class Place
     {
         public long Value { get; set; }
         public long Seq { get; set; }
+    }
+
+    /// <summary>How many accounts have a value, or stand in a block of a value.</summary>
+    private sealed class Count
+    {
+        public long Key { get; set; }
+        public long Players { get; set; }
     }
 }
