@@ -91,6 +91,27 @@ public sealed class RealtimeOptions
     public string? DefaultRoomRules { get; set; }
 
     public RealtimeClusterOptions Cluster { get; set; } = new();
+
+    public RoomPersistenceOptions Persistence { get; set; } = new();
+}
+
+/// <summary>Where rooms keep their state so that another server of the cluster can take them over.</summary>
+public sealed class RoomPersistenceOptions
+{
+    /// <summary>
+    /// "None" (rooms live in memory only), "Postgres" or "Sqlite"; empty chooses PostgreSQL when the cluster has a
+    /// database, else none.
+    /// </summary>
+    public string? Store { get; set; }
+
+    /// <summary>
+    /// Connection string of the store; empty takes the cluster's database for PostgreSQL, and the file
+    /// "realtime-rooms.db" in the data folder for SQLite.
+    /// </summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>How often a room's write is tried before its change is refused to the writer.</summary>
+    public int WriteAttempts { get; set; } = 3;
 }
 
 /// <summary>How the servers holding rooms find each other.</summary>
@@ -109,6 +130,14 @@ public sealed class RealtimeClusterOptions
 
     /// <summary>The address other servers reach this one at (a cluster over several machines needs it).</summary>
     public string AdvertisedAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>
+    /// How long a probe of another server may go unanswered; with <see cref="MissedProbesLimit"/> it sets how soon a
+    /// dead server is declared dead and its rooms move to the others.
+    /// </summary>
+    public TimeSpan ProbeTimeout { get; set; } = TimeSpan.FromSeconds(5);
+
+    public int MissedProbesLimit { get; set; } = 3;
 }
 
 public sealed class RateLimitOptions

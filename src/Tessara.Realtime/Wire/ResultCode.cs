@@ -7,6 +7,8 @@ namespace Tessara.Realtime.Wire;
 public static class ResultCode
 {
     public const int Ok = 0;
+    /// <summary>The service could not carry the operation out (it could not keep a change); nothing changed.</summary>
+    public const int InternalServerError = -1;
     public const int InvalidOperation = -2;
     public const int NotInRoom = -3;
     public const int InvalidRequestParameters = -6;

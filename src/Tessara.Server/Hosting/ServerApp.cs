@@ -122,7 +122,7 @@ internal static class ServerApp
         services.AddDataProtection().UseEphemeralDataProtectionProvider();
         services.AddServerRateLimits(options.RateLimits);
         services.AddServerHealthChecks();
-        builder.AddRealtime(options, environment.Clock, environment.RoomRules);
+        builder.AddRealtime(options, environment.Clock, environment.RoomRules, dataDirectory);
 
         var trustsProxies = services.AddKnownProxies(options.KnownProxies);
 

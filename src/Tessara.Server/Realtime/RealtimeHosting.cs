@@ -2,10 +2,13 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Http.Connections;
 using Orleans.Configuration;
+using Orleans.Serialization;
+using Orleans.Storage;
 using Tessara.Realtime.Wire;
 using Tessara.Rules.Search;
 using Tessara.Server.Realtime.Clustering;
 using Tessara.Server.Realtime.Connections;
+using Tessara.Server.Realtime.Persistence;
 using Tessara.Server.Realtime.Referee;
 using Tessara.Server.Realtime.Rules;
 
@@ -16,10 +19,12 @@ internal static class RealtimeHosting
 {
     private const long MaxMessageBytes = 64 * 1024;
 
-    public static void AddRealtime(this WebApplicationBuilder builder, ServerOptions options, TimeProvider clock, RoomRulesCatalog rules)
+    public static void AddRealtime(this WebApplicationBuilder builder, ServerOptions options, TimeProvider clock, RoomRulesCatalog rules,
+        string dataDirectory)
     {
         var realtime = options.Realtime;
         var cluster = realtime.Cluster;
+        RoomStore.Check(realtime);
         builder.UseOrleans(silo =>
         {
             silo.Configure<ClusterOptions>(o =>
@@ -35,6 +40,11 @@ internal static class RealtimeHosting
             else
             {
                 silo.ConfigureEndpoints(IPAddress.Parse(cluster.AdvertisedAddress), siloPort, FreePort(), listenOnAnyHostAddress: false);
+                silo.Configure<ClusterMembershipOptions>(o =>
+                {
+                    o.ProbeTimeout = cluster.ProbeTimeout;
+                    o.NumMissedProbesLimit = cluster.MissedProbesLimit;
+                });
                 silo.ConfigureServices(services =>
                 {
                     services.AddSingleton(cluster);
@@ -43,6 +53,12 @@ internal static class RealtimeHosting
             }
         });
 
+        builder.Services.AddSingleton(services =>
+            RoomStore.Create(realtime, dataDirectory, services.GetRequiredService<Serializer>(), clock));
+        builder.Services.AddKeyedSingleton<IGrainStorage>(RoomStore.StorageName,
+            (services, _) => services.GetRequiredService<RoomStore>().GrainStorage);
+        builder.Services.AddSingleton<ServerLiveness>();
+        builder.Services.AddHostedService<RoomRevival>();
         builder.Services.AddSingleton(rules);
         builder.Services.AddSingleton(new ServiceClock(clock));
         builder.Services.AddSingleton<ConnectionRegistry>();

@@ -29,9 +29,12 @@ internal sealed class RefereedMatchStore
     public static async Task OpenAsync(DbSession session, string matchId, string room, (int Actor, string Account) first,
         (int Actor, string Account) second, long atMs)
     {
-        await session.ExecuteAsync("""
+        // A room taken over by another server tells its match's start again: the first telling counts, and the seats'
+        // records, which may have moved on since, are left as they are.
+        var opened = await session.ExecuteAsync("""
             INSERT INTO refereed_matches (id, room, first_account, first_actor, second_account, second_actor, started_at_ms)
             VALUES (@Id, @Room, @FirstAccount, @FirstActor, @SecondAccount, @SecondActor, @At)
+            ON CONFLICT (id) DO NOTHING
             """, new
         {
             Id = matchId,
@@ -42,6 +45,8 @@ internal sealed class RefereedMatchStore
             SecondActor = second.Actor,
             At = atMs,
         }).ConfigureAwait(false);
+        if (opened == 0)
+            return;
         foreach (var account in new[] { first.Account, second.Account })
         {
             await session.ExecuteAsync("""

@@ -30,4 +30,10 @@ public interface IRoomGrain : IGrainWithStringKey
 
     /// <summary>Sends the whole room to the member again, in its stream.</summary>
     Task RequestState(string connectionId);
+
+    /// <summary>
+    /// Nothing but the activation: a stored room whose server died takes itself up again on a living one, so its
+    /// keep-times and clocks run on even before any of its players comes back.
+    /// </summary>
+    Task Wake();
 }

@@ -1,5 +1,7 @@
+using Orleans.Storage;
 using Tessara.Realtime.Wire;
 using Tessara.Server.Realtime.Connections;
+using Tessara.Server.Realtime.Persistence;
 using Tessara.Server.Realtime.Rules;
 
 namespace Tessara.Server.Realtime.Grains;
@@ -7,6 +9,10 @@ namespace Tessara.Server.Realtime.Grains;
 /// <summary>
 /// One room of the real-time service and the only writer of its state. Every change gets the room's next sequence
 /// number and is encoded once; the same bytes go to each member's connection, on whichever server it is.
+/// Where rooms are stored, each change is applied, then the room's record is written, and only then are the members
+/// told: nobody hears of a change a server's death could lose. A change whose record cannot be written is undone
+/// (the room goes back to its last record) and refused to its writer alone. Another server that takes the room over
+/// reads the record and goes on: the same actors, seats, keep-times, sequence and rules.
 /// </summary>
 internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
 {
@@ -20,6 +26,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private readonly MatchMoveRecorder moves;
     private readonly ConnectionRegistry localConnections;
     private readonly ILogger<RoomGrain> log;
+    private readonly IPersistentState<RoomRecord> record;
+    private readonly RoomStore store;
+    private readonly ServerLiveness liveness;
+    private readonly List<Action> untold = [];
+    private readonly List<Action> afterStored = [];
     private readonly OrderedDictionary<string, byte[]> properties = new(StringComparer.Ordinal);
     private readonly SortedDictionary<int, RoomMember> members = [];
 
@@ -40,26 +51,42 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private int sceneIndex = -1;
     private long? emptyDeadline;
     private IRoomRules? rules;
+    private string? rulesName;
+    private bool changed;
+    /// <summary>The record last written, which a change that cannot be written goes back to.</summary>
+    private RoomRecord? lastStored;
     private IGrainTimer? housekeeping;
     private RoomListEntry? lastListing;
     private long lastMoveRecordedAt = long.MinValue / 2;
 
     public RoomGrain(ServerOptions serverOptions, ServiceClock clock, RoomRulesCatalog rulesCatalog, MatchMoveRecorder moves,
-        ConnectionRegistry localConnections, ILogger<RoomGrain> log)
+        ConnectionRegistry localConnections, RoomStore store, ServerLiveness liveness, ILogger<RoomGrain> log,
+        [PersistentState(RoomStore.StateName, RoomStore.StorageName)] IPersistentState<RoomRecord> record)
     {
         options = serverOptions.Realtime;
         this.clock = clock;
         this.rulesCatalog = rulesCatalog;
         this.moves = moves;
         this.localConnections = localConnections;
+        this.store = store;
+        this.liveness = liveness;
         this.log = log;
+        this.record = record;
     }
 
-    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
         roomKey = this.GetPrimaryKeyString();
         (appVersion, name) = RoomKey.Split(roomKey);
-        return Task.CompletedTask;
+        if (!store.Enabled || !record.RecordExists)
+            return;
+        lastStored = record.State;
+        RestoreFrom(lastStored, taken: true);
+        log.LogInformation("Room {Room} taken up from its record: {Seats} seats, sequence {Seq}", name, members.Count, seq);
+        // Seats whose connections were on a server that died are absent from now, kept for their keep-time.
+        SeatsOfGoneServersAbsent();
+        PublishListing();
+        await StoreThenTellAsync(OperationResult.Ok);
     }
 
     string IRoomView.Name => name;
@@ -76,9 +103,23 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
 
     bool IRoomView.IsInactive(int actor) => members.GetValueOrDefault(actor)?.Inactive ?? true;
 
+    long? IRoomView.AbsentSince(int actor) => members.GetValueOrDefault(actor)?.AbsentSince;
+
+    void IRoomView.AfterStored(Action action)
+    {
+        changed = true;
+        afterStored.Add(action);
+    }
+
     private ILobbyGrain Lobby => GrainFactory.GetGrain<ILobbyGrain>(appVersion);
 
     public async Task<OperationResult> Create(byte[] request, MemberTicket creator)
+    {
+        var before = Mark();
+        return await StoreThenTellAsync(await CreateAsync(request, creator), before);
+    }
+
+    private async Task<OperationResult> CreateAsync(byte[] request, MemberTicket creator)
     {
         if (exists)
             return new(ResultCode.GameIdAlreadyExists, "A room of that name exists.");
@@ -107,14 +148,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         isVisible = create.IsVisible;
         publishUserId = create.PublishUserId;
         lobbyKeys = create.LobbyKeys;
+        this.rulesName = string.IsNullOrEmpty(rulesName) ? null : rulesName;
         rules = rulesCatalog.Create(rulesName);
         PropertyLimits.Apply(create.Properties, properties);
-        housekeeping = this.RegisterGrainTimer(HousekeepAsync, new GrainTimerCreationOptions
-        {
-            DueTime = HousekeepingPeriod,
-            Period = HousekeepingPeriod,
-            KeepAlive = true,
-        });
+        StartHousekeeping();
         log.LogInformation("Room {Room} created (version {Version})", name, appVersion);
         Seat(creator);
         return OperationResult.Ok;
@@ -124,53 +161,56 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     {
         if (!exists)
             return Task.FromResult(new OperationResult(ResultCode.GameDoesNotExist, "No room of that name."));
+        var before = Mark();
         if (FindByAccount(member.AccountId) is { } seat)
-            return Task.FromResult(Return(seat, member));
+            return StoreThenTellAsync(Return(seat, member), before);
         if (!isOpen)
             return Task.FromResult(new OperationResult(ResultCode.GameClosed, "The room is closed."));
         if (members.Count >= maxPlayers)
             return Task.FromResult(new OperationResult(ResultCode.GameFull, "The room is full."));
         Seat(member);
-        return Task.FromResult(OperationResult.Ok);
+        return StoreThenTellAsync(OperationResult.Ok, before);
     }
 
     public Task<OperationResult> Rejoin(MemberTicket member)
     {
         if (!exists)
             return Task.FromResult(new OperationResult(ResultCode.GameDoesNotExist, "No room of that name."));
-        return Task.FromResult(FindByAccount(member.AccountId) is { } seat
-            ? Return(seat, member)
-            : new OperationResult(ResultCode.SlotError, "No seat of this player is kept in the room."));
+        var before = Mark();
+        return FindByAccount(member.AccountId) is { } seat
+            ? StoreThenTellAsync(Return(seat, member), before)
+            : Task.FromResult(new OperationResult(ResultCode.SlotError, "No seat of this player is kept in the room."));
     }
 
     public Task Leave(string connectionId, bool becomeInactive)
     {
-        if (FindByConnection(connectionId) is { } member)
-        {
-            if (becomeInactive && playerTtl != 0)
-                MakeAbsent(member);
-            else
-                Remove(member);
-        }
-        return Task.CompletedTask;
+        if (FindByConnection(connectionId) is not { } member)
+            return Task.CompletedTask;
+        if (becomeInactive && playerTtl != 0)
+            MakeAbsent(member);
+        else
+            Remove(member);
+        return StoreThenTellAsync(OperationResult.Ok);
     }
 
     public Task Dropped(string connectionId)
     {
-        if (FindByConnection(connectionId) is { } member)
-        {
-            if (playerTtl != 0)
-                MakeAbsent(member);
-            else
-                Remove(member);
-        }
-        return Task.CompletedTask;
+        if (FindByConnection(connectionId) is not { } member)
+            return Task.CompletedTask;
+        if (playerTtl != 0)
+            MakeAbsent(member);
+        else
+            Remove(member);
+        return StoreThenTellAsync(OperationResult.Ok);
     }
+
+    public Task Wake() => Task.CompletedTask;
 
     public Task<OperationResult> SetRoomProperties(string connectionId, byte[] changes)
     {
         if (FindByConnection(connectionId) is not { } writer)
             return NotInRoom();
+        var before = Mark();
         if (!TryDecodeChanges(changes, out var entries))
             return Bad("The change cannot be read.");
         if (PropertyLimits.Check(entries, properties, options.MaxRoomKeys, options) is { } problem)
@@ -183,13 +223,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             RecordMove();
         if (Array.Exists(entries, e => Array.IndexOf(lobbyKeys, e.Key) >= 0))
             PublishListing();
-        return Task.FromResult(OperationResult.Ok);
+        return StoreThenTellAsync(OperationResult.Ok, before);
     }
 
     public Task<OperationResult> SetPlayerProperties(string connectionId, int targetActor, byte[] changes)
     {
         if (FindByConnection(connectionId) is not { } writer)
             return NotInRoom();
+        var before = Mark();
         // Each client writes its own player's properties only: nobody edits another player's profile.
         if (targetActor != writer.Actor)
             return Task.FromResult(new OperationResult(ResultCode.InvalidOperation, "Only your own player's properties can be written."));
@@ -207,13 +248,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             TargetActor = targetActor,
             Changes = entries,
         });
-        return Task.FromResult(OperationResult.Ok);
+        return StoreThenTellAsync(OperationResult.Ok, before);
     }
 
     public Task<OperationResult> RaiseEvent(string connectionId, byte code, byte[]? data, byte receivers)
     {
         if (FindByConnection(connectionId) is not { } sender)
             return NotInRoom();
+        var before = Mark();
         if (!Enum.IsDefined((ReceiverGroup)receivers))
             return Bad("Unknown receivers.");
         if (data is not null && (data.Length > options.MaxValueBytes || !PropertyValue.IsWellFormed(data)))
@@ -228,13 +270,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             ReceiverGroup.MasterClient => m => m.Actor == masterActor,
             _ => m => m.Actor != sender.Actor,
         });
-        return Task.FromResult(OperationResult.Ok);
+        return StoreThenTellAsync(OperationResult.Ok, before);
     }
 
     public Task<OperationResult> SetFlags(string connectionId, byte[] flags)
     {
         if (FindByConnection(connectionId) is null)
             return NotInRoom();
+        var before = Mark();
         RoomFlagsChange change;
         try
         {
@@ -252,13 +295,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         emptyRoomTtl = change.EmptyRoomTtl ?? emptyRoomTtl;
         Broadcast(new RoomMessage { Kind = RoomMessageKind.Flags, Flags = change });
         PublishListing();
-        return Task.FromResult(OperationResult.Ok);
+        return StoreThenTellAsync(OperationResult.Ok, before);
     }
 
     public Task<OperationResult> LoadScene(string connectionId, int index)
     {
         if (FindByConnection(connectionId) is not { } member)
             return NotInRoom();
+        var before = Mark();
         if (member.Actor != masterActor)
             return Task.FromResult(new OperationResult(ResultCode.InvalidOperation, "Only the master client loads a scene for everyone."));
         if (index < 0)
@@ -266,15 +310,236 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         sceneIndex = index;
         // The master hears its own load too, after every change it wrote before it: its scene starts on the same room.
         Broadcast(new RoomMessage { Kind = RoomMessageKind.LoadScene, Actor = member.Actor, SceneIndex = index });
-        return Task.FromResult(OperationResult.Ok);
+        return StoreThenTellAsync(OperationResult.Ok, before);
     }
 
     public Task RequestState(string connectionId)
     {
         if (FindByConnection(connectionId) is { } member)
             SendSnapshot(member, RoomMessageKind.State);
+        // The answer changes nothing of the room's: it goes out without a write.
+        Tell();
         return Task.CompletedTask;
     }
+
+    /// <summary>
+    /// Where the room stands before a writer's change, to go back to when the change cannot be stored: the last record
+    /// when everything since is stored, else the room as it is now. Null where rooms store nothing.
+    /// </summary>
+    private Mark? Mark()
+    {
+        if (!store.Enabled)
+            return null;
+        return new Mark(exists ? (changed || lastStored is null ? Capture() : lastStored) : null, untold.Count, afterStored.Count, changed);
+    }
+
+    /// <summary>
+    /// Stores the room if anything changed, then tells the members and runs what waited for the store. A writer's
+    /// change (<paramref name="before"/> given) that cannot be stored is undone and refused to the writer; what
+    /// happened without a writer (a dropped connection, a keep-time that ran out) stays and is stored again with the
+    /// next change or the next housekeeping turn, its messages held until then.
+    /// </summary>
+    private async Task<OperationResult> StoreThenTellAsync(OperationResult result, Mark? before = null)
+    {
+        if (store.Enabled && changed && !await StoreAsync())
+        {
+            if (before is null)
+                return result;
+            Rewind(before);
+            return new(ResultCode.InternalServerError, "The room could not keep the change; try again.");
+        }
+        Tell();
+        return result;
+    }
+
+    private async Task<bool> StoreAsync()
+    {
+        var gone = !exists;
+        var state = gone ? null : Capture();
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                if (gone)
+                {
+                    await record.ClearStateAsync();
+                    lastStored = null;
+                }
+                else
+                {
+                    record.State = state!;
+                    await record.WriteStateAsync();
+                    lastStored = state;
+                }
+                changed = false;
+                return true;
+            }
+            catch (InconsistentStateException e)
+            {
+                // Another server holds a newer record of this room: this copy must not go on. It is dropped, and the
+                // next call reaches the room as that record has it.
+                log.LogError(e, "Room {Room}: its record was written by another server; this copy is dropped", name);
+                DeactivateOnIdle();
+                return false;
+            }
+            catch (Exception e) when (attempt < store.WriteAttempts)
+            {
+                log.LogWarning(e, "Room {Room}: its record could not be written; trying again", name);
+                await Task.Delay(TimeSpan.FromMilliseconds(50 * attempt));
+            }
+            catch (Exception e)
+            {
+                log.LogError(e, "Room {Room}: its record could not be written", name);
+                return false;
+            }
+        }
+    }
+
+    /// <summary>Goes back to where a writer's change began: its messages and what waited for the store are dropped.</summary>
+    private void Rewind(Mark before)
+    {
+        untold.RemoveRange(before.Untold, untold.Count - before.Untold);
+        afterStored.RemoveRange(before.AfterStored, afterStored.Count - before.AfterStored);
+        if (before.State is { } state)
+        {
+            RestoreFrom(state, taken: false);
+        }
+        else
+        {
+            // A room whose creation could not be stored does not exist; the lobby's slot for it is freed.
+            var wasListed = exists;
+            exists = false;
+            Forget();
+            if (wasListed)
+                _ = Lobby.Update(WireFormat.Encode(new RoomListEntry { Name = name, Removed = true, Seq = seq }));
+            DeactivateOnIdle();
+        }
+        changed = before.Changed;
+    }
+
+    private void Tell()
+    {
+        if (untold.Count > 0)
+        {
+            var messages = untold.ToArray();
+            untold.Clear();
+            foreach (var tell in messages)
+                tell();
+        }
+        if (afterStored.Count > 0)
+        {
+            var actions = afterStored.ToArray();
+            afterStored.Clear();
+            foreach (var action in actions)
+            {
+                try
+                {
+                    action();
+                }
+                catch (Exception e)
+                {
+                    log.LogError(e, "Room {Room}: what its rules do after a stored change failed", name);
+                }
+            }
+        }
+    }
+
+    private RoomRecord Capture() => new()
+    {
+        MaxPlayers = maxPlayers,
+        PlayerTtl = playerTtl,
+        EmptyRoomTtl = emptyRoomTtl,
+        IsOpen = isOpen,
+        IsVisible = isVisible,
+        PublishUserId = publishUserId,
+        LobbyKeys = lobbyKeys,
+        Properties = Stored(properties),
+        NextActor = nextActor,
+        MasterActor = masterActor,
+        Seq = seq,
+        SceneIndex = sceneIndex,
+        EmptyDeadline = emptyDeadline,
+        Seats = [.. members.Values.Select(m => new StoredSeat(m.Actor, m.AccountId, m.NickName, m.ConnectionId, m.Observer,
+            m.SeatDeadline, m.AbsentSince, Stored(m.Properties), m.LastSentSeq))],
+        RulesName = rulesName,
+        RulesState = SaveRules(),
+    };
+
+    /// <summary>
+    /// The room as its record has it. Taken up by a new activation (<paramref name="taken"/>), the rules are told
+    /// they were restored there; a change undone puts back the rules of before it.
+    /// </summary>
+    private void RestoreFrom(RoomRecord state, bool taken)
+    {
+        exists = true;
+        maxPlayers = state.MaxPlayers;
+        playerTtl = state.PlayerTtl;
+        emptyRoomTtl = state.EmptyRoomTtl;
+        isOpen = state.IsOpen;
+        isVisible = state.IsVisible;
+        publishUserId = state.PublishUserId;
+        lobbyKeys = state.LobbyKeys;
+        properties.Clear();
+        foreach (var property in state.Properties)
+            properties[property.Key] = property.Value;
+        nextActor = state.NextActor;
+        masterActor = state.MasterActor;
+        seq = state.Seq;
+        sceneIndex = state.SceneIndex;
+        emptyDeadline = state.EmptyDeadline;
+        members.Clear();
+        foreach (var seat in state.Seats)
+        {
+            var member = new RoomMember(seat.Actor, seat.AccountId)
+            {
+                NickName = seat.NickName,
+                ConnectionId = seat.ConnectionId,
+                Observer = seat.Observer,
+                SeatDeadline = seat.SeatDeadline,
+                AbsentSince = seat.AbsentSince,
+                LastSentSeq = seat.LastSentSeq,
+            };
+            foreach (var property in seat.Properties)
+                member.Properties[property.Key] = property.Value;
+            members.Add(member.Actor, member);
+        }
+        rulesName = state.RulesName;
+        rules = null;
+        if (rulesName is not null)
+        {
+            if (!rulesCatalog.Knows(rulesName))
+            {
+                log.LogError("Room {Room}: its rules {Rules} are not known on this server; it goes on without them", name, rulesName);
+            }
+            else
+            {
+                rules = rulesCatalog.Create(rulesName);
+                if (state.RulesState is { } saved)
+                    Notify(r => r.Restore(this, saved));
+            }
+        }
+        if (taken)
+            lastListing = null;
+        StartHousekeeping();
+    }
+
+    private byte[]? SaveRules()
+    {
+        if (rules is null)
+            return null;
+        try
+        {
+            return rules.Save();
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Room {Room}: its rules could not be saved", name);
+            return null;
+        }
+    }
+
+    private static StoredProperty[] Stored(OrderedDictionary<string, byte[]> from) =>
+        [.. from.Select(p => new StoredProperty(p.Key, p.Value))];
 
     private string? CheckCreate(CreateRoomRequest create)
     {
@@ -311,12 +576,13 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private OperationResult Return(RoomMember seat, MemberTicket ticket)
     {
         if (seat.Observer is { } previous && seat.ConnectionId != ticket.ConnectionId)
-            _ = previous.OnReplaced(roomKey);
+            untold.Add(() => _ = previous.OnReplaced(roomKey));
         var wasInactive = seat.Inactive;
         seat.ConnectionId = ticket.ConnectionId;
         seat.Observer = ticket.Observer;
         seat.NickName = ticket.NickName;
         seat.SeatDeadline = null;
+        seat.AbsentSince = null;
         Notify(r => r.OnJoined(this, seat.Actor, seat.AccountId));
         if (wasInactive)
             Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerEntered, Actor = seat.Actor, Player = seat.ToInfo(publishUserId) },
@@ -342,6 +608,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         member.Observer = null;
         member.ConnectionId = string.Empty;
         member.SeatDeadline = playerTtl < 0 ? null : clock.NowMilliseconds + playerTtl;
+        member.AbsentSince = clock.NowMilliseconds;
         Notify(r => r.OnLeft(this, member.Actor, inactive: true));
         Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerLeft, Actor = member.Actor, Inactive = true });
         Departed(member.Actor);
@@ -377,43 +644,87 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
 
     private Task HousekeepAsync(CancellationToken cancellation)
     {
+        Housekeep();
+        return StoreThenTellAsync(OperationResult.Ok);
+    }
+
+    private void Housekeep()
+    {
         if (!exists)
-            return Task.CompletedTask;
+            return;
+        SeatsOfGoneServersAbsent();
+        if (!exists)
+            return;
         var now = clock.NowMilliseconds;
         foreach (var expired in members.Values.Where(m => m.Inactive && m.SeatDeadline <= now).ToList())
         {
             log.LogInformation("Room {Room}: the seat of actor {Actor} expired", name, expired.Actor);
             Remove(expired);
             if (!exists)
-                return Task.CompletedTask;
+                return;
         }
         if (emptyDeadline <= now)
         {
             Close();
-            return Task.CompletedTask;
+            return;
         }
         Notify(r => r.OnTick(this));
-        return Task.CompletedTask;
     }
+
+    /// <summary>
+    /// A seat whose connection was on a server that has died is absent: nobody else will say so, as that server's
+    /// connections closed with it. Its player rejoins through another server within the keep-time.
+    /// </summary>
+    private void SeatsOfGoneServersAbsent()
+    {
+        foreach (var member in members.Values.Where(m => !m.Inactive && liveness.IsGone(m.Server)).ToList())
+        {
+            log.LogInformation("Room {Room}: the server of actor {Actor}'s connection is gone; the seat is kept as absent", name, member.Actor);
+            if (playerTtl != 0)
+                MakeAbsent(member);
+            else
+                Remove(member);
+            if (!exists)
+                return;
+        }
+    }
+
+    private void StartHousekeeping() =>
+        housekeeping ??= this.RegisterGrainTimer(HousekeepAsync, new GrainTimerCreationOptions
+        {
+            DueTime = HousekeepingPeriod,
+            Period = HousekeepingPeriod,
+            KeepAlive = true,
+        });
 
     /// <summary>The room is gone: absent seats go with it, and a later join or rejoin finds nothing.</summary>
     private void Close()
     {
         log.LogInformation("Room {Room} is gone", name);
+        // Seats still kept end with the room: the rules hear of it before the room forgets them.
+        if (members.Count > 0)
+            Notify(r => r.OnClosed(this));
         exists = false;
+        changed = true;
         PublishListing();
+        Forget();
+        DeactivateOnIdle();
+    }
+
+    private void Forget()
+    {
         housekeeping?.Dispose();
         housekeeping = null;
         members.Clear();
         properties.Clear();
         rules = null;
+        rulesName = null;
         lastListing = null;
         lastMoveRecordedAt = long.MinValue / 2;
         nextActor = 1;
         masterActor = 0;
         sceneIndex = -1;
         emptyDeadline = null;
-        DeactivateOnIdle();
     }
 
     private void SendSnapshot(RoomMember member, RoomMessageKind kind)
@@ -444,7 +755,11 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         };
         // A join starts the member's stream afresh; a state answer continues it.
         var previous = kind == RoomMessageKind.Joined ? -1 : member.LastSentSeq;
-        Deliver(member, observer, previous, seq, WireFormat.Encode(message));
+        if (kind == RoomMessageKind.Joined)
+            changed = true;
+        var bytes = WireFormat.Encode(message);
+        var at = seq;
+        untold.Add(() => Deliver(member, observer, previous, at, bytes));
         member.LastSentSeq = seq;
     }
 
@@ -453,13 +768,15 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     {
         message.Seq = ++seq;
         message.RoomName = name;
+        changed = true;
         byte[]? bytes = null;
         foreach (var member in members.Values)
         {
             if (member.Observer is not { } observer || (to is not null && !to(member)))
                 continue;
             bytes ??= WireFormat.Encode(message);
-            Deliver(member, observer, member.LastSentSeq, message.Seq, bytes);
+            var (previous, at, encoded) = (member.LastSentSeq, message.Seq, bytes);
+            untold.Add(() => Deliver(member, observer, previous, at, encoded));
             member.LastSentSeq = message.Seq;
         }
     }
@@ -492,7 +809,8 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         if (lastListing is not null && SameListing(lastListing, listing))
             return;
         lastListing = listing;
-        _ = Lobby.Update(WireFormat.Encode(listing));
+        var bytes = WireFormat.Encode(listing);
+        untold.Add(() => _ = Lobby.Update(bytes));
     }
 
     private static bool SameListing(RoomListEntry a, RoomListEntry b) =>
@@ -515,22 +833,29 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         if (now - lastMoveRecordedAt < MoveRecordIntervalMilliseconds)
             return;
         lastMoveRecordedAt = now;
-        moves.MoveMade(name, [.. members.Values.Select(m => m.AccountId)]);
+        string[] accounts = [.. members.Values.Select(m => m.AccountId)];
+        untold.Add(() => moves.MoveMade(name, accounts));
     }
 
     private string? Referee(Func<IRoomRules, string?> check)
     {
         if (rules is null)
             return null;
+        var waiting = afterStored.Count;
+        string? refusal;
         try
         {
-            return check(rules);
+            refusal = check(rules);
         }
         catch (Exception e)
         {
             log.LogError(e, "Room {Room}: the rules failed on a write; it is refused", name);
-            return "The room's rules failed.";
+            refusal = "The room's rules failed.";
         }
+        // What the rules meant to do after a change that is refused never happens.
+        if (refusal is not null)
+            afterStored.RemoveRange(waiting, afterStored.Count - waiting);
+        return refusal;
     }
 
     private void Notify(Action<IRoomRules> notice)
@@ -573,3 +898,6 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private static Task<OperationResult> Bad(string problem) =>
         Task.FromResult(new OperationResult(ResultCode.InvalidRequestParameters, problem));
 }
+
+/// <summary>Where a writer's change began: the room's state then, and how much was waiting to be told.</summary>
+internal sealed record Mark(RoomRecord? State, int Untold, int AfterStored, bool Changed);

@@ -5,6 +5,8 @@ namespace Tessara.Server.Realtime.Grains;
 /// <summary>A seat of a room: its actor, whose it is, the connection holding it (none while absent), its properties.</summary>
 internal sealed class RoomMember(int actor, string accountId)
 {
+    private IRealtimeObserver? observer;
+
     public int Actor { get; } = actor;
 
     public string AccountId { get; } = accountId;
@@ -13,12 +15,26 @@ internal sealed class RoomMember(int actor, string accountId)
 
     public string ConnectionId { get; set; } = string.Empty;
 
-    public IRealtimeObserver? Observer { get; set; }
+    public IRealtimeObserver? Observer
+    {
+        get => observer;
+        set
+        {
+            observer = value;
+            Server = Persistence.ServerLiveness.ServerOf(value);
+        }
+    }
+
+    /// <summary>The server holding the seat's connection, where its observer says; null while absent.</summary>
+    public SiloAddress? Server { get; private set; }
 
     public bool Inactive => Observer is null;
 
     /// <summary>Service time at which an absent seat is given up; null keeps it for as long as the room lives.</summary>
     public long? SeatDeadline { get; set; }
+
+    /// <summary>Service time since which the seat is absent; null while its player is in the room.</summary>
+    public long? AbsentSince { get; set; }
 
     public OrderedDictionary<string, byte[]> Properties { get; } = new(StringComparer.Ordinal);
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Tessara.Realtime.Wire;
 using Tessara.Rules.Search;
@@ -10,7 +11,9 @@ namespace Tessara.Server.Realtime.Referee;
 /// Referees one online match in its room. From the master's start it keeps its own board, scores, turn and clocks
 /// on the service's time, lets through exactly the writes an honest game makes, in the order it makes them, and
 /// refuses the rest to the writer alone. It decides the end itself (score goal, no legal cell, time-out, surrender,
-/// a seat gone for good) and hands the result to the ledger once. Runs inside the room's grain, one call at a time.
+/// a seat gone for good, a room closed with both seats away) and hands the result to the ledger once, after the room
+/// has stored the change that decided it. What it holds is saved with the room, so another server that takes the
+/// room over goes on with the same board, scores, clocks and turn. Runs inside the room's grain, one call at a time.
 /// </summary>
 internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger, ILogger log) : IRoomRules
 {
@@ -34,6 +37,7 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     private int? pendingCell;
     private int lastMover = -1;
     private readonly List<RefereedMove> moves = [];
+    private DateTimeOffset startedAt;
 
     private enum Phase
     {
@@ -73,6 +77,11 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
                 log.LogInformation("Room {Room}: actor {Actor} wrote {Key}, refused: {Reason}", room.Name, writer, change.Key, refusal);
                 return refusal;
             }
+        }
+        if (undo.phase == Phase.Waiting && phase != Phase.Waiting)
+        {
+            var start = StartRecord(room);
+            room.AfterStored(() => ledger.Started(start));
         }
         if (phase == Phase.Ended && undo.phase != Phase.Ended)
             Settle(room);
@@ -170,7 +179,7 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         turnStartMs = room.ServerTime;
         matchId = Guid.NewGuid().ToString("N");
         phase = Phase.Playing;
-        ledger.Started(new RefereedMatchStart(matchId, room.Name, first, accounts[0], second, accounts[1], At(room)));
+        startedAt = At(room);
         log.LogInformation("Room {Room}: match {Match} started, actor {First} against {Second}", room.Name, matchId, first, second);
         return null;
     }
@@ -279,8 +288,80 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     {
         log.LogInformation("Room {Room}: match {Match} ended, actor {Winner} wins ({WinType}) after {Moves} moves",
             room.Name, matchId, actors[endWinner], endWinType, moves.Count);
-        ledger.Ended(new RefereedMatchEnd(matchId, accounts[endWinner], accounts[1 - endWinner], endWinType, [.. moves], endAt));
+        var end = EndRecord();
+        room.AfterStored(() => ledger.Ended(end));
     }
+
+    private RefereedMatchStart StartRecord(IRoomView room) =>
+        new(matchId, room.Name, actors[0], accounts[0], actors[1], accounts[1], startedAt);
+
+    private RefereedMatchEnd EndRecord() =>
+        new(matchId, accounts[endWinner], accounts[1 - endWinner], endWinType, [.. moves], endAt);
+
+    /// <summary>
+    /// The room is gone with both seats of a running match still away. The seat that left first walked out of the
+    /// match while the other was still there, as a player leaving a room with one other in it does: it loses by
+    /// escape. Seats that left at the same moment leave it to the clock that was running, the side to move's.
+    /// </summary>
+    public void OnClosed(IRoomView room)
+    {
+        if (phase != Phase.Playing)
+            return;
+        var first = room.AbsentSince(actors[0]) ?? long.MaxValue;
+        var second = room.AbsentSince(actors[1]) ?? long.MaxValue;
+        var leaver = first < second ? 0 : second < first ? 1 : position.ToMove;
+        End(1 - leaver, WinTypes.PlayerEscaped, room);
+        Settle(room);
+    }
+
+    public byte[]? Save()
+    {
+        if (phase == Phase.Waiting)
+            return null;
+        return JsonSerializer.SerializeToUtf8Bytes(new SavedMatch(phase == Phase.Ended, matchId, [.. actors], [.. accounts],
+            [.. remainingSeconds], bonusSeconds, turnStartMs, pendingCell, lastMover,
+            [.. moves.Select(m => new SavedMove(m.Actor, m.X, m.Y, m.At.ToUnixTimeMilliseconds()))],
+            startedAt.ToUnixTimeMilliseconds(), endWinner, endWinType, endAt.ToUnixTimeMilliseconds()));
+    }
+
+    /// <summary>
+    /// Takes up the match as it was saved, the board rebuilt from its moves with the rules. Whatever the ledger had
+    /// been told may have died with the server before it was written: it is told again, and writes each match's
+    /// start and end once however often it hears them.
+    /// </summary>
+    public void Restore(IRoomView room, byte[] state)
+    {
+        var saved = JsonSerializer.Deserialize<SavedMatch>(state) ?? throw new FormatException("No saved match.");
+        matchId = saved.MatchId;
+        saved.Actors.CopyTo(actors, 0);
+        saved.Accounts.CopyTo(accounts, 0);
+        saved.Remaining.CopyTo(remainingSeconds, 0);
+        bonusSeconds = saved.Bonus;
+        turnStartMs = saved.TurnStartMs;
+        pendingCell = saved.PendingCell;
+        lastMover = saved.LastMover;
+        startedAt = DateTimeOffset.FromUnixTimeMilliseconds(saved.StartedAtMs);
+        moves.Clear();
+        position = CompactPosition.Start;
+        foreach (var move in saved.Moves)
+        {
+            board.Play(ref position, board.IndexAt(move.X, move.Y));
+            moves.Add(new RefereedMove(move.Actor, move.X, move.Y, DateTimeOffset.FromUnixTimeMilliseconds(move.AtMs)));
+        }
+        phase = saved.Ended ? Phase.Ended : Phase.Playing;
+        endWinner = saved.EndWinner;
+        endWinType = saved.EndWinType;
+        endAt = DateTimeOffset.FromUnixTimeMilliseconds(saved.EndAtMs);
+        ledger.Started(StartRecord(room));
+        if (phase == Phase.Ended)
+            ledger.Ended(EndRecord());
+        log.LogInformation("Room {Room}: match {Match} taken up after {Moves} moves ({Phase})", room.Name, matchId, moves.Count, phase);
+    }
+
+    private sealed record SavedMatch(bool Ended, string MatchId, int[] Actors, string[] Accounts, double[] Remaining, double Bonus,
+        long TurnStartMs, int? PendingCell, int LastMover, SavedMove[] Moves, long StartedAtMs, int EndWinner, int EndWinType, long EndAtMs);
+
+    private sealed record SavedMove(int Actor, int X, int Y, long AtMs);
 
     private int? SideOf(int actor) => phase == Phase.Waiting ? null : actor == actors[0] ? 0 : actor == actors[1] ? 1 : null;
 

@@ -22,6 +22,21 @@ public interface IRoomRules
 
     /// <summary>Called a few times a second while the room lives, for what happens with time alone (a clock running out).</summary>
     void OnTick(IRoomView room) { }
+
+    /// <summary>
+    /// The room is gone while its seats were still kept (every player absent until the empty room's keep-time
+    /// ran out): whatever was running in it ends now.
+    /// </summary>
+    void OnClosed(IRoomView room) { }
+
+    /// <summary>
+    /// What the rules hold, for the room's record after each change; another server restores the rules from it
+    /// when it takes the room over. Null when the rules hold nothing worth keeping.
+    /// </summary>
+    byte[]? Save() => null;
+
+    /// <summary>Takes up a state <see cref="Save"/> gave, in a room restored from its record.</summary>
+    void Restore(IRoomView room, byte[] state) { }
 }
 
 /// <summary>What rules may read of their room.</summary>
@@ -43,4 +58,15 @@ public interface IRoomView
     IEnumerable<int> Actors { get; }
 
     bool IsInactive(int actor);
+
+    /// <summary>The service time since which an actor's seat is absent; null while it is in the room or not a member.</summary>
+    long? AbsentSince(int actor);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> once the change being applied is stored (at once where rooms store nothing),
+    /// and never when the change is refused or cannot be stored: what the rules tell the world outside the room
+    /// (a match started or settled) then never runs ahead of what the room keeps. Also marks the room changed
+    /// where the rules changed only themselves (a clock that ran out).
+    /// </summary>
+    void AfterStored(Action action);
 }
