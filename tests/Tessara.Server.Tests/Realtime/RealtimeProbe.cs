@@ -41,9 +41,13 @@ public sealed class RealtimeProbe : IRealtimeCallbacks, IAsyncDisposable
     }
 
     public static RealtimeProbe For(TestServer server, string userName, string token, string version = "1.0", string nickName = "Warrior") =>
+        For(server.Server.Url, userName, token, version, nickName);
+
+    /// <summary>A client of the real-time service at <paramref name="address"/>, which need not be a server of this process.</summary>
+    public static RealtimeProbe For(Uri address, string userName, string token, string version = "1.0", string nickName = "Warrior") =>
         new(new RealtimeClient(new RealtimeSettings
         {
-            ServerAddress = server.Server.Url,
+            ServerAddress = address,
             ApplicationId = "tessara-realtime",
             AppVersion = version,
             NickName = nickName,
@@ -101,6 +105,29 @@ public sealed class RealtimeProbe : IRealtimeCallbacks, IAsyncDisposable
                 lock (heard)
                     Assert.Fail($"{AccountId} did not hear {name}; heard: {string.Join(", ", heard.Where((_, i) => !taken.Contains(i)).Select(h => h.Name))}");
             }
+        }
+    }
+
+    /// <summary>The first callback, not taken before, of any of the names; null when none comes within <paramref name="patience"/>.</summary>
+    public async Task<Heard?> NextOfAsync(TimeSpan patience, params string[] names)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        while (true)
+        {
+            lock (heard)
+            {
+                for (var i = 0; i < heard.Count; i++)
+                {
+                    if (!taken.Contains(i) && names.Contains(heard[i].Name))
+                    {
+                        taken.Add(i);
+                        return heard[i];
+                    }
+                }
+            }
+            var left = deadline - DateTime.UtcNow;
+            if (left <= TimeSpan.Zero || !await arrived.WaitAsync(left))
+                return null;
         }
     }
 

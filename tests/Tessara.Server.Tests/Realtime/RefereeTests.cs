@@ -234,6 +234,32 @@ public sealed class RefereeTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_room_that_closes_with_both_seats_away_settles_its_match_as_the_escape_of_the_seat_that_left_first()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+        // The empty room is kept for a second, each seat for a minute: the room closes while both seats are still kept.
+        await using var table = await RefereedTable.StartAsync(server, seatKeepMilliseconds: 60_000, emptyRoomKeepMilliseconds: 1_000);
+        await OneMove(table);
+
+        // Bob is to move, but Ann walked out first; Bob went a while later.
+        await table.DropAsync(table.Ann);
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+        await table.Bob.DisposeAsync();
+        // Nobody is left to hear the room notice Bob's drop: the clock moves on a second at a time until the room is
+        // gone, far within the seats' minute.
+        for (var second = 0; second < 20 && !await EndedAsync(table.BobAccount); second++)
+        {
+            server.Clock.Advance(TimeSpan.FromSeconds(1));
+            await Task.Delay(200);
+        }
+
+        await RoomPersistenceTests.SettledOnceAsync(server, table, table.BobAccount.AccountId);
+        var recent = await table.BobAccount.GetAsync("/api/v1/matches/recent");
+        Assert.Equal(1, recent.Json.GetProperty("matches")[0].GetProperty("winType").GetInt32());
+        Assert.Equal(10, Penalty(await table.AnnAccount.CallAsync("EscapePunishment")));
+    }
+
+    [Fact]
     public async Task A_turn_that_runs_out_on_the_service_clock_ends_the_match_without_any_write()
     {
         var server = await fixture.For(Backend.Sqlite);
@@ -315,6 +341,10 @@ public sealed class RefereeTests(ServerFixture fixture) : IClassFixture<ServerFi
         Assert.Equal(404, (int)(await (await server.LoginAsync()).GetAsync("/api/v1/matches/" + id)).Status);
         Assert.Equal(404, (int)(await table.AnnAccount.GetAsync("/api/v1/matches/invented")).Status);
     }
+
+    private static async Task<bool> EndedAsync(Player seat) =>
+        (await seat.GetAsync("/api/v1/matches/recent")).Json.GetProperty("matches").EnumerateArray()
+            .Any(m => m.GetProperty("endedAt").ValueKind != System.Text.Json.JsonValueKind.Null);
 
     private static (int Honor, int Gold) Reward(Reply reply)
     {

@@ -31,6 +31,7 @@ internal sealed class RefereedTable : IAsyncDisposable
         BobAccount = bobAccount;
         Ann = ann;
         Bob = bob;
+        RoomName = ann.Room.Name;
     }
 
     public TestServer Server { get; }
@@ -39,11 +40,11 @@ internal sealed class RefereedTable : IAsyncDisposable
 
     public Player BobAccount { get; }
 
-    public RealtimeProbe Ann { get; }
+    public RealtimeProbe Ann { get; private set; }
 
-    public RealtimeProbe Bob { get; }
+    public RealtimeProbe Bob { get; private set; }
 
-    public string RoomName => Ann.Room.Name;
+    public string RoomName { get; }
 
     public CompactPosition Position => position;
 
@@ -54,13 +55,18 @@ internal sealed class RefereedTable : IAsyncDisposable
     public Player AccountOf(RealtimeProbe probe) => ReferenceEquals(probe, Ann) ? AnnAccount : BobAccount;
 
     /// <summary>Both seated in a new refereed room with the times and profiles set, before the start.</summary>
+    /// <remarks>
+    /// Ann and Bob may connect to other servers of the cluster (<paramref name="annAt"/>, <paramref name="bobAt"/>);
+    /// the empty room may be kept for less than a seat (<paramref name="emptyRoomKeepMilliseconds"/>).
+    /// </remarks>
     public static async Task<RefereedTable> SeatAsync(TestServer server, int seatKeepMilliseconds = 60_000,
-        string rules = RoomRulesNames.OnlineMatch, Player? ann = null, float turnSeconds = TurnSeconds, Player? bob = null)
+        string rules = RoomRulesNames.OnlineMatch, Player? ann = null, float turnSeconds = TurnSeconds, Player? bob = null,
+        int? emptyRoomKeepMilliseconds = null, Uri? annAt = null, Uri? bobAt = null)
     {
         var version = "test-" + Guid.NewGuid().ToString("N")[..8];
         var (annAccount, bobAccount) = (ann ?? await server.LoginAsync(), bob ?? await server.LoginAsync());
-        var annProbe = RealtimeProbe.For(server, annAccount.AccountId, await RealtimeProbe.TokenAsync(annAccount), version, "Ann");
-        var bobProbe = RealtimeProbe.For(server, bobAccount.AccountId, await RealtimeProbe.TokenAsync(bobAccount), version, "Bob");
+        var annProbe = RealtimeProbe.For(annAt ?? server.Server.Url, annAccount.AccountId, await RealtimeProbe.TokenAsync(annAccount), version, "Ann");
+        var bobProbe = RealtimeProbe.For(bobAt ?? server.Server.Url, bobAccount.AccountId, await RealtimeProbe.TokenAsync(bobAccount), version, "Bob");
         await annProbe.ConnectAsync();
         await bobProbe.ConnectAsync();
         await annProbe.CreateAsync(new RoomOptions
@@ -68,7 +74,7 @@ internal sealed class RefereedTable : IAsyncDisposable
             // Room for an intruder: the match is the two seated at the start.
             MaxPlayers = 3,
             PlayerTtl = seatKeepMilliseconds,
-            EmptyRoomTtl = seatKeepMilliseconds,
+            EmptyRoomTtl = emptyRoomKeepMilliseconds ?? seatKeepMilliseconds,
             CustomRoomProperties = [new("TimeDurationOnStart", turnSeconds), new("BonusDurationTime", BonusSeconds)],
             Rules = rules,
         });
@@ -83,9 +89,10 @@ internal sealed class RefereedTable : IAsyncDisposable
 
     /// <summary>Seated and started: the master names itself first and begins turn 1; both seats' records are open.</summary>
     public static async Task<RefereedTable> StartAsync(TestServer server, int seatKeepMilliseconds = 60_000,
-        string rules = RoomRulesNames.OnlineMatch, Player? ann = null, float turnSeconds = TurnSeconds, Player? bob = null)
+        string rules = RoomRulesNames.OnlineMatch, Player? ann = null, float turnSeconds = TurnSeconds, Player? bob = null,
+        int? emptyRoomKeepMilliseconds = null, Uri? annAt = null, Uri? bobAt = null)
     {
-        var table = await SeatAsync(server, seatKeepMilliseconds, rules, ann, turnSeconds, bob);
+        var table = await SeatAsync(server, seatKeepMilliseconds, rules, ann, turnSeconds, bob, emptyRoomKeepMilliseconds, annAt, bobAt);
         await table.StartMatchAsync();
         return table;
     }
@@ -226,6 +233,43 @@ internal sealed class RefereedTable : IAsyncDisposable
         var actor = ActorOf(probe);
         await probe.DisposeAsync();
         await Other(probe).ExpectAsync("PlayerLeft", h => h.First is int left && left == actor && h.Second is true);
+    }
+
+    /// <summary>
+    /// The player of a probe whose connection is gone connects again, to the server at <paramref name="at"/>, and
+    /// takes its seat back as the lobby does; false when that does not work within <paramref name="patience"/> (a
+    /// server taking the room over may not be ready yet), and the table keeps the old probe.
+    /// </summary>
+    public async Task<bool> TryRejoinAsync(RealtimeProbe gone, Uri at, TimeSpan patience)
+    {
+        // The real-time token the player had still holds: every server of the cluster checks it with the same key.
+        var settings = gone.Client.Settings;
+        var probe = RealtimeProbe.For(at, settings.UserName, settings.Token, settings.AppVersion, settings.NickName);
+        var entered = false;
+        try
+        {
+            if (!probe.Client.Connect() || await probe.NextOfAsync(patience, "ConnectedToMaster", "Disconnected") is not { Name: "ConnectedToMaster" })
+                return false;
+            if (!probe.Client.RejoinRoom(RoomName))
+                return false;
+            entered = await probe.NextOfAsync(patience, "JoinedRoom", "JoinRoomFailed", "Disconnected") is { Name: "JoinedRoom" };
+            return entered;
+        }
+        finally
+        {
+            if (entered)
+            {
+                if (ReferenceEquals(gone, Ann))
+                    Ann = probe;
+                else
+                    Bob = probe;
+                await gone.DisposeAsync();
+            }
+            else
+            {
+                await probe.DisposeAsync();
+            }
+        }
     }
 
     public async ValueTask DisposeAsync()

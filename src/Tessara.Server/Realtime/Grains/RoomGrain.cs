@@ -13,7 +13,10 @@ namespace Tessara.Server.Realtime.Grains;
 /// told: nobody hears of a change a server's death could lose. A change whose record cannot be written is undone
 /// (the room goes back to its last record) and refused to its writer alone. Another server that takes the room over
 /// reads the record and goes on: the same actors, seats, keep-times, sequence and rules.
+/// A room lives on the server of the connection that made it, where its creator's messages need no extra hop; a
+/// room taken over after a server's death lives on the server of the first call that reaches it.
 /// </summary>
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
 {
     private static readonly TimeSpan HousekeepingPeriod = TimeSpan.FromMilliseconds(250);

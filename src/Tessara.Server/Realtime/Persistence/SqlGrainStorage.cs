@@ -42,7 +42,7 @@ internal sealed class SqlGrainStorage : IGrainStorage, IAsyncDisposable
         }
         else
         {
-            var builder = new SqliteConnectionStringBuilder(connectionString) { Pooling = true, DefaultTimeout = 30 };
+            var builder = new SqliteConnectionStringBuilder(connectionString);
             sqlitePath = builder.DataSource;
             sqliteConnectionString = builder.ConnectionString;
         }
