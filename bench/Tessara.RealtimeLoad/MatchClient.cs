@@ -153,7 +153,7 @@ internal sealed class MatchClient : IRealtimeCallbacks, IAsyncDisposable
     {
         Refused++;
         if (RefusalReasons.Count < 5)
-            RefusalReasons.Add($"{operation} {code} {message}");
+            RefusalReasons.Add($"{operation} {code} {message} (seat {Seat?.Side}, ply {Seat?.Position.Ply})");
         Seat?.OnRefused(message);
     }
 

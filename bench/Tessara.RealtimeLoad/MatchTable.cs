@@ -137,12 +137,14 @@ internal sealed class MatchTable(MatchClient creator, MatchClient guest, PlayPla
         Written += stream.Sent;
         Relayed += stream.Relayed;
         Latencies.AddRange(stream.Latencies);
+        // A refused write never reaches the other seat, which then hears the next one early: what the stream of a
+        // refused match shows is the refusal's, counted apart.
+        if (!clean)
+            return;
         Duplicated += stream.Duplicated;
         OutOfOrder += stream.OutOfOrder;
         Unexpected += stream.Unexpected;
-        // A refused write never reaches the other seat; what it misses then is the refusal's, counted apart.
-        if (clean)
-            Lost += stream.Missing;
+        Lost += stream.Missing;
     }
 
     private static async Task DelayUntil(long due)

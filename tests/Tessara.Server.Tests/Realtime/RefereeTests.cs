@@ -277,6 +277,22 @@ public sealed class RefereeTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_seat_whose_moves_always_reach_the_service_later_is_never_refused_its_own_clock_in_a_long_match()
+    {
+        // Bob's device reads its clock a quarter of a second before his writes arrive, every move; Ann's arrive at
+        // once. Forty moves add up to ten seconds between Bob's clock and one kept only from arrivals.
+        var server = await fixture.For(Backend.Sqlite);
+        await using var table = await RefereedTable.StartAsync(server);
+        var random = new Random(7);
+        for (var ply = 0; ply < 80 && !table.Position.IsOver; ply++)
+        {
+            var slow = table.ToMove == table.Bob;
+            await table.MoveAsync(table.SomeLegalCell(random), slow ? TimeSpan.FromMilliseconds(250) : TimeSpan.Zero);
+        }
+        Assert.True(table.Position.Ply >= 40, "the match lasted long enough to show it");
+    }
+
+    [Fact]
     public async Task Random_legal_games_keep_the_referees_board_equal_to_both_clients_boards_after_every_move()
     {
         // The referees of this server are kept where the test can read their boards.

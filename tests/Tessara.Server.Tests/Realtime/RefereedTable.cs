@@ -146,9 +146,11 @@ internal sealed class RefereedTable : IAsyncDisposable
 
     /// <summary>
     /// The side to move plays <paramref name="cell"/> as the game does, one change per write in the game's order;
-    /// waits until the other seat has heard the whole move. Returns whether the move ended the match.
+    /// waits until the other seat has heard the whole move. Returns whether the move ended the match. With a
+    /// <paramref name="delay"/> the writes reach the service that much after the device read its clock, as over a
+    /// slow network.
     /// </summary>
-    public async Task<bool> MoveAsync(int cell)
+    public async Task<bool> MoveAsync(int cell, TimeSpan delay = default)
     {
         var mover = ToMove;
         var refusedBefore = mover.All("Refused").Count;
@@ -157,6 +159,8 @@ internal sealed class RefereedTable : IAsyncDisposable
         var (x, y) = Board.CoordinatesOf(cell);
         var left = remaining[side] - ((Now - turnStart) / 1000.0);
         remaining[side] = Math.Max(0, left) + BonusSeconds;
+        if (delay > TimeSpan.Zero)
+            Server.Clock.Advance(delay);
         Assert.True(mover.Client.SetRoomProperties(("GameState", StateWith(cell, actor))));
         Assert.True(mover.Client.SetRoomProperties(("LastMove", new object[] { actor, x, y })));
         Board.Play(ref position, cell);

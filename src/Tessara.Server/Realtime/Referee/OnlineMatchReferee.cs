@@ -23,6 +23,12 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     /// <summary>How far a clock value a device writes may differ from the referee's clock, in seconds.</summary>
     public const double ClockTolerance = 3.0;
 
+    /// <summary>
+    /// How much more time than the referee measured a mover's own clock may keep per move: what its writes spent on
+    /// the way to the service. A cheating device gains no more than this per move.
+    /// </summary>
+    public const double LagCreditSeconds = 0.5;
+
     /// <summary>How long past a clock's end a move still counts: the move may be on its way when the time runs out.</summary>
     public const long TimeOutGraceMs = 1_500;
 
@@ -129,7 +135,7 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         {
             MatchKeys.GameState => CheckGameState(writer, value),
             MatchKeys.LastMove => CheckLastMove(room, writer, value),
-            MatchKeys.PreviousTurnDuration => CheckAfterMove(writer, value is float f && Near(f, remainingSeconds[lastMover]), "the mover's clock"),
+            MatchKeys.PreviousTurnDuration => CheckMoverClock(writer, value),
             MatchKeys.PreviousScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(lastMover), "the mover's score"),
             MatchKeys.CurrentTurnDuration => CheckAfterMove(writer, value is float f && Near(f, remainingSeconds[1 - lastMover]), "the other seat's clock"),
             MatchKeys.CurrentScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(1 - lastMover), "the other seat's score"),
@@ -250,6 +256,22 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         if (lastMover < 0 || actors[lastMover] != writer)
             return "only the seat that has just moved writes the values after its move";
         return agrees ? null : what + " disagrees with the referee's";
+    }
+
+    /// <summary>
+    /// The mover's clock after its move, as its device read it. The device times its turn from the turn start it
+    /// heard to its own confirmation, the referee from the arrivals it saw; the two differ by the network's delays,
+    /// and when one seat's path is slower every move, that difference adds up over a match until an honest clock
+    /// looks wrong. So an agreeing clock becomes the referee's: taken as it is when lower (the device only shortens
+    /// its own time), and at most <see cref="LagCreditSeconds"/> above the referee's when higher.
+    /// </summary>
+    private string? CheckMoverClock(int writer, object? value)
+    {
+        var written = value as float?;
+        if (CheckAfterMove(writer, written is { } f && Near(f, remainingSeconds[lastMover]), "the mover's clock") is { } refusal)
+            return refusal;
+        remainingSeconds[lastMover] = Math.Min(written!.Value, remainingSeconds[lastMover] + LagCreditSeconds);
+        return null;
     }
 
     private string? CheckTurn(int writer, object? value)
