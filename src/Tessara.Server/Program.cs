@@ -7,7 +7,16 @@ using Tessara.Server.Operators;
 // "Tessara.Server delete-account --account ID" removes an account and its data.
 var command = args is [GrantCommand.Name or DeleteAccountCommand.Name, ..] ? args[0] : null;
 var configuration = ServerSettings.Load(command is null ? args : args[1..]);
-var options = ServerSettings.Bind(configuration);
+ServerOptions options;
+try
+{
+    options = ServerSettings.Bind(configuration);
+}
+catch (StartupFailure failure)
+{
+    await Console.Error.WriteLineAsync("Tessara server cannot start: " + failure.Message);
+    return failure.ExitCode;
+}
 if (command == GrantCommand.Name)
     return await GrantCommand.RunAsync(configuration, options, Console.Out, Console.Error);
 if (command == DeleteAccountCommand.Name)

@@ -81,14 +81,14 @@ public sealed class RealtimeOptions
 
     public int MaxPlayerKeys { get; set; } = 32;
 
-    /// <summary>Messages waiting for one slow connection before it is dropped.</summary>
-    public int MaxPendingMessages { get; set; } = 1_000;
-
     /// <summary>The score that ends a refereed match; the game plays to 20.</summary>
     public int MatchScoreToWin { get; set; } = 20;
 
     /// <summary>The rules that referee rooms created without naming any; empty for none.</summary>
     public string? DefaultRoomRules { get; set; }
+
+    /// <summary>What one connection may ask of the server, and how far a connection that stops reading may fall behind.</summary>
+    public RealtimeLimitOptions Limits { get; set; } = new();
 
     public RealtimeClusterOptions Cluster { get; set; } = new();
 
@@ -112,6 +112,57 @@ public sealed class RoomPersistenceOptions
 
     /// <summary>How often a room's write is tried before its change is refused to the writer.</summary>
     public int WriteAttempts { get; set; } = 3;
+}
+
+/// <summary>
+/// Per-connection limits. A match writes seven changes for a move and a few for each click in its room, so the
+/// defaults sit far above what a player does; a client past them is buggy or hostile.
+/// </summary>
+public sealed class RealtimeLimitOptions
+{
+    /// <summary>Room writes, events, joins and lobby calls one connection may make per second, on average.</summary>
+    public int WritesPerSecond { get; set; } = 30;
+
+    /// <summary>How many of those calls may come at once before the average applies.</summary>
+    public int WriteBurst { get; set; } = 60;
+
+    /// <summary>Calls refused for the limit within <see cref="RefusalWindow"/> after which the connection is closed.</summary>
+    public int RefusalsBeforeDrop { get; set; } = 100;
+
+    public TimeSpan RefusalWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Messages waiting for one connection (the one being written included) before it is dropped.</summary>
+    public int MaxPendingMessages { get; set; } = 1_000;
+
+    /// <summary>Bytes of those messages before the connection is dropped; a single larger message still goes out.</summary>
+    public int MaxPendingBytes { get; set; } = 1024 * 1024;
+
+    /// <summary>A write to a connection that has not finished in this time drops it when the next message comes.</summary>
+    public TimeSpan StalledWriteTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Refuses limits that would stop every connection, naming the setting.</summary>
+    internal void Validate()
+    {
+        Positive(WritesPerSecond, nameof(WritesPerSecond));
+        Positive(WriteBurst, nameof(WriteBurst));
+        Positive(RefusalsBeforeDrop, nameof(RefusalsBeforeDrop));
+        Positive(MaxPendingMessages, nameof(MaxPendingMessages));
+        Positive(MaxPendingBytes, nameof(MaxPendingBytes));
+        if (RefusalWindow <= TimeSpan.Zero)
+            Refuse(nameof(RefusalWindow), RefusalWindow.ToString());
+        if (StalledWriteTimeout <= TimeSpan.Zero)
+            Refuse(nameof(StalledWriteTimeout), StalledWriteTimeout.ToString());
+    }
+
+    private static void Positive(int value, string name)
+    {
+        if (value <= 0)
+            Refuse(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static void Refuse(string name, string value) =>
+        throw new Hosting.StartupFailure($"The setting Server:Realtime:Limits:{name} is {value}; it must be above zero.",
+            Hosting.StartupFailure.BadSetting);
 }
 
 /// <summary>How the servers holding rooms find each other.</summary>

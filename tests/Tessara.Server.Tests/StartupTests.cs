@@ -160,7 +160,8 @@ public sealed class StartupTests
 
 public sealed class StartupFailureTests
 {
-    public static TheoryData<string> Faults => ["empty database", "corrupt database", "bad seed file", "bad key", "unwritable folder"];
+    public static TheoryData<string> Faults =>
+        ["empty database", "corrupt database", "bad seed file", "bad key", "bad limit", "unwritable folder"];
 
     [Theory, MemberData(nameof(Faults))]
     public async Task A_start_that_cannot_work_names_the_file_and_its_exit_code(string fault)
@@ -175,6 +176,7 @@ public sealed class StartupFailureTests
             "corrupt database" => (Make(database, new string('x', 8192)), 13),
             "bad seed file" => (Make(Path.Combine(folder, "seed", "prices.json"), "{ \"badges\": [ "), 12),
             "bad key" => (Make(Path.Combine(folder, "login.key"), "not base64!"), 10),
+            "bad limit" => ((options.Realtime.Limits.WriteBurst = 0) == 0 ? "Server:Realtime:Limits:WriteBurst" : "", 10),
             _ => (options.DataDirectory = Make(Path.Combine(folder, "a-file"), "x"), 11),
         };
         try
@@ -190,6 +192,16 @@ public sealed class StartupFailureTests
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_setting_of_the_wrong_type_is_a_bad_setting_named_on_one_line()
+    {
+        var settings = ServerSettings.Load(["--Server:Realtime:Limits:WritesPerSecond=many"]);
+        var failure = Assert.Throws<StartupFailure>(() => ServerSettings.Bind(settings));
+        Assert.Equal(StartupFailure.BadSetting, failure.ExitCode);
+        Assert.Contains("Server:Realtime:Limits:WritesPerSecond", failure.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', failure.Message);
     }
 
     private static string Make(string path, string content)

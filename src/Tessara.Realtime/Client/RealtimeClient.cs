@@ -119,8 +119,7 @@ public sealed class RealtimeClient : IAsyncDisposable
         hub.ServerTimeout = Settings.KeepAliveTimeout * (Settings.ResendLimit + 4);
         hub.On<long, byte[]>(HubNames.OnRoomMessage, (previous, bytes) => Post(current, () => OnRoomMessage(previous, bytes)));
         hub.On<byte[]>(HubNames.OnLobbyUpdate, bytes => Post(current, () => OnLobbyUpdate(bytes)));
-        hub.On<OperationRefused>(HubNames.OnOperationRefused, refused =>
-            Post(current, () => Raise(t => t.OnOperationRefused(refused.Operation, refused.Code, refused.Message))));
+        hub.On<OperationRefused>(HubNames.OnOperationRefused, refused => Post(current, () => OnRefused(refused)));
         hub.On<DisconnectNotice>(HubNames.OnDisconnect, notice => Post(current, () => pendingCause ??= notice.Cause));
         hub.Closed += error =>
         {
@@ -493,6 +492,20 @@ public sealed class RealtimeClient : IAsyncDisposable
                 Raise(t => t.OnJoinRoomFailed(reply.Code, reply.Message));
                 break;
         }
+    }
+
+    /// <summary>
+    /// A call the service did not carry out. Most change nothing here; a refused lobby join or state request would
+    /// otherwise leave the client waiting for an answer that never comes.
+    /// </summary>
+    private void OnRefused(OperationRefused refused)
+    {
+        if (refused.Operation == HubNames.JoinLobby && State == ClientState.JoiningLobby)
+            State = ClientState.ConnectedToMaster;
+        // The next message with a gap asks again.
+        if (refused.Operation == HubNames.RequestRoomState && CurrentRoom is { } room)
+            room.Resyncing = false;
+        Raise(t => t.OnOperationRefused(refused.Operation, refused.Code, refused.Message));
     }
 
     private void OnRoomMessage(long previous, byte[] bytes)

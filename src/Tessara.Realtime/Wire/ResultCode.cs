@@ -23,4 +23,7 @@ public static class ResultCode
     public const int GameIdAlreadyExists = 32766;
     public const int NoRandomMatchFound = 32760;
     public const int SlotError = 32742;
+
+    /// <summary>The connection called faster than the service allows; the call was not carried out.</summary>
+    public const int OperationLimitReached = 32743;
 }

@@ -24,10 +24,19 @@ internal static class ServerSettings
             .AddCommandLine([.. args], Switches)
             .Build();
 
+    /// <summary>The server's options; a value that is not of its setting's type is a <see cref="StartupFailure"/>.</summary>
     public static ServerOptions Bind(IConfiguration configuration)
     {
         var options = new ServerOptions();
-        configuration.GetSection(ServerOptions.SectionName).Bind(options);
+        try
+        {
+            configuration.GetSection(ServerOptions.SectionName).Bind(options);
+        }
+        catch (InvalidOperationException e)
+        {
+            // The binder's message names the setting, its value and the type it wants, on one line.
+            throw new StartupFailure(e.Message.Split('\n')[0].Trim(), StartupFailure.BadSetting, e);
+        }
         if (string.IsNullOrWhiteSpace(options.PostgresConnectionString))
             options.PostgresConnectionString = configuration.GetConnectionString("Postgres");
         return options;

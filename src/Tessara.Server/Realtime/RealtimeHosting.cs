@@ -18,11 +18,13 @@ namespace Tessara.Server.Realtime;
 internal static class RealtimeHosting
 {
     private const long MaxMessageBytes = 64 * 1024;
+    private const long TransportBufferBytes = 64 * 1024;
 
     public static void AddRealtime(this WebApplicationBuilder builder, ServerOptions options, TimeProvider clock, RoomRulesCatalog rules,
         string dataDirectory)
     {
         var realtime = options.Realtime;
+        realtime.Limits.Validate();
         var cluster = realtime.Cluster;
         RoomStore.Check(realtime);
         builder.UseOrleans(silo =>
@@ -91,6 +93,9 @@ internal static class RealtimeHosting
         {
             hub.Transports = HttpTransportType.WebSockets | HttpTransportType.LongPolling;
             hub.ApplicationMaxBufferSize = MaxMessageBytes;
+            // What the transport holds for a connection that does not read before the server's write waits; behind
+            // it the session's outbox is bounded by the real-time limits, so a stuck client costs at most both.
+            hub.TransportMaxBufferSize = TransportBufferBytes;
         });
     }
 

@@ -56,6 +56,9 @@ public sealed class TestServer : IAsyncDisposable
         options.RateLimits.ErrorEventPermits = 100_000;
         options.RateLimits.ErrorEventPermitsPerAddress = 100_000;
         options.RateLimits.ServerEventPermits = 100_000;
+        // Tests play matches at machine speed, far faster than players do; the tests of the limits set their own.
+        options.Realtime.Limits.WritesPerSecond = 100_000;
+        options.Realtime.Limits.WriteBurst = 100_000;
         if (backend == Backend.Postgres)
             options.PostgresConnectionString = await CreateSchemaAsync();
         return options;

@@ -24,14 +24,17 @@ internal sealed class RealtimeHub(
     private const int MaxVersionLength = 64;
     private const int RandomCandidates = 8;
     private const string SessionItem = "session";
+    private const string TooManyCalls = "Too many calls: slow down.";
 
     private RealtimeOptions Options => serverOptions.Realtime;
 
     public override Task OnConnectedAsync()
     {
-        var session = new ConnectionSession(Context.ConnectionId, Context, hubContext, Options.MaxPendingMessages);
+        var session = new ConnectionSession(Context.ConnectionId, Context, hubContext, Options.Limits, log);
         session.Reference = grains.CreateObjectReference<IRealtimeObserver>(session);
         session.Replaced = OnSeatReplaced;
+        // Called inside the room's turn that found it behind: the leaving runs outside it.
+        session.FellBehind = behind => _ = Task.Run(() => LeaveEverythingAsync(behind, dropped: true));
         Context.Items[SessionItem] = session;
         registry.Add(session);
         _ = CloseUnauthenticatedAsync(session, Options.AuthenticationTimeout);
@@ -81,7 +84,7 @@ internal sealed class RealtimeHub(
     public async Task JoinLobby()
     {
         var session = Authenticated();
-        if (session is null || session.RoomKey is not null)
+        if (session is null || session.RoomKey is not null || !Allowed(session, HubNames.JoinLobby))
             return;
         session.InLobby = true;
         await grains.GetGrain<ILobbyGrain>(session.AppVersion).Watch(session.ConnectionId, session.Reference);
@@ -95,7 +98,7 @@ internal sealed class RealtimeHub(
 
     public async Task<JoinReply> CreateRoom(CreateRoomRequest request)
     {
-        if (Precheck(out var session) is { } refused)
+        if (Precheck(HubNames.CreateRoom, out var session) is { } refused)
             return refused;
         var named = !string.IsNullOrEmpty(request.Name);
         if (named && request.Name!.Length > MaxRoomNameLength)
@@ -114,7 +117,7 @@ internal sealed class RealtimeHub(
 
     public async Task<JoinReply> JoinRoom(string name)
     {
-        if (Precheck(out var session) is { } refused)
+        if (Precheck(HubNames.JoinRoom, out var session) is { } refused)
             return refused;
         if (!IsRoomName(name))
             return Failed(ResultCode.GameDoesNotExist, "No room of that name.");
@@ -123,7 +126,7 @@ internal sealed class RealtimeHub(
 
     public async Task<JoinReply> RejoinRoom(string name)
     {
-        if (Precheck(out var session) is { } refused)
+        if (Precheck(HubNames.RejoinRoom, out var session) is { } refused)
             return refused;
         if (!IsRoomName(name))
             return Failed(ResultCode.GameDoesNotExist, "No room of that name.");
@@ -132,7 +135,7 @@ internal sealed class RealtimeHub(
 
     public async Task<JoinReply> JoinRandomRoom(PropertyEntry[]? filter)
     {
-        if (Precheck(out var session) is { } refused)
+        if (Precheck(HubNames.JoinRandomRoom, out var session) is { } refused)
             return refused;
         var lobby = grains.GetGrain<ILobbyGrain>(session.AppVersion);
         var candidates = await lobby.FindRandom(filter is { Length: > 0 } ? WireFormat.Encode(filter) : [], RandomCandidates);
@@ -174,7 +177,7 @@ internal sealed class RealtimeHub(
 
     public async Task RequestRoomState()
     {
-        if (Authenticated() is { } session && session.CurrentRoom(grains) is { } room)
+        if (Authenticated() is { } session && session.CurrentRoom(grains) is { } room && Allowed(session, HubNames.RequestRoomState))
             await room.RequestState(session.ConnectionId);
     }
 
@@ -186,18 +189,61 @@ internal sealed class RealtimeHub(
             result = new(ResultCode.CustomAuthenticationFailed, "Not authenticated.");
         else if (session.CurrentRoom(grains) is not { } room)
             result = new(ResultCode.NotInRoom, "Not in a room.");
+        else if (!Allowed(session, operation))
+            return;
         else
             result = await call(room, session);
         if (!result.Succeeded)
             session.Send(HubNames.OnOperationRefused, new OperationRefused { Operation = operation, Code = result.Code, Message = result.Message });
     }
 
-    private JoinReply? Precheck(out ConnectionSession session)
+    private JoinReply? Precheck(string operation, out ConnectionSession session)
     {
         session = Session();
         if (!session.IsAuthenticated)
             return Failed(ResultCode.CustomAuthenticationFailed, "Not authenticated.");
-        return session.RoomKey is null ? null : Failed(ResultCode.InvalidOperation, "Already in a room: leave it first.");
+        if (session.RoomKey is not null)
+            return Failed(ResultCode.InvalidOperation, "Already in a room: leave it first.");
+        return Spend(session, operation) ? null : Failed(ResultCode.OperationLimitReached, TooManyCalls);
+    }
+
+    /// <summary>
+    /// Takes a call of a room or lobby operation from the connection's budget; a refusal is told to the caller alone,
+    /// as a refused operation.
+    /// </summary>
+    private bool Allowed(ConnectionSession session, string operation)
+    {
+        if (Spend(session, operation))
+            return true;
+        session.Send(HubNames.OnOperationRefused, new OperationRefused
+        {
+            Operation = operation,
+            Code = ResultCode.OperationLimitReached,
+            Message = TooManyCalls,
+        });
+        return false;
+    }
+
+    /// <summary>
+    /// The connection's budget for calls that cost the server work. Past it a call is refused; a connection that goes
+    /// on calling through its refusals is closed as disconnected by server logic.
+    /// </summary>
+    private bool Spend(ConnectionSession session, string operation)
+    {
+        var verdict = session.Budget.Take();
+        if (verdict == CallVerdict.Allowed)
+            return true;
+        if (verdict == CallVerdict.Drop && session.TryStartDropping())
+        {
+            log.LogInformation("Real-time connection {Connection} ({Account}) closed: it kept calling past its limit ({Operation})",
+                session.ConnectionId, session.AccountId, operation);
+            _ = DisconnectSoonAsync(session, DisconnectCause.DisconnectByServerLogic, "Too many calls.");
+        }
+        else if (verdict == CallVerdict.Refused)
+        {
+            log.LogDebug("Real-time connection {Connection}: {Operation} refused for its limit", session.ConnectionId, operation);
+        }
+        return false;
     }
 
     private async Task<JoinReply> EnteredAsync(ConnectionSession session, string name, OperationResult result)

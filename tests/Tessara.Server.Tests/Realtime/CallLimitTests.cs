@@ -1,0 +1,107 @@
+using Tessara.Realtime.Client;
+using Tessara.Realtime.Wire;
+using Tessara.Server.Tests.Support;
+
+namespace Tessara.Server.Tests.Realtime;
+
+/// <summary>
+/// A connection's burst of calls past its budget: refused to it alone with the limit's code while its room keeps
+/// what was let through, and closed when it goes on calling through the refusals.
+/// </summary>
+public sealed class CallLimitTests
+{
+    private const int Burst = 20;
+
+    [Fact]
+    public async Task Calls_past_the_burst_are_refused_to_the_caller_alone_and_allowed_again_once_the_budget_refills()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
+        {
+            options.Realtime.Limits.WritesPerSecond = 1;
+            options.Realtime.Limits.WriteBurst = Burst;
+            options.Realtime.Limits.RefusalsBeforeDrop = 1_000;
+        });
+        await using var host = await RealtimeProbe.ForNewPlayerAsync(server);
+        await using var guest = await RealtimeProbe.ForNewPlayerAsync(server);
+        await host.ConnectAsync();
+        await guest.ConnectAsync();
+        var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
+        await guest.JoinAsync(name);
+
+        const int writes = 2 * Burst;
+        for (var i = 1; i <= writes; i++)
+            Assert.True(host.Client.SetRoomProperties(("Counter", i)));
+        await host.UntilAsync(_ => Counters(host).Count + host.All("Refused").Count == writes);
+
+        var accepted = Counters(host);
+        var refused = host.All("Refused");
+        // The room's creation took one call; a second or so of refill may add one or two.
+        Assert.InRange(accepted.Count, Burst - 1, Burst + 2);
+        Assert.All(refused, r => Assert.Equal((HubNames.SetRoomProperties, ResultCode.OperationLimitReached), ((string)r.First!, (int)r.Second!)));
+        await guest.UntilAsync(_ => Counters(guest).Count == accepted.Count);
+        Assert.Equal(accepted, Counters(guest));
+        Assert.Empty(guest.All("Refused"));
+
+        // Joins and the lobby draw on the same budget; a refused lobby join leaves the client where it was.
+        Assert.True(host.Client.LeaveRoom(becomeInactive: true));
+        await host.ExpectAsync("ConnectedToMaster", _ => host.Client.State == ClientState.ConnectedToMaster);
+        Assert.True(host.Client.JoinRoom(name));
+        Assert.Equal(ResultCode.OperationLimitReached, (int)(await host.ExpectAsync("JoinRoomFailed")).First!);
+        Assert.True(host.Client.JoinLobby());
+        await host.ExpectAsync("Refused", r => (string)r.First! == HubNames.JoinLobby);
+        await host.UntilAsync(c => c.State == ClientState.ConnectedToMaster);
+
+        // A couple of seconds later there is room for a lobby join and a join again, as the same actor.
+        await Task.Delay(TimeSpan.FromSeconds(2.5));
+        Assert.True(host.Client.JoinLobby());
+        await host.ExpectAsync("JoinedLobby");
+        Assert.True(host.Client.JoinRoom(name));
+        await host.ExpectAsync("JoinedRoom");
+        Assert.Equal(1, host.Room.LocalActor);
+    }
+
+    [Fact]
+    public async Task A_connection_that_goes_on_calling_through_its_refusals_is_closed_and_its_seat_becomes_absent()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
+        {
+            options.Realtime.Limits.WritesPerSecond = 1;
+            options.Realtime.Limits.WriteBurst = Burst;
+            options.Realtime.Limits.RefusalsBeforeDrop = 30;
+        });
+        await using var host = await RealtimeProbe.ForNewPlayerAsync(server);
+        await using var guest = await RealtimeProbe.ForNewPlayerAsync(server);
+        await host.ConnectAsync();
+        await guest.ConnectAsync();
+        var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
+        await guest.JoinAsync(name);
+
+        // Writes, events and player properties alike, as fast as the client sends them.
+        for (var i = 0; i < 200 && host.Client.State == ClientState.Joined; i++)
+        {
+            _ = (i % 3) switch
+            {
+                0 => host.Client.SetRoomProperties(("Counter", i)),
+                1 => host.Client.RaiseEvent(9, i, ReceiverGroup.Others),
+                _ => host.Client.SetLocalPlayerProperties(("Colour", i)),
+            };
+        }
+
+        Assert.Equal(DisconnectCause.DisconnectByServerLogic, (DisconnectCause)(await host.ExpectAsync("Disconnected")).First!);
+        await guest.ExpectAsync("PlayerLeft", h => (int)h.First! == 1 && (bool)h.Second!);
+        await guest.ExpectAsync("MasterSwitched", h => (int)h.First! == 2);
+        Assert.InRange(host.All("Refused").Count, 30, 200);
+
+        // The guest's own budget is untouched: the room goes on for it.
+        Assert.True(guest.Client.SetRoomProperties(("Counter", -1)));
+        await guest.UntilAsync(c => c.CurrentRoom?.CustomProperties.GetValueOrDefault("Counter") is -1);
+    }
+
+    private static List<int> Counters(RealtimeProbe probe) =>
+    [
+        .. probe.All("RoomProperties")
+            .SelectMany(h => (List<KeyValuePair<string, object?>>)h.First!)
+            .Where(k => k.Key == "Counter")
+            .Select(k => (int)k.Value!),
+    ];
+}
