@@ -121,7 +121,7 @@ public sealed class RoomPersistenceOptions
 public sealed class RealtimeLimitOptions
 {
     /// <summary>Room writes, events, joins and lobby calls one connection may make per second, on average.</summary>
-    public int WritesPerSecond { get; set; } = 30;
+    public double WritesPerSecond { get; set; } = 30;
 
     /// <summary>How many of those calls may come at once before the average applies.</summary>
     public int WriteBurst { get; set; } = 60;
@@ -143,7 +143,8 @@ public sealed class RealtimeLimitOptions
     /// <summary>Refuses limits that would stop every connection, naming the setting.</summary>
     internal void Validate()
     {
-        Positive(WritesPerSecond, nameof(WritesPerSecond));
+        if (!(WritesPerSecond > 0))
+            Refuse(nameof(WritesPerSecond), WritesPerSecond.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Positive(WriteBurst, nameof(WriteBurst));
         Positive(RefusalsBeforeDrop, nameof(RefusalsBeforeDrop));
         Positive(MaxPendingMessages, nameof(MaxPendingMessages));

@@ -1,5 +1,6 @@
 using Tessara.Realtime.Client;
 using Tessara.Realtime.Wire;
+using Tessara.Server.Realtime.Connections;
 using Tessara.Server.Tests.Support;
 
 namespace Tessara.Server.Tests.Realtime;
@@ -13,11 +14,12 @@ public sealed class CallLimitTests
     private const int Burst = 20;
 
     [Fact]
-    public async Task Calls_past_the_burst_are_refused_to_the_caller_alone_and_allowed_again_once_the_budget_refills()
+    public async Task Calls_past_the_burst_are_refused_to_the_caller_alone_with_the_limits_code()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
         {
-            options.Realtime.Limits.WritesPerSecond = 1;
+            // One call more every twenty seconds: nothing refills while the test runs.
+            options.Realtime.Limits.WritesPerSecond = 0.05;
             options.Realtime.Limits.WriteBurst = Burst;
             options.Realtime.Limits.RefusalsBeforeDrop = 1_000;
         });
@@ -33,11 +35,12 @@ public sealed class CallLimitTests
             Assert.True(host.Client.SetRoomProperties(("Counter", i)));
         await host.UntilAsync(_ => Counters(host).Count + host.All("Refused").Count == writes);
 
+        // The room's creation took one call of the burst.
         var accepted = Counters(host);
-        var refused = host.All("Refused");
-        // The room's creation took one call; a second or so of refill may add one or two.
-        Assert.InRange(accepted.Count, Burst - 1, Burst + 2);
-        Assert.All(refused, r => Assert.Equal((HubNames.SetRoomProperties, ResultCode.OperationLimitReached), ((string)r.First!, (int)r.Second!)));
+        Assert.InRange(accepted.Count, Burst - 1, Burst);
+        Assert.Equal(Enumerable.Range(1, accepted.Count), accepted);
+        Assert.All(host.All("Refused"), r =>
+            Assert.Equal((HubNames.SetRoomProperties, ResultCode.OperationLimitReached), ((string)r.First!, (int)r.Second!)));
         await guest.UntilAsync(_ => Counters(guest).Count == accepted.Count);
         Assert.Equal(accepted, Counters(guest));
         Assert.Empty(guest.All("Refused"));
@@ -50,22 +53,28 @@ public sealed class CallLimitTests
         Assert.True(host.Client.JoinLobby());
         await host.ExpectAsync("Refused", r => (string)r.First! == HubNames.JoinLobby);
         await host.UntilAsync(c => c.State == ClientState.ConnectedToMaster);
-
-        // A couple of seconds later there is room for a lobby join and a join again, as the same actor.
-        await Task.Delay(TimeSpan.FromSeconds(2.5));
-        Assert.True(host.Client.JoinLobby());
-        await host.ExpectAsync("JoinedLobby");
-        Assert.True(host.Client.JoinRoom(name));
-        await host.ExpectAsync("JoinedRoom");
-        Assert.Equal(1, host.Room.LocalActor);
+        Assert.True(guest.Client.SetRoomProperties(("Counter", -1)));
+        await guest.UntilAsync(c => c.CurrentRoom?.CustomProperties.GetValueOrDefault("Counter") is -1);
     }
+
+    [Fact]
+    public async Task The_budget_allows_a_burst_refills_with_time_and_drops_a_caller_past_its_refusals()
+    {
+        using var budget = new CallBudget(new RealtimeLimitOptions { WritesPerSecond = 2, WriteBurst = 3, RefusalsBeforeDrop = 2 });
+        Assert.Equal([CallVerdict.Allowed, CallVerdict.Allowed, CallVerdict.Allowed, CallVerdict.Refused], Take(budget, 4));
+        // Two a second: a little more than one call comes back.
+        await Task.Delay(TimeSpan.FromMilliseconds(700));
+        Assert.Equal([CallVerdict.Allowed, CallVerdict.Refused, CallVerdict.Drop], Take(budget, 3));
+    }
+
+    private static CallVerdict[] Take(CallBudget budget, int calls) => [.. Enumerable.Range(0, calls).Select(_ => budget.Take())];
 
     [Fact]
     public async Task A_connection_that_goes_on_calling_through_its_refusals_is_closed_and_its_seat_becomes_absent()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
         {
-            options.Realtime.Limits.WritesPerSecond = 1;
+            options.Realtime.Limits.WritesPerSecond = 0.05;
             options.Realtime.Limits.WriteBurst = Burst;
             options.Realtime.Limits.RefusalsBeforeDrop = 30;
         });

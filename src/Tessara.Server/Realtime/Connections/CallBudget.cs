@@ -26,11 +26,13 @@ internal sealed class CallBudget : IDisposable
 
     public CallBudget(RealtimeLimitOptions limits)
     {
+        // Whole tokens per period at the rate asked for, also below one a second.
+        var tokens = (int)Math.Min(Math.Ceiling(limits.WritesPerSecond), int.MaxValue);
         calls = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
         {
             TokenLimit = limits.WriteBurst,
-            TokensPerPeriod = limits.WritesPerSecond,
-            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            TokensPerPeriod = tokens,
+            ReplenishmentPeriod = TimeSpan.FromSeconds(tokens / limits.WritesPerSecond),
             AutoReplenishment = false,
             QueueLimit = 0,
         });
