@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Unicode;
@@ -107,6 +108,19 @@ internal sealed class KeyValueTable
 
     /// <summary>Reads the file form; throws <see cref="JsonException"/> for bad JSON and <see cref="FormatException"/> for a wrong shape.</summary>
     public static KeyValueTable Parse(ReadOnlyMemory<byte> json)
+    {
+        try
+        {
+            return ParseDocument(json);
+        }
+        catch (InvalidOperationException e) when (e.InnerException is DecoderFallbackException)
+        {
+            // The parser checks the structure only; a key or a text with bytes that are not UTF-8 fails as it is read.
+            throw new FormatException("A key or a text is not UTF-8.", e);
+        }
+    }
+
+    private static KeyValueTable ParseDocument(ReadOnlyMemory<byte> json)
     {
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;

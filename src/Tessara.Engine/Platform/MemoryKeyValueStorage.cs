@@ -3,7 +3,15 @@ namespace Tessara.Engine.Platform;
 /// <summary>Key-value storage that lives in memory only: the test double, and the default where nothing may be written.</summary>
 public sealed class MemoryKeyValueStorage : IKeyValueStorage
 {
-    private readonly KeyValueTable table = new();
+    private readonly KeyValueTable table;
+
+    public MemoryKeyValueStorage()
+        : this(new KeyValueTable())
+    {
+    }
+
+    /// <summary>Storage holding the values of a table read from a file.</summary>
+    internal MemoryKeyValueStorage(KeyValueTable table) => this.table = table;
 
     /// <summary>How many times <see cref="Save"/> was called.</summary>
     public int SaveCount { get; private set; }

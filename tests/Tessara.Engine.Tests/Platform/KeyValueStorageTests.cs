@@ -194,6 +194,29 @@ public sealed class KeyValueStorageTests : IDisposable
         Assert.Equal(1, reloaded.GetInt("a"));
     }
 
+    /// <summary>JSON whose structure is sound but one key or text holds a byte that is not UTF-8, as a damaged disk leaves it.</summary>
+    public static TheoryData<string, byte[]> NotUtf8Files => new()
+    {
+        { "a key", Bytes("{\"format\":1,\"ints\":{\"a", 0xFF, "\":1}}") },
+        { "a text", Bytes("{\"format\":1,\"strings\":{\"a\":\"", 0xC3, "\"}}") },
+        { "a float's name", Bytes("{\"format\":1,\"floats\":{\"a\":\"", 0xCE, "nfinity\"}}") },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotUtf8Files))]
+    public void A_file_with_text_that_is_not_UTF8_is_set_aside_and_storage_starts_empty(string where, byte[] content)
+    {
+        File.WriteAllBytes(PrefsPath, content);
+
+        using var storage = OpenFile();
+
+        Assert.False(storage.HasKey("a"), where);
+        Assert.Equal(content, File.ReadAllBytes(PrefsPath + ".bad"));
+    }
+
+    private static byte[] Bytes(string before, byte odd, string after) =>
+        [.. System.Text.Encoding.ASCII.GetBytes(before), odd, .. System.Text.Encoding.ASCII.GetBytes(after)];
+
     [Fact]
     public void A_second_unreadable_file_is_set_aside_under_a_new_number()
     {

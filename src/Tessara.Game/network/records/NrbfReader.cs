@@ -1,20 +1,22 @@
 using System.Formats.Nrbf;
+using System.Runtime.Serialization;
 
 namespace MyNetworkConnection.Records;
 
 /// <summary>
 /// Reads the shapes <see cref="NrbfEncoder"/> writes, through the platform's safe record decoder, which never
 /// creates a type named in the stream. Anything else (truncated bytes, another class, other member names or
-/// types, random bytes) is reported as an error; no exception leaves this class.
+/// types, random bytes) is reported as an error; no exception leaves this class. Only the decoder's own failures are
+/// taken for bad bytes (any exception while it reads the stream, its <see cref="SerializationException"/> while a
+/// record's references are followed): what this class reads from a record it checks first, so a fault of its own shows.
 /// </summary>
 public static class NrbfReader
 {
     /// <summary>Records of this game are small; anything larger is refused before it is decoded.</summary>
     public const int MaximumLength = 64 * 1024;
 
-    public static NrbfResult<string> DecodeString(byte[]? bytes) => Guard(bytes, static stream =>
+    public static NrbfResult<string> DecodeString(byte[]? bytes) => Guard(bytes, static root =>
     {
-        var root = NrbfDecoder.Decode(stream, leaveOpen: true);
         return root is PrimitiveTypeRecord<string> text
             ? NrbfResult<string>.Ok(text.Value)
             : NrbfResult<string>.Fail($"Expected a single string record, found {root.RecordType}.");
@@ -23,9 +25,8 @@ public static class NrbfReader
     public static NrbfResult<NrbfClassValues> DecodeClass(byte[]? bytes, NrbfClassShape shape) => DecodeClass(bytes, [shape]);
 
     /// <summary>Decodes a class record of one of <paramref name="shapes"/>, chosen by the class name in the stream.</summary>
-    public static NrbfResult<NrbfClassValues> DecodeClass(byte[]? bytes, IReadOnlyList<NrbfClassShape> shapes) => Guard(bytes, stream =>
+    public static NrbfResult<NrbfClassValues> DecodeClass(byte[]? bytes, IReadOnlyList<NrbfClassShape> shapes) => Guard(bytes, root =>
     {
-        var root = NrbfDecoder.Decode(stream, leaveOpen: true);
         if (root is not ClassRecord record)
             return NrbfResult<NrbfClassValues>.Fail($"Expected a class record, found {root.RecordType}.");
         var typeName = record.TypeName;
@@ -70,7 +71,7 @@ public static class NrbfReader
     /// <summary>A generic list's backing array trimmed to its size; null when the record is anything else.</summary>
     private static List<int>? ReadInt32List(ClassRecord list)
     {
-        if (!list.TypeNameMatches(typeof(List<int>)))
+        if (!list.TypeNameMatches(typeof(List<int>)) || !list.HasMember("_items") || !list.HasMember("_size"))
             return null;
         if (list.GetRawValue("_items") is not SZArrayRecord<int> array || list.GetRawValue("_size") is not int size)
             return null;
@@ -80,7 +81,7 @@ public static class NrbfReader
         return [.. items.AsSpan(0, size)];
     }
 
-    private static NrbfResult<T> Guard<T>(byte[]? bytes, Func<MemoryStream, NrbfResult<T>> decode) where T : class
+    private static NrbfResult<T> Guard<T>(byte[]? bytes, Func<SerializationRecord, NrbfResult<T>> read) where T : class
     {
         if (bytes is null || bytes.Length == 0)
             return NrbfResult<T>.Fail("No bytes to decode.");
@@ -88,15 +89,25 @@ public static class NrbfReader
             return NrbfResult<T>.Fail($"Record of {bytes.Length} bytes is larger than {MaximumLength}.");
         if (!NrbfDecoder.StartsWithPayloadHeader(bytes))
             return NrbfResult<T>.Fail("Bytes do not start with a record stream header.");
+        SerializationRecord root;
         try
         {
             using var stream = new MemoryStream(bytes, writable: false);
-            return decode(stream);
+            root = NrbfDecoder.Decode(stream);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // The decoder reports malformed input with several exception types; all mean "not a record of ours".
             return NrbfResult<T>.Fail($"Bytes do not decode: {e.GetType().Name}: {e.Message}");
+        }
+        try
+        {
+            return read(root);
+        }
+        catch (SerializationException e)
+        {
+            // Member references are followed as members are read: one that leads nowhere is found only then.
+            return NrbfResult<T>.Fail($"Bytes do not decode: {e.Message}");
         }
     }
 }

@@ -1,0 +1,3 @@
+using Tessara.Fuzz;
+
+return await FuzzCommand.RunAsync(args, Console.Out, Console.Error);
