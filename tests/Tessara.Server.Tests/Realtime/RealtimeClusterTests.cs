@@ -49,7 +49,7 @@ public sealed class RealtimeClusterTests
         Assert.Equal(host.Room.CustomProperties.Keys, guest.Room.CustomProperties.Keys);
     }
 
-    private static async Task BothServersSeeTheClusterAsync(params TestServer[] servers)
+    internal static async Task BothServersSeeTheClusterAsync(params TestServer[] servers)
     {
         var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
         foreach (var server in servers)

@@ -26,23 +26,54 @@ public sealed class SlowClientTests
     [MemberData(nameof(Bounds))]
     public async Task A_client_that_stops_reading_is_dropped_at_its_bound_and_never_holds_up_its_room(string bound, Action<RealtimeLimitOptions> limit)
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, options => Configure(options, limit));
+        await StickAndWriteAsync(server, server, bound);
+    }
+
+    /// <summary>The room's messages reach the stuck member through its server's observer, not by hand.</summary>
+    [Theory, OnPostgres]
+    public async Task A_stuck_member_on_another_server_of_the_cluster_is_dropped_there_and_never_holds_up_its_room(Backend backend)
+    {
+        var signingKey = Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+        var clusterId = "test-" + Guid.NewGuid().ToString("N")[..8];
+        void Clustered(ServerOptions options)
         {
-            // The honest host writes far faster than a match does, to fill the stuck socket quickly.
-            options.Realtime.Limits.WritesPerSecond = 1_000_000;
-            options.Realtime.Limits.WriteBurst = 1_000_000;
-            limit(options.Realtime.Limits);
-        });
-        var limits = server.Options.Realtime.Limits;
-        await using var host = await RealtimeProbe.ForNewPlayerAsync(server);
-        await using var reader = await RealtimeProbe.ForNewPlayerAsync(server);
+            Configure(options, limits => limits.MaxPendingBytes = 512 * 1024);
+            options.SigningKey = signingKey;
+            options.Realtime.Cluster.ClusterId = clusterId;
+            options.Realtime.Cluster.ConnectionString = OnPostgresAttribute.ConnectionString;
+        }
+        await using var first = await TestServer.StartAsync(backend, Clustered);
+        await using var second = await TestServer.StartAsync(backend, Clustered);
+        await RealtimeClusterTests.BothServersSeeTheClusterAsync(first, second);
+        await StickAndWriteAsync(first, second, "bytes");
+    }
+
+    private static void Configure(ServerOptions options, Action<RealtimeLimitOptions> limit)
+    {
+        // The honest host writes far faster than a match does, to fill the stuck socket quickly.
+        options.Realtime.Limits.WritesPerSecond = 1_000_000;
+        options.Realtime.Limits.WriteBurst = 1_000_000;
+        limit(options.Realtime.Limits);
+    }
+
+    /// <summary>
+    /// The host and the reader on <paramref name="roomServer"/>, the stuck member on <paramref name="stuckServer"/>:
+    /// the host writes until the stuck socket is full, then on until the stuck member is dropped for its bound.
+    /// </summary>
+    private static async Task StickAndWriteAsync(TestServer roomServer, TestServer stuckServer, string bound)
+    {
+        var limits = stuckServer.Options.Realtime.Limits;
+        var version = "stuck-" + Guid.NewGuid().ToString("N")[..8];
+        await using var host = await RealtimeProbe.ForNewPlayerAsync(roomServer, version);
+        await using var reader = await RealtimeProbe.ForNewPlayerAsync(roomServer, version);
         await host.ConnectAsync();
         await reader.ConnectAsync();
         var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 3, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
         await reader.JoinAsync(name);
-        await using var stuck = await StuckClient.JoinAsync(server, name);
+        await using var stuck = await StuckClient.JoinAsync(stuckServer, name, version);
         var stuckActor = (int)(await reader.ExpectAsync("PlayerEntered")).First!;
-        var registry = server.Server.Services.GetRequiredService<ConnectionRegistry>();
+        var registry = stuckServer.Server.Services.GetRequiredService<ConnectionRegistry>();
         var session = registry.All.Single(s => s.AccountId == stuck.AccountId);
         stuck.StopReading();
 
@@ -68,7 +99,7 @@ public sealed class SlowClientTests
             // Nothing piles up, but the write it waits on is too old: the next message drops it.
             await Task.Delay(limits.StalledWriteTimeout + TimeSpan.FromMilliseconds(200));
             await WriteAsync(1);
-            Assert.True(session.IsClosed);
+            await reader.UntilAsync(_ => session.IsClosed);
         }
 
         // Past its bound it is dropped; what waits for it never exceeds the bound by more than the message that crossed it.
