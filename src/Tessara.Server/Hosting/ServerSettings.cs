@@ -49,6 +49,8 @@ internal static class ServerSettings
         logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         // The room runtime reports its start-up configuration at length; its warnings and errors are what matter.
         logging.AddFilter("Orleans", LogLevel.Warning);
+        // Its placement retries report every attempt through their resilience library, also at information level.
+        logging.AddFilter("Polly", LogLevel.Warning);
         logging.AddConfiguration(configuration.GetSection("Logging"));
     }
 }

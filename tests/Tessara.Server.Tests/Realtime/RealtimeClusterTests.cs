@@ -17,6 +17,8 @@ public sealed class RealtimeClusterTests
         {
             options.SigningKey = signingKey;
             options.Realtime.Cluster.ClusterId = clusterId;
+            // Rooms are stored per service: this cluster's rooms stay its own.
+            options.Realtime.Cluster.ServiceId = clusterId;
             options.Realtime.Cluster.ConnectionString = OnPostgresAttribute.ConnectionString;
         }
         await using var first = await TestServer.StartAsync(backend, Clustered);

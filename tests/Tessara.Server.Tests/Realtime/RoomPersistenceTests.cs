@@ -166,8 +166,11 @@ public sealed class RoomPersistenceTests
     internal static Dictionary<string, string> Encoded(IReadOnlyDictionary<string, object?> properties) =>
         properties.ToDictionary(p => p.Key, p => Convert.ToHexString(PropertyValue.Encode(p.Value) ?? []));
 
-    /// <summary>The match of the table is settled, once, with this winner: one match in each seat's record, counted once.</summary>
-    internal static async Task SettledOnceAsync(TestServer server, RefereedTable table, string winnerAccount)
+    /// <summary>
+    /// The match of the table is settled, once, with this winner (any, for null): one match in each seat's record,
+    /// counted once.
+    /// </summary>
+    internal static async Task SettledOnceAsync(TestServer server, RefereedTable table, string? winnerAccount)
     {
         foreach (var seat in new[] { table.AnnAccount, table.BobAccount })
         {
@@ -180,7 +183,7 @@ public sealed class RoomPersistenceTests
                 var matches = recent.Json.GetProperty("matches").EnumerateArray().ToList();
                 if (matches.Count == 1 && matches[0].GetProperty("winnerAccountId").GetString() is { Length: > 0 } winner)
                 {
-                    Assert.Equal(winnerAccount, winner);
+                    Assert.Equal(winnerAccount ?? winner, winner);
                     break;
                 }
                 Assert.True(matches.Count <= 1, "one match, not " + matches.Count);

@@ -39,7 +39,7 @@ internal sealed class RoomRevival(RoomStore store, IClusterMembershipService mem
         IReadOnlyList<string> keys;
         try
         {
-            var type = grains.GetGrain<IRoomGrain>(string.Empty).GetGrainId().Type.ToString()!;
+            var type = grains.GetGrain<IRoomGrain>("type").GetGrainId().Type.ToString()!;
             keys = await store.Storage!.StoredKeysAsync(type, RoomStore.StateName);
         }
         catch (Exception e) when (e is not OperationCanceledException)
