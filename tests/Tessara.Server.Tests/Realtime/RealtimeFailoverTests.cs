@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Security.Cryptography;
-using Microsoft.Extensions.DependencyInjection;
 using Tessara.Server.Tests.Support;
 using Xunit.Abstractions;
 
@@ -13,37 +11,13 @@ namespace Tessara.Server.Tests.Realtime;
 /// </summary>
 public sealed class RealtimeFailoverTests(ITestOutputHelper output)
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(45);
-
     [Theory, OnPostgres]
     public async Task A_server_killed_mid_match_hands_its_rooms_and_players_to_the_other_and_every_match_goes_on_and_is_settled_once(Backend backend)
     {
-        var options = await TestServer.NewOptionsAsync(backend);
-        options.SigningKey = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32));
-        var cluster = options.Realtime.Cluster;
-        cluster.ClusterId = "failover-" + Guid.NewGuid().ToString("N")[..8];
-        // Rooms are stored per service: this cluster sees none of other tests' rooms.
-        cluster.ServiceId = cluster.ClusterId;
-        cluster.ConnectionString = OnPostgresAttribute.ConnectionString;
-        // A dead server is declared dead within a few seconds, not the quarter of a minute the defaults allow.
-        cluster.ProbeTimeout = TimeSpan.FromSeconds(1);
-        cluster.MissedProbesLimit = 2;
-        await using var survivor = await TestServer.StartAsync(backend, options, ManualClock.Running(), ownsStorage: true);
-        await using var doomed = await ServerProcess.StartAsync(
-        [
-            "Server:TitleId=" + options.TitleId,
-            "Server:SigningKey=" + options.SigningKey,
-            "Server:PostgresConnectionString=" + options.PostgresConnectionString,
-            "Server:Realtime:Cluster:ClusterId=" + cluster.ClusterId,
-            "Server:Realtime:Cluster:ServiceId=" + cluster.ServiceId,
-            "Server:Realtime:Cluster:ConnectionString=" + cluster.ConnectionString,
-            "Server:Realtime:Cluster:ProbeTimeout=00:00:01",
-            "Server:Realtime:Cluster:MissedProbesLimit=2",
-        ], Patience);
+        await using var cluster = await KillableCluster.StartAsync(backend);
+        var (survivor, doomed) = (cluster.Survivor, cluster.Doomed);
         try
         {
-            await OneClusterAsync(survivor, 2);
-
             // Rooms live on the server of their creator, Ann: two rooms on the server to be killed, one on the other.
             var tables = new[]
             {
@@ -79,7 +53,7 @@ public sealed class RealtimeFailoverTests(ITestOutputHelper output)
                 foreach (var gone in new[] { table.Ann, table.Bob }.Where(onDoomed.Contains))
                 {
                     while (!await table.TryRejoinAsync(gone, survivor.Server.Url, TimeSpan.FromSeconds(5)))
-                        Assert.True(killedAt.Elapsed < Patience, "a player never got back into its room:" + Environment.NewLine + doomed.Output);
+                        Assert.True(killedAt.Elapsed < KillableCluster.Patience, "a player never got back into its room:" + Environment.NewLine + doomed.Output);
                     lock (tables)
                         longest = killedAt.Elapsed > longest ? killedAt.Elapsed : longest;
                 }
@@ -117,17 +91,6 @@ public sealed class RealtimeFailoverTests(ITestOutputHelper output)
         {
             output.WriteLine(doomed.Output);
             throw;
-        }
-    }
-
-    private static async Task OneClusterAsync(TestServer server, int servers)
-    {
-        var management = server.Server.Services.GetRequiredService<IGrainFactory>().GetGrain<IManagementGrain>(0);
-        var deadline = DateTime.UtcNow + Patience;
-        while ((await management.GetHosts(onlyActive: true)).Count < servers)
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the servers never formed one cluster");
-            await Task.Delay(200);
         }
     }
 }

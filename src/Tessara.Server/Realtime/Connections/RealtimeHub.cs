@@ -192,9 +192,27 @@ internal sealed class RealtimeHub(
         else if (!Allowed(session, operation))
             return;
         else
-            result = await call(room, session);
+            result = await CallRoomAsync(room, session, operation, call);
         if (!result.Succeeded)
             session.Send(HubNames.OnOperationRefused, new OperationRefused { Operation = operation, Code = result.Code, Message = result.Message });
+    }
+
+    /// <summary>
+    /// The room's answer; while the room cannot be reached (its server died and another is taking it over) the writer
+    /// is told its change did not happen, instead of the change vanishing without a word.
+    /// </summary>
+    private async Task<OperationResult> CallRoomAsync(IRoomGrain room, ConnectionSession session, string operation,
+        Func<IRoomGrain, ConnectionSession, Task<OperationResult>> call)
+    {
+        try
+        {
+            return await call(room, session);
+        }
+        catch (Exception e) when (e is not OperationCanceledException)
+        {
+            log.LogWarning(e, "Real-time connection {Connection}: its room could not be reached for {Operation}", session.ConnectionId, operation);
+            return new(ResultCode.InternalServerError, "The room could not be reached; try again.");
+        }
     }
 
     private JoinReply? Precheck(string operation, out ConnectionSession session)
