@@ -60,6 +60,9 @@ internal sealed class LocalServices : IAsyncDisposable
         server.RateLimits.LoginPermits = int.MaxValue;
         server.Realtime.MaxConcurrentUsers = Math.Max(server.Realtime.MaxConcurrentUsers, options.Rooms * 2 + 100);
         server.Realtime.MaxRooms = Math.Max(server.Realtime.MaxRooms, options.Rooms + 100);
+        // A run may play moves far quicker than players do (--move-every); each call still passes the budget's check.
+        server.Realtime.Limits.WritesPerSecond = 1_000_000;
+        server.Realtime.Limits.WriteBurst = 1_000_000;
         if (options.Cluster)
         {
             server.Realtime.Cluster.ClusterId = clusterId;
