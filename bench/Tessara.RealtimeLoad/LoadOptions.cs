@@ -8,7 +8,8 @@ namespace Tessara.RealtimeLoad;
 /// Without --url the servers are started here (or, with --server-process, in a child process of this tool).
 /// --play plays real refereed matches instead of the fixed writes, with --move-every MS (the tables' pace),
 /// --turn-seconds S and --bonus-seconds S (the rooms' clock), --surrender-share P and --time-out-share P (how often
-/// a match ends early), --seed N, --memory-every S and --memory-csv PATH (the servers' memory curve).
+/// a match ends early), --seed N, --memory-every S and --memory-csv PATH (the servers' memory curve), --no-referee
+/// (rooms without the referee, to measure its cost).
 /// </summary>
 internal sealed record LoadOptions(
     int Rooms,
@@ -26,12 +27,16 @@ internal sealed record LoadOptions(
 
     public bool Play { get; init; }
 
+    /// <summary>Whether the play mode's rooms are refereed (off to measure what the referee costs).</summary>
+    public bool Referee { get; init; } = true;
+
     /// <summary>A table's pace: one move (or one step of a match's set-up) this often.</summary>
     public TimeSpan MoveEvery { get; init; } = TimeSpan.FromSeconds(1);
 
-    public float TurnSeconds { get; init; } = 15f;
+    /// <summary>The rooms' turn and bonus seconds: a bonus above the pace, so that only a slow relay or a stall runs a clock out.</summary>
+    public float TurnSeconds { get; init; } = 30f;
 
-    public float BonusSeconds { get; init; } = 1f;
+    public float BonusSeconds { get; init; } = 2f;
 
     /// <summary>How long a room keeps an absent seat once its match has started, as the room panel sets it.</summary>
     public int SeatKeepMilliseconds { get; init; } = 240_000;
@@ -67,6 +72,7 @@ internal sealed record LoadOptions(
                 "--batch" => options with { Batch = Math.Clamp(int.Parse(Value(), CultureInfo.InvariantCulture), 1, 5000) },
                 "--no-echo" => options with { Echo = false },
                 "--play" => options with { Play = true, Echo = false },
+                "--no-referee" => options with { Referee = false },
                 "--move-every" => options with { MoveEvery = TimeSpan.FromMilliseconds(Math.Clamp(double.Parse(Value(), CultureInfo.InvariantCulture), 1, 60_000)) },
                 "--turn-seconds" => options with { TurnSeconds = (float)Seconds(Value(), 1, 3600).TotalSeconds },
                 "--bonus-seconds" => options with { BonusSeconds = (float)Seconds(Value(), 0, 600).TotalSeconds },

@@ -63,8 +63,8 @@ internal sealed class MatchClient : IRealtimeCallbacks, IAsyncDisposable
         return connected.Task;
     }
 
-    /// <summary>Creates a refereed room for two as the lobby does, the match's times among its properties; its name.</summary>
-    public async Task<string> CreateRoomAsync(MatchTimes times)
+    /// <summary>Creates a room for two as the lobby does (refereed unless told not), the match's times among its properties; its name.</summary>
+    public async Task<string> CreateRoomAsync(MatchTimes times, bool refereed)
     {
         await Post(() =>
         {
@@ -73,7 +73,7 @@ internal sealed class MatchClient : IRealtimeCallbacks, IAsyncDisposable
             {
                 MaxPlayers = 2,
                 IsVisible = false,
-                Rules = Tessara.Contracts.RoomRulesNames.OnlineMatch,
+                Rules = refereed ? Tessara.Contracts.RoomRulesNames.OnlineMatch : null,
                 CustomRoomProperties =
                 [
                     KeyValuePair.Create<string, object?>("TimeDurationOnStart", times.TurnSeconds),

@@ -78,7 +78,10 @@ internal sealed class MatchTable(MatchClient creator, MatchClient guest, PlayPla
         };
         creator.Seat = seats[0];
         guest.Seat = seats[1];
-        var room = await creator.CreateRoomAsync(plan.Times).WaitAsync(Patience);
+        var room = await creator.CreateRoomAsync(plan.Times, plan.Refereed).WaitAsync(Patience);
+        // The tables start together; each one's first match ends at a random ply, so that later matches end (and
+        // new rooms are made) spread over time, as in a crowd of players, not all in the same second.
+        var surrenderAt = played.Count == 0 ? random.Next(1, 100) : int.MaxValue;
         var match = new PlayedMatch(room, creator.AccountId, guest.AccountId);
         played.Add(match);
         await guest.JoinRoomAsync(room).WaitAsync(Patience);
@@ -95,20 +98,22 @@ internal sealed class MatchTable(MatchClient creator, MatchClient guest, PlayPla
         {
             var seat = seats[(ply - 1) % 2];
             var client = seat.Side == 0 ? creator : guest;
-            await Task.WhenAny(seat.Turn, seat.Ended).WaitAsync(Patience);
+            // A refusal is told to its writer alone: the other seat's end stops the wait too.
+            await Task.WhenAny(seat.Turn, seats[0].Ended, seats[1].Ended).WaitAsync(Patience);
             if (seats.Any(s => s.Refusal is not null) || seat.Ended.IsCompleted)
                 break;
             due = Math.Max(due + plan.MoveEvery, Stopwatch.GetTimestamp());
             await DelayUntil(due);
-            if (Stopwatch.GetTimestamp() >= plan.StopAt || random.NextDouble() < plan.SurrenderShare)
+            if (Stopwatch.GetTimestamp() >= plan.StopAt || ply >= surrenderAt || random.NextDouble() < plan.SurrenderShare)
             {
                 await client.Post(seat.Surrender);
                 match.Settle(1 - seat.Side, WinTypes.Surrender, ply - 1);
                 break;
             }
-            if (ply >= stallAt)
+            // The seat's own clock has run out (the turn came too late), as the game sees it: it moves no more.
+            var left = await client.Post(() => seat.SecondsLeft);
+            if (ply >= stallAt || left <= 0)
             {
-                var left = await client.Post(() => seat.SecondsLeft);
                 await Task.Delay(TimeSpan.FromSeconds(Math.Max(0, left)) + TimeOutMargin);
                 match.Settle(1 - seat.Side, WinTypes.TimeUp, ply - 1);
                 break;
@@ -120,13 +125,12 @@ internal sealed class MatchTable(MatchClient creator, MatchClient guest, PlayPla
                 break;
             }
         }
-        match.Refusal = seats.Select(s => s.Refusal).FirstOrDefault(r => r is not null);
-
         // Everything written reaches the other seat before both leave for good.
         var drainUntil = Stopwatch.GetTimestamp() + (Stopwatch.Frequency * 10);
-        while (stream.Missing > 0 && Stopwatch.GetTimestamp() < drainUntil && match.Refusal is null)
+        while (stream.Missing > 0 && Stopwatch.GetTimestamp() < drainUntil && seats.All(s => s.Refusal is null))
             await Task.Delay(50);
         await Task.WhenAll(creator.LeaveRoomAsync(), guest.LeaveRoomAsync()).WaitAsync(Patience);
+        match.Refusal = seats.Select(s => s.Refusal).FirstOrDefault(r => r is not null);
         Count(stream, match.Refusal is null);
         current = null;
         return due;
@@ -157,7 +161,7 @@ internal sealed class MatchTable(MatchClient creator, MatchClient guest, PlayPla
 
 /// <summary>How the play mode's tables play: their pace, the measured window, the end, and how often a match ends early.</summary>
 internal sealed record PlayPlan(MatchTimes Times, long MoveEvery, long MeasureFrom, long MeasureUntil, long StopAt,
-    double SurrenderShare, double TimeOutShare);
+    double SurrenderShare, double TimeOutShare, bool Refereed);
 
 /// <summary>One match a table played, with the end its players saw; checked against what the referee settled.</summary>
 internal sealed class PlayedMatch(string room, string firstAccount, string secondAccount)

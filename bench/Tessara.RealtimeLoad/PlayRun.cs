@@ -40,7 +40,7 @@ internal static class PlayRun
         var measureFrom = start + Ticks(options.Warmup);
         var stopAt = measureFrom + Ticks(options.Duration);
         var plan = new PlayPlan(new MatchTimes(options.TurnSeconds, options.BonusSeconds, options.SeatKeepMilliseconds),
-            Ticks(options.MoveEvery), measureFrom, stopAt, stopAt, options.SurrenderShare, options.TimeOutShare);
+            Ticks(options.MoveEvery), measureFrom, stopAt, stopAt, options.SurrenderShare, options.TimeOutShare, options.Referee);
         var tables = Enumerable.Range(0, options.Rooms)
             .Select(i => new MatchTable(clients[2 * i], clients[(2 * i) + 1], plan, options.Seed + i)).ToArray();
         var playing = Task.WhenAll(tables.Select((t, i) => t.RunAsync(start + (Ticks(options.MoveEvery) * i / tables.Length))));
@@ -62,7 +62,7 @@ internal static class PlayRun
         await sampling;
 
         var played = tables.SelectMany(t => t.Played).ToList();
-        var settlement = target.Database is { } database ? await SettlementCheck.RunAsync(database, played, sinceMs) : null;
+        var settlement = options.Referee && target.Database is { } database ? await SettlementCheck.RunAsync(database, played, sinceMs) : null;
         var latencies = new Samples();
         foreach (var table in tables)
             latencies.AddRange(table.Latencies);
@@ -112,7 +112,7 @@ internal static class PlayRun
         }
         else
         {
-            Say("settlements not checked: the server's database is not known here");
+            Say(options.Referee ? "settlements not checked: the server's database is not known here" : "rooms not refereed (--no-referee): nothing is settled");
         }
         Say($"processor: server {r.ServerCpu?.TotalSeconds / r.Measured.TotalSeconds:0.00} cores, clients {r.ClientCpu.TotalSeconds / r.Measured.TotalSeconds:0.00} cores");
         if (r.Memory.Points.Count > 0)

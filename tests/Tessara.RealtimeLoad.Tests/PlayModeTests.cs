@@ -13,7 +13,7 @@ public sealed class PlayModeTests
     private static readonly string[] Quick =
     [
         "--play", "--rooms", "4", "--seconds", "5", "--warmup", "0", "--move-every", "10", "--memory-every", "2",
-        "--turn-seconds", "3", "--bonus-seconds", "0.05", "--time-out-share", "0.25", "--surrender-share", "0.01",
+        "--turn-seconds", "3", "--bonus-seconds", "0.5", "--time-out-share", "0.25",
     ];
 
     [Fact]
@@ -22,6 +22,8 @@ public sealed class PlayModeTests
         var result = await PlayAsync(LoadOptions.Parse(Quick));
 
         AssertCleanPlay(result);
+        // Matches played to a result on the board, not only ended by a surrender or a clock.
+        Assert.Contains(result.Ends.Keys, end => end is WinTypes.ScoreGained or WinTypes.NoLegalCell);
     }
 
     [PostgresFact]
@@ -56,8 +58,6 @@ public sealed class PlayModeTests
         Assert.Equal((0, 0, 0, 0), (result.Lost, result.Duplicated, result.OutOfOrder, result.Unexpected));
         Assert.Equal((0, 0), (result.Disconnected, result.TablesStopped));
         Assert.True(result.Written > 0 && result.Latencies.Count > 0, "changes were relayed and measured");
-        // Matches played to a result on the board, not only ended by the run's stop.
-        Assert.Contains(result.Ends.Keys, end => end is WinTypes.ScoreGained or WinTypes.NoLegalCell);
         Assert.Equal(result.Matches, result.Finished);
 
         var settlement = Assert.IsType<SettlementReport>(result.Settlement);
