@@ -58,6 +58,38 @@ public sealed class CallLimitTests
     }
 
     [Fact]
+    public async Task A_flood_of_keep_alives_is_answered_until_it_is_only_a_flood_and_then_closed()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
+        {
+            options.Realtime.Limits.WritesPerSecond = 0.05;
+            options.Realtime.Limits.RefusalsBeforeDrop = 30;
+        });
+        await using var host = await RealtimeProbe.ForNewPlayerAsync(server);
+        await host.ConnectAsync();
+        var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
+        await using var flooder = await RawClient.JoinAsync(server, name);
+        var actor = (int)(await host.ExpectAsync("PlayerEntered")).First!;
+
+        var answered = 0;
+        try
+        {
+            for (; answered < 5_000 && flooder.IsConnected; answered++)
+                await flooder.PingAsync();
+        }
+        catch (Exception e) when (e is InvalidOperationException or OperationCanceledException or IOException)
+        {
+            // The connection closed under the call.
+        }
+
+        // Its own allowance and refusals passed, not a budget of writes: the host's room is untouched.
+        Assert.InRange(answered, 50, 4_999);
+        await host.ExpectAsync("PlayerLeft", h => (int)h.First! == actor && (bool)h.Second!);
+        Assert.True(host.Client.SetRoomProperties(("Counter", 1)));
+        await host.UntilAsync(c => c.CurrentRoom?.CustomProperties.GetValueOrDefault("Counter") is 1);
+    }
+
+    [Fact]
     public async Task The_budget_allows_a_burst_refills_with_time_and_drops_a_caller_past_its_refusals()
     {
         using var budget = new CallBudget(new RealtimeLimitOptions { WritesPerSecond = 2, WriteBurst = 3, RefusalsBeforeDrop = 2 });
@@ -65,6 +97,12 @@ public sealed class CallLimitTests
         // Two a second: a little more than one call comes back.
         await Task.Delay(TimeSpan.FromMilliseconds(700));
         Assert.Equal([CallVerdict.Allowed, CallVerdict.Refused, CallVerdict.Drop], Take(budget, 3));
+
+        // Keep-alives and leaves are never refused: past their own allowance of twenty they only count as refusals.
+        using var quiet = new CallBudget(new RealtimeLimitOptions { RefusalsBeforeDrop = 2 });
+        var verdicts = Enumerable.Range(0, 23).Select(_ => quiet.TakeUnrefused()).ToArray();
+        Assert.Equal([.. Enumerable.Repeat(CallVerdict.Allowed, 22), CallVerdict.Drop], verdicts);
+        Assert.Equal(CallVerdict.Allowed, quiet.Take());
     }
 
     private static CallVerdict[] Take(CallBudget budget, int calls) => [.. Enumerable.Range(0, calls).Select(_ => budget.Take())];

@@ -71,7 +71,7 @@ public sealed class SlowClientTests
         await reader.ConnectAsync();
         var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 3, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
         await reader.JoinAsync(name);
-        await using var stuck = await StuckClient.JoinAsync(stuckServer, name, version);
+        await using var stuck = await RawClient.JoinAsync(stuckServer, name, version);
         var stuckActor = (int)(await reader.ExpectAsync("PlayerEntered")).First!;
         var registry = stuckServer.Server.Services.GetRequiredService<ConnectionRegistry>();
         var session = registry.All.Single(s => s.AccountId == stuck.AccountId);

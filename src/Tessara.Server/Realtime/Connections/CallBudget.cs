@@ -21,7 +21,14 @@ internal enum CallVerdict
 /// </summary>
 internal sealed class CallBudget : IDisposable
 {
+    /// <summary>
+    /// Keep-alives and leaves a second that are never refused; the library sends one keep-alive a second (a few with a
+    /// short interval), so more than this is a flood, and past it each counts as a refusal.
+    /// </summary>
+    private const int UnrefusedPerSecond = 10;
+
     private readonly TokenBucketRateLimiter calls;
+    private readonly TokenBucketRateLimiter unrefused;
     private readonly FixedWindowRateLimiter refusals;
 
     public CallBudget(RealtimeLimitOptions limits)
@@ -36,6 +43,14 @@ internal sealed class CallBudget : IDisposable
             AutoReplenishment = false,
             QueueLimit = 0,
         });
+        unrefused = new TokenBucketRateLimiter(new TokenBucketRateLimiterOptions
+        {
+            TokenLimit = 2 * UnrefusedPerSecond,
+            TokensPerPeriod = UnrefusedPerSecond,
+            ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+            AutoReplenishment = false,
+            QueueLimit = 0,
+        });
         refusals = new FixedWindowRateLimiter(new FixedWindowRateLimiterOptions
         {
             PermitLimit = limits.RefusalsBeforeDrop,
@@ -46,11 +61,18 @@ internal sealed class CallBudget : IDisposable
     }
 
     /// <summary>Takes one call from the budget; a closed connection has none left.</summary>
-    public CallVerdict Take()
+    public CallVerdict Take() => Guarded(() => TakeFrom(calls) ? CallVerdict.Allowed : Strike());
+
+    /// <summary>A call that is carried out whatever the budget says (a keep-alive, a leave): only a flood is judged.</summary>
+    public CallVerdict TakeUnrefused() => Guarded(() => TakeFrom(unrefused) || Strike() == CallVerdict.Refused
+        ? CallVerdict.Allowed
+        : CallVerdict.Drop);
+
+    private static CallVerdict Guarded(Func<CallVerdict> take)
     {
         try
         {
-            return TakeOne();
+            return take();
         }
         catch (ObjectDisposedException)
         {
@@ -58,14 +80,16 @@ internal sealed class CallBudget : IDisposable
         }
     }
 
-    private CallVerdict TakeOne()
+    private static bool TakeFrom(TokenBucketRateLimiter bucket)
     {
-        calls.TryReplenish();
-        using (var lease = calls.AttemptAcquire())
-        {
-            if (lease.IsAcquired)
-                return CallVerdict.Allowed;
-        }
+        bucket.TryReplenish();
+        using var lease = bucket.AttemptAcquire();
+        return lease.IsAcquired;
+    }
+
+    /// <summary>Counts a refusal: the connection stays until it has had too many.</summary>
+    private CallVerdict Strike()
+    {
         refusals.TryReplenish();
         using var strike = refusals.AttemptAcquire();
         return strike.IsAcquired ? CallVerdict.Refused : CallVerdict.Drop;
@@ -74,6 +98,7 @@ internal sealed class CallBudget : IDisposable
     public void Dispose()
     {
         calls.Dispose();
+        unrefused.Dispose();
         refusals.Dispose();
     }
 }

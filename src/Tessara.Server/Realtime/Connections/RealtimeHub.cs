@@ -77,7 +77,9 @@ internal sealed class RealtimeHub(
     /// <summary>The keep-alive: answers with the service's clock, from which the client learns its offset.</summary>
     public long Ping(long clientTime)
     {
-        Session().FlushStaleGaps();
+        var session = Session();
+        Count(session, HubNames.Ping);
+        session.FlushStaleGaps();
         return clock.NowMilliseconds;
     }
 
@@ -92,7 +94,9 @@ internal sealed class RealtimeHub(
 
     public async Task LeaveLobby()
     {
-        if (Authenticated() is { InLobby: true } session)
+        var session = Session();
+        Count(session, HubNames.LeaveLobby);
+        if (session is { IsAuthenticated: true, InLobby: true })
             await LeaveLobbyAsync(session);
     }
 
@@ -150,6 +154,7 @@ internal sealed class RealtimeHub(
 
     public async Task LeaveRoom(bool becomeInactive)
     {
+        Count(Session(), HubNames.LeaveRoom);
         if (Authenticated() is not { RoomKey: { } key } session)
             return;
         session.RoomKey = null;
@@ -243,6 +248,17 @@ internal sealed class RealtimeHub(
     }
 
     /// <summary>
+    /// The keep-alive and leaving are never refused, since a client refused them would lose its connection or its
+    /// place; they have an allowance of their own, past which each counts as a refusal, so a flood of them is closed
+    /// like any other.
+    /// </summary>
+    private void Count(ConnectionSession session, string operation)
+    {
+        if (session.Budget.TakeUnrefused() == CallVerdict.Drop)
+            CloseHammering(session, operation);
+    }
+
+    /// <summary>
     /// The connection's budget for calls that cost the server work. Past it a call is refused; a connection that goes
     /// on calling through its refusals is closed as disconnected by server logic.
     /// </summary>
@@ -251,17 +267,20 @@ internal sealed class RealtimeHub(
         var verdict = session.Budget.Take();
         if (verdict == CallVerdict.Allowed)
             return true;
-        if (verdict == CallVerdict.Drop && session.TryStartDropping())
-        {
-            log.LogInformation("Real-time connection {Connection} ({Account}) closed: it kept calling past its limit ({Operation})",
-                session.ConnectionId, session.AccountId, operation);
-            _ = DisconnectSoonAsync(session, DisconnectCause.DisconnectByServerLogic, "Too many calls.");
-        }
-        else if (verdict == CallVerdict.Refused)
-        {
+        if (verdict == CallVerdict.Drop)
+            CloseHammering(session, operation);
+        else
             log.LogDebug("Real-time connection {Connection}: {Operation} refused for its limit", session.ConnectionId, operation);
-        }
         return false;
+    }
+
+    private void CloseHammering(ConnectionSession session, string operation)
+    {
+        if (!session.TryStartDropping())
+            return;
+        log.LogInformation("Real-time connection {Connection} ({Account}) closed: it kept calling past its limit ({Operation})",
+            session.ConnectionId, session.AccountId, operation);
+        _ = DisconnectSoonAsync(session, DisconnectCause.DisconnectByServerLogic, "Too many calls.");
     }
 
     private async Task<JoinReply> EnteredAsync(ConnectionSession session, string name, OperationResult result)

@@ -9,17 +9,18 @@ using Tessara.Server.Tests.Support;
 namespace Tessara.Server.Tests.Realtime;
 
 /// <summary>
-/// A real SignalR client of the hub that authenticates, joins a room and then stops reading its socket: what the
-/// server sends piles up in the socket's buffers (the receiving one kept small, as a slow phone's would be) until
-/// the server's writes to it wait.
+/// A real SignalR client of the hub, without the library's manners: it authenticates and joins a room, then can call
+/// the hub as fast as it likes, or stop reading its socket. What the server sends a client that stopped reading piles
+/// up in the socket's buffers (the receiving one kept small, as a slow phone's would be) until the server's writes
+/// to it wait.
 /// </summary>
-internal sealed class StuckClient : IAsyncDisposable
+internal sealed class RawClient : IAsyncDisposable
 {
     private const int ReceiveBufferBytes = 4096;
     private readonly HubConnection hub;
     private readonly PausableWebSocket.Gate gate;
 
-    private StuckClient(HubConnection hub, PausableWebSocket.Gate gate, string accountId)
+    private RawClient(HubConnection hub, PausableWebSocket.Gate gate, string accountId)
     {
         this.hub = hub;
         this.gate = gate;
@@ -28,7 +29,7 @@ internal sealed class StuckClient : IAsyncDisposable
 
     public string AccountId { get; }
 
-    public static async Task<StuckClient> JoinAsync(TestServer server, string roomName, string version = "1.0")
+    public static async Task<RawClient> JoinAsync(TestServer server, string roomName, string version = "1.0")
     {
         var account = await server.LoginAsync();
         var token = await RealtimeProbe.TokenAsync(account);
@@ -42,7 +43,7 @@ internal sealed class StuckClient : IAsyncDisposable
             })
             .AddMessagePackProtocol(p => p.SerializerOptions = WireFormat.Options)
             .Build();
-        var client = new StuckClient(hub, gate, account.AccountId);
+        var client = new RawClient(hub, gate, account.AccountId);
         await hub.StartAsync();
         var reply = await hub.InvokeAsync<ConnectReply>(HubNames.Authenticate, new ConnectRequest
         {
@@ -50,12 +51,17 @@ internal sealed class StuckClient : IAsyncDisposable
             Token = token,
             ApplicationId = "tessara-realtime",
             AppVersion = version,
-            NickName = "Stuck",
+            NickName = "Raw",
         });
         Assert.Equal(DisconnectCause.None, reply.Cause);
         Assert.Equal(ResultCode.Ok, (await hub.InvokeAsync<JoinReply>(HubNames.JoinRoom, roomName)).Code);
         return client;
     }
+
+    public bool IsConnected => hub.State == HubConnectionState.Connected;
+
+    /// <summary>The keep-alive call, answered with the service's clock.</summary>
+    public Task<long> PingAsync() => hub.InvokeAsync<long>(HubNames.Ping, 0L);
 
     /// <summary>From now on nothing is read from the socket.</summary>
     public void StopReading() => gate.Close();
