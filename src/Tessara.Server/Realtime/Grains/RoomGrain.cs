@@ -207,7 +207,19 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         return StoreThenTellAsync(OperationResult.Ok);
     }
 
-    public Task Wake() => Task.CompletedTask;
+    public Task Wake()
+    {
+        if (!exists)
+        {
+            DeactivateOnIdle();
+            return Task.CompletedTask;
+        }
+        // The lobby's list may have died with a server: the room tells the lobby of itself again, at once, as its
+        // listing is no change of the room's.
+        lastListing = null;
+        PublishListing(now: true);
+        return Task.CompletedTask;
+    }
 
     public Task<OperationResult> SetRoomProperties(string connectionId, byte[] changes)
     {
@@ -420,6 +432,15 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
         changed = before.Changed;
     }
 
+    /// <summary>Something to tell outside the room: after the change is stored, or at once where nothing is stored.</summary>
+    private void Out(Action tell)
+    {
+        if (store.Enabled)
+            untold.Add(tell);
+        else
+            tell();
+    }
+
     private void Tell()
     {
         if (untold.Count > 0)
@@ -579,7 +600,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private OperationResult Return(RoomMember seat, MemberTicket ticket)
     {
         if (seat.Observer is { } previous && seat.ConnectionId != ticket.ConnectionId)
-            untold.Add(() => _ = previous.OnReplaced(roomKey));
+            Out(() => _ = previous.OnReplaced(roomKey));
         var wasInactive = seat.Inactive;
         seat.ConnectionId = ticket.ConnectionId;
         seat.Observer = ticket.Observer;
@@ -762,7 +783,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             changed = true;
         var bytes = WireFormat.Encode(message);
         var at = seq;
-        untold.Add(() => Deliver(member, observer, previous, at, bytes));
+        Out(() => Deliver(member, observer, previous, at, bytes));
         member.LastSentSeq = seq;
     }
 
@@ -778,8 +799,16 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             if (member.Observer is not { } observer || (to is not null && !to(member)))
                 continue;
             bytes ??= WireFormat.Encode(message);
-            var (previous, at, encoded) = (member.LastSentSeq, message.Seq, bytes);
-            untold.Add(() => Deliver(member, observer, previous, at, encoded));
+            // Without a store nothing waits for a write: the message goes out at once, as no change can be undone.
+            if (store.Enabled)
+            {
+                var (previous, at, encoded) = (member.LastSentSeq, message.Seq, bytes);
+                untold.Add(() => Deliver(member, observer, previous, at, encoded));
+            }
+            else
+            {
+                Deliver(member, observer, member.LastSentSeq, message.Seq, bytes);
+            }
             member.LastSentSeq = message.Seq;
         }
     }
@@ -797,7 +826,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             _ = observer.OnRoomMessage(roomKey, previous, seq, bytes);
     }
 
-    private void PublishListing()
+    private void PublishListing(bool now = false)
     {
         var listing = new RoomListEntry
         {
@@ -813,7 +842,10 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             return;
         lastListing = listing;
         var bytes = WireFormat.Encode(listing);
-        untold.Add(() => _ = Lobby.Update(bytes));
+        if (now)
+            _ = Lobby.Update(bytes);
+        else
+            Out(() => _ = Lobby.Update(bytes));
     }
 
     private static bool SameListing(RoomListEntry a, RoomListEntry b) =>
@@ -837,7 +869,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
             return;
         lastMoveRecordedAt = now;
         string[] accounts = [.. members.Values.Select(m => m.AccountId)];
-        untold.Add(() => moves.MoveMade(name, accounts));
+        Out(() => moves.MoveMade(name, accounts));
     }
 
     private string? Referee(Func<IRoomRules, string?> check)
