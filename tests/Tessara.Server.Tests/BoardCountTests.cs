@@ -80,7 +80,7 @@ public sealed class BoardCountTests
 
     /// <summary>
     /// Accounts with wins 0 to 3 in turn and sequence numbers about 400 apart, so that each run of equal values
-    /// crosses blocks and pages; two accounts share a block.
+    /// crosses blocks and pages; three accounts of one value share the first block.
     /// </summary>
     private static async Task<List<Player>> SpreadBoardAsync(TestServer server)
     {
@@ -89,7 +89,7 @@ public sealed class BoardCountTests
         {
             var player = await server.LoginAsync();
             players.Add(player);
-            await SetAsync(server, player.AccountId, value: i % 4, seq: 1 + i * 400 + (i == 7 ? 390 : 0));
+            await SetAsync(server, player.AccountId, value: i % 4, seq: i switch { 4 => 500, 8 => 900, _ => 1 + i * 400 });
         }
         return players;
     }

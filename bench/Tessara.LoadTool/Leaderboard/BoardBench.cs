@@ -40,10 +40,12 @@ internal static class BoardBench
         finally
         {
             await server.DisposeAsync();
-            if (Directory.Exists(dataDirectory))
-                Directory.Delete(dataDirectory, recursive: true);
-            if (schema is not null)
+            if (options.Keep)
+                Console.WriteLine(schema is null ? $"kept the data folder {dataDirectory}" : $"kept the schema {schema}");
+            else if (schema is not null)
                 await DropSchemaAsync(options.Postgres!, schema);
+            if (!options.Keep && Directory.Exists(dataDirectory))
+                Directory.Delete(dataDirectory, recursive: true);
         }
     }
 

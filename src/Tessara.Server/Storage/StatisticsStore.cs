@@ -82,51 +82,71 @@ internal sealed class StatisticsStore(TimeProvider clock)
                 AS BIGINT)
             """, new { Name = statistic, own.Value, own.Seq, Block = own.Seq / BoardCounts.BlockSize, From = own.Seq / BoardCounts.BlockSize * BoardCounts.BlockSize })
             .ConfigureAwait(false);
-        var total = await session.ScalarAsync<long>(
-            "SELECT CAST(COALESCE(SUM(players), 0) AS BIGINT) FROM board_values WHERE name = @Name",
-            new { Name = statistic }).ConfigureAwait(false);
+        var total = await TotalAsync(session, statistic).ConfigureAwait(false);
         var start = Math.Max(0, Math.Min(position - (max - 1) / 2, total - max));
         return await GetPageAsync(session, statistic, (int)start, max).ConfigureAwait(false);
     }
 
     /// <summary>
     /// The value and sequence number of the account at <paramref name="position"/>, or null past the end: the value
-    /// whose run of accounts holds the position, then the block within that run, then the account within the block.
+    /// whose run of accounts holds the position, then the block within that run, then the account within the block,
+    /// each counted from whichever end is nearer, so that the last page reads as few counts as the first.
     /// </summary>
     private static async Task<Place?> FindAtAsync(DbSession session, string statistic, long position)
     {
-        var run = await FirstPastAsync(session, """
-            SELECT value AS Key, players AS Players FROM board_values WHERE name = @Name ORDER BY value DESC
-            """, new { Name = statistic }, position).ConfigureAwait(false);
+        var total = await TotalAsync(session, statistic).ConfigureAwait(false);
+        if (position >= total)
+            return null;
+        const string runs = "SELECT value AS Key, players AS Players FROM board_values WHERE name = @Name ORDER BY value";
+        var run = await LocateAsync(session, runs + " DESC", runs + " ASC", new { Name = statistic }, position, total)
+            .ConfigureAwait(false);
         if (run is null)
             return null;
-        var block = await FirstPastAsync(session, """
-            SELECT block AS Key, players AS Players FROM board_blocks WHERE name = @Name AND value = @Value ORDER BY block
-            """, new { Name = statistic, Value = run.Value.Key }, run.Value.Skip).ConfigureAwait(false);
+        const string blocks = "SELECT block AS Key, players AS Players FROM board_blocks WHERE name = @Name AND value = @Value ORDER BY block";
+        var block = await LocateAsync(session, blocks + " ASC", blocks + " DESC", new { Name = statistic, Value = run.Key },
+            run.Skip, run.Players).ConfigureAwait(false);
         if (block is null)
             return null;
-        var seq = await session.ScalarAsync<long?>("""
+        var fromEnd = block.Skip >= block.Players / 2;
+        var seq = await session.ScalarAsync<long?>($"""
             SELECT account_seq FROM statistics
-            WHERE name = @Name AND value = @Value AND account_seq >= @From
-            ORDER BY account_seq
+            WHERE name = @Name AND value = @Value AND account_seq >= @From AND account_seq < @To
+            ORDER BY account_seq {(fromEnd ? "DESC" : "ASC")}
             LIMIT 1 OFFSET @Skip
-            """, new { Name = statistic, Value = run.Value.Key, From = block.Value.Key * BoardCounts.BlockSize, block.Value.Skip })
-            .ConfigureAwait(false);
-        return seq is null ? null : new Place { Value = run.Value.Key, Seq = seq.Value };
+            """, new
+        {
+            Name = statistic,
+            Value = run.Key,
+            From = block.Key * BoardCounts.BlockSize,
+            To = (block.Key + 1) * BoardCounts.BlockSize,
+            Skip = fromEnd ? block.Players - 1 - block.Skip : block.Skip,
+        }).ConfigureAwait(false);
+        return seq is null ? null : new Place { Value = run.Key, Seq = seq.Value };
     }
 
+    private static Task<long> TotalAsync(DbSession session, string statistic) =>
+        session.ScalarAsync<long>("SELECT CAST(COALESCE(SUM(players), 0) AS BIGINT) FROM board_values WHERE name = @Name",
+            new { Name = statistic });
+
     /// <summary>
-    /// Reads counts in board order until they pass <paramref name="position"/>: the key that holds it, and how far
-    /// into that key's accounts it lies. Only the counts before the position are read.
+    /// Of <paramref name="count"/> accounts counted per key, the key whose accounts hold <paramref name="position"/>,
+    /// how far into them it lies, and how many they are. The counts are read in board order, or backwards when the
+    /// position lies in the second half, and only until they pass it.
     /// </summary>
-    private static async Task<(long Key, long Skip)?> FirstPastAsync(DbSession session, string sql, object parameters, long position)
+    private static async Task<Located?> LocateAsync(DbSession session, string forwards, string backwards, object parameters,
+        long position, long count)
     {
+        var fromEnd = position >= count / 2;
+        var sought = fromEnd ? count - 1 - position : position;
         var before = 0L;
-        await foreach (var count in session.StreamAsync<Count>(sql, parameters).ConfigureAwait(false))
+        await foreach (var key in session.StreamAsync<Count>(fromEnd ? backwards : forwards, parameters).ConfigureAwait(false))
         {
-            if (before + count.Players > position)
-                return (count.Key, position - before);
-            before += count.Players;
+            if (before + key.Players > sought)
+            {
+                var skip = sought - before;
+                return new Located(key.Key, fromEnd ? key.Players - 1 - skip : skip, key.Players);
+            }
+            before += key.Players;
         }
         return null;
     }
@@ -161,6 +181,8 @@ internal sealed class StatisticsStore(TimeProvider clock)
         public long Value { get; set; }
         public long Seq { get; set; }
     }
+
+    private sealed record Located(long Key, long Skip, long Players);
 
     /// <summary>How many accounts have a value, or stand in a block of a value.</summary>
     private sealed class Count
