@@ -110,11 +110,11 @@ public sealed class BoardCountTests
         foreach (var max in new[] { 1, 4, 7 })
         {
             for (var start = 0; start <= board.Count; start++)
-                Assert.Equal(board.Skip(start).Take(max), await EntriesAsync(reader, $"/api/v1/leaderboards/{Board}?start={start}&max={max}"));
+                Assert.Equal(board.Skip(start).Take(max), await LeaderboardTests.Entries(reader, $"/api/v1/leaderboards/{Board}?start={start}&max={max}"));
             foreach (var (position, accountId, _) in board)
             {
                 var from = Math.Max(0, Math.Min(position - (max - 1) / 2, board.Count - max));
-                Assert.Equal(board.Skip(from).Take(max), await EntriesAsync(reader, $"/api/v1/leaderboards/{Board}/around/{accountId}?max={max}"));
+                Assert.Equal(board.Skip(from).Take(max), await LeaderboardTests.Entries(reader, $"/api/v1/leaderboards/{Board}/around/{accountId}?max={max}"));
             }
         }
 
@@ -127,14 +127,6 @@ public sealed class BoardCountTests
         var keptValues = await server.QueryAsync(s => s.QueryAsync<(string, long, long)>("SELECT name, value, players FROM board_values"));
         var countedValues = counted.GroupBy(c => (c.Item1, c.Item2)).Select(g => (g.Key.Item1, g.Key.Item2, g.Sum(c => c.Item4)));
         Assert.Equal(countedValues.Order(), keptValues.Order());
-    }
-
-    private static async Task<List<(int Position, string AccountId, int Value)>> EntriesAsync(Player reader, string path)
-    {
-        var reply = await reader.GetAsync(path);
-        reply.AssertOk();
-        return [.. reply.Json.GetProperty("entries").EnumerateArray().Select(e => (
-            e.GetProperty("position").GetInt32(), e.GetProperty("accountId").GetString()!, e.GetProperty("value").GetInt32()))];
     }
 
     private sealed class BoardRow

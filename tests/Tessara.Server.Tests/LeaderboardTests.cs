@@ -104,7 +104,7 @@ public sealed class LeaderboardTests(LeaderboardFixture fixture) : IClassFixture
         (await reader.GetAsync("/api/v1/leaderboards/Win?max=100")).AssertOk();
     }
 
-    private static async Task<List<(int Position, string AccountId, int Value)>> Entries(Player player, string path)
+    internal static async Task<List<(int Position, string AccountId, int Value)>> Entries(Player player, string path)
     {
         var reply = await player.GetAsync(path);
         reply.AssertOk();
