@@ -31,7 +31,8 @@ app="$work/app"
 corpus="fuzz/corpus/$target"
 rm -rf "$app" "$work/findings" "$work/minimised"
 mkdir -p "$work" "$corpus"
-dotnet publish fuzz/Tessara.Fuzz -c Release -o "$app" --nologo -v quiet
+# Runs of several targets side by side build the same project: one at a time.
+flock artifacts/fuzz/.publish.lock dotnet publish fuzz/Tessara.Fuzz -c Release -o "$app" --nologo -v quiet
 for entry in "${instrument[@]}"; do
   read -r -a parts <<<"$entry"
   sharpfuzz "$app/${parts[0]}" "${parts[@]:1}" >/dev/null

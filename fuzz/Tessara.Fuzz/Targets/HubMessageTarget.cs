@@ -16,10 +16,10 @@ namespace Tessara.Fuzz.Targets;
 /// <summary>
 /// What one connection sends the real-time hub: an input is the bytes of the connection's frames, decoded by the
 /// server's own protocol set-up and dispatched in order to the real hub of a real server, whose rooms are real room
-/// grains (no socket in between: the frames are read and the methods called as the framework would). The protocol
-/// refuses a malformed frame with <see cref="InvalidDataException"/> (the connection is then closed) and a call that
-/// fits no method with a binding failure (it is answered with an error and nothing runs); the hub answers calls with
-/// its replies and refusals. A hub method that throws, or an error the server logs with an exception, is a fault.
+/// grains (no socket in between: the frames are read and the methods called as the framework would). A frame the
+/// protocol cannot read ends the connection (the framework closes it on whatever the protocol throws, short of running
+/// out of memory), and a call that fits no method is a binding failure (answered with an error, nothing runs); the hub
+/// answers calls with its replies and refusals. A hub method that throws, or an error the server logs, is a fault.
 /// In an "Authenticate" call the user name "$ACCOUNT" and the token "$TOKEN" stand for a real account and its real
 /// token; a second connection of another account joins every room the first one creates, so matches can start.
 /// </summary>
@@ -68,8 +68,9 @@ public sealed class HubMessageTarget : IFuzzTarget
                 if (!protocol.TryParseMessage(ref frames, Methods, out message))
                     break;
             }
-            catch (InvalidDataException)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
+                // The framework reads frames with this protocol and closes the connection on anything it throws.
                 break;
             }
             if (message is CloseMessage)
