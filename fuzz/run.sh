@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Fuzzes one target with afl-fuzz for a while, then keeps the new interesting inputs in its corpus.
 #   fuzz/run.sh TARGET [MINUTES]     (targets: nrbf preferences replay backend hub; 15 minutes by default)
+#   fuzz/run.sh TARGET --keep        only the last step again, on the findings of the last run (after an interruption)
 # Needs afl-fuzz (Debian: apt-get install afl++) and the instrumenting tool
 # (dotnet tool install --global SharpFuzz.CommandLine --version 2.3.0). The build, the instrumented copy and afl's
 # findings are kept in artifacts/fuzz/TARGET; inputs that crash or hang are listed at the end and are NOT copied into
@@ -29,29 +30,31 @@ command -v sharpfuzz >/dev/null || { echo "sharpfuzz is missing: dotnet tool ins
 work="artifacts/fuzz/$target"
 app="$work/app"
 corpus="fuzz/corpus/$target"
-rm -rf "$app" "$work/findings" "$work/minimised"
 mkdir -p "$work" "$corpus"
-# Runs of several targets side by side build the same project: one at a time.
-flock artifacts/fuzz/.publish.lock dotnet publish fuzz/Tessara.Fuzz -c Release -o "$app" --nologo -v quiet
-for entry in "${instrument[@]}"; do
-  read -r -a parts <<<"$entry"
-  sharpfuzz "$app/${parts[0]}" "${parts[@]:1}" >/dev/null
-done
 run=("$(command -v dotnet)" "$app/Tessara.Fuzz.dll" fuzz "$target")
-
 # The runtime itself is not instrumented; the tool's instrumentation reports through afl's shared memory.
 export AFL_SKIP_BIN_CHECK=1 AFL_NO_UI=1 AFL_SKIP_CPUFREQ=1 AFL_I_DONT_CARE_ABOUT_MISSING_CRASHES=1 AFL_NO_AFFINITY=1
 export AFL_FORKSRV_INIT_TMOUT=60000
-echo "Fuzzing $target for $minutes minutes (findings in $work/findings)"
-afl-fuzz -i "$corpus" -o "$work/findings" -t "$timeout_ms" -m none -V $((minutes * 60)) -- "${run[@]}" >"$work/afl.log" 2>&1 || {
-  echo "afl-fuzz stopped with an error; the end of its log:" >&2; tail -n 30 "$work/afl.log" >&2; exit 1; }
+
+if [[ "$minutes" != --keep ]]; then
+  rm -rf "$app" "$work/findings"
+  # Runs of several targets side by side build the same project: one at a time.
+  flock artifacts/fuzz/.publish.lock dotnet publish fuzz/Tessara.Fuzz -c Release -o "$app" --nologo -v quiet
+  for entry in "${instrument[@]}"; do
+    read -r -a parts <<<"$entry"
+    sharpfuzz "$app/${parts[0]}" "${parts[@]:1}" >/dev/null
+  done
+  echo "Fuzzing $target for $minutes minutes (findings in $work/findings)"
+  afl-fuzz -i "$corpus" -o "$work/findings" -t "$timeout_ms" -m none -V $((minutes * 60)) -- "${run[@]}" >"$work/afl.log" 2>&1 || {
+    echo "afl-fuzz stopped with an error; the end of its log:" >&2; tail -n 30 "$work/afl.log" >&2; exit 1; }
+fi
 
 stats="$work/findings/default/fuzzer_stats"
 queue="$work/findings/default/queue"
 # The corpus is minimised as a whole: the fewest of its inputs and the new queue's that reach every branch they reach.
 # Seeds ("seed-") and regressions ("regression-") always stay; what fuzzing found before ("found-") is chosen again.
 pool="$work/pool"
-rm -rf "$pool" && mkdir -p "$pool"
+rm -rf "$pool" "$work/minimised" && mkdir -p "$pool"
 cp "$corpus"/* "$pool"/ 2>/dev/null || true
 for file in "$queue"/id*; do cp "$file" "$pool/queue-$(basename "$file" | cut -d, -f1 | tr ':' '-')"; done
 kept="$pool"

@@ -11,8 +11,8 @@ namespace Tessara.Fuzz.Targets;
 /// <summary>
 /// The JSON bodies of the backend's requests, sent to a real server on loopback with the session of one account. An
 /// input's first line names the request ("login", "display-name", "realtime-token" or "function NAME"); the rest is
-/// the body (a name with control characters is no request of this target: the web server refuses such a path before
-/// the application sees it). The server may accept a body or refuse it with a 4xx status and the contract's error body; a 5xx status,
+/// the body (a name with control characters or longer than 200 characters is no request of this target: the web
+/// server refuses such a path before the application sees it). The server may accept a body or refuse it with a 4xx status and the contract's error body; a 5xx status,
 /// a refusal without that body or an answer that is not JSON is a fault (the server's error log says why).
 /// </summary>
 public sealed class BackendBodyTarget : IFuzzTarget
@@ -20,6 +20,8 @@ public sealed class BackendBodyTarget : IFuzzTarget
     public const string Name = "backend";
 
     private const string CustomId = "fuzz-player-0001";
+    private const string FunctionPrefix = "function ";
+    private const int MaxFunctionName = 200;
 
     private readonly SemaphoreSlim start = new(1, 1);
     private FuzzServer? server;
@@ -73,9 +75,11 @@ public sealed class BackendBodyTarget : IFuzzTarget
         "login" => new(HttpMethod.Post, BackendRoutes.Login, Anonymous: true),
         "display-name" => new(HttpMethod.Put, BackendRoutes.DisplayName),
         "realtime-token" => new(HttpMethod.Post, BackendRoutes.RealtimeToken),
-        // The name is the route's last segment; the bodies are under test, not paths the web server itself refuses.
-        _ when head.StartsWith("function ", StringComparison.Ordinal) && head.Length > "function ".Length && !head.Any(char.IsControl) =>
-            new(HttpMethod.Post, BackendRoutes.Api + "/functions/" + Uri.EscapeDataString(head["function ".Length..])),
+        // The name is the route's last segment; the bodies are under test, not paths the web server itself refuses
+        // before the application sees them (control characters, a request line over its length limit).
+        _ when head.StartsWith(FunctionPrefix, StringComparison.Ordinal) && head.Length - FunctionPrefix.Length is > 0 and <= MaxFunctionName
+            && !head.Any(char.IsControl) =>
+            new(HttpMethod.Post, BackendRoutes.Api + "/functions/" + Uri.EscapeDataString(head[FunctionPrefix.Length..])),
         _ => null,
     };
 
@@ -133,11 +137,11 @@ public sealed class BackendBodyTarget : IFuzzTarget
         yield return Function(FunctionNames.SendErrorEvent, new SendErrorEventArgs(-3, "Could not reach the lobby: timed out"));
         // Integer arguments may travel as text holding the number.
         yield return new("function-text-number", Encoding.UTF8.GetBytes(
-            "function " + FunctionNames.RegisterBadgeId + "\n{\"args\":{\"badgeID\":\"2\"},\"generateServerEvent\":true}"));
+            FunctionPrefix + FunctionNames.RegisterBadgeId + "\n{\"args\":{\"badgeID\":\"2\"},\"generateServerEvent\":true}"));
     }
 
     private static SeedInput Function(string name, object? args) =>
-        Json("function-" + name, "function " + name,
+        Json("function-" + name, FunctionPrefix + name,
             new FunctionRequest(args is null ? null : JsonSerializer.SerializeToElement(args, args.GetType()), GenerateServerEvent: false));
 
     private static SeedInput Json(string seedName, string head, object body) =>

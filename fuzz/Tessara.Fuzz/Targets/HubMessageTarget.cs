@@ -19,7 +19,7 @@ namespace Tessara.Fuzz.Targets;
 /// grains (no socket in between: the frames are read and the methods called as the framework would). A frame the
 /// protocol cannot read ends the connection (the framework closes it on whatever the protocol throws, short of running
 /// out of memory), and a call that fits no method is a binding failure (answered with an error, nothing runs); the hub
-/// answers calls with its replies and refusals. A hub method that throws, or an error the server logs, is a fault.
+/// answers calls with its replies and refusals. A hub method that throws, or an error its own code logs, is a fault.
 /// In an "Authenticate" call the user name "$ACCOUNT" and the token "$TOKEN" stand for a real account and its real
 /// token; a second connection of another account joins every room the first one creates, so matches can start.
 /// </summary>
