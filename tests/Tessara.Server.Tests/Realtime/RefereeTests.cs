@@ -293,6 +293,17 @@ public sealed class RefereeTests(ServerFixture fixture) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task A_move_whose_last_writes_queue_behind_it_on_a_busy_service_keeps_its_turn_start()
+    {
+        // The turn begins when the device moved; its "TStart" arrives four seconds after the move itself.
+        var server = await fixture.For(Backend.Sqlite);
+        await using var table = await RefereedTable.StartAsync(server);
+        await table.MoveAsync(table.SomeLegalCell(), queued: TimeSpan.FromSeconds(4));
+        await table.MoveAsync(table.SomeLegalCell());
+        Assert.Equal(2, table.Position.Ply);
+    }
+
+    [Fact]
     public async Task Random_legal_games_keep_the_referees_board_equal_to_both_clients_boards_after_every_move()
     {
         // The referees of this server are kept where the test can read their boards.

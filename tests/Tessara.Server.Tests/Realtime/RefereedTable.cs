@@ -148,9 +148,10 @@ internal sealed class RefereedTable : IAsyncDisposable
     /// The side to move plays <paramref name="cell"/> as the game does, one change per write in the game's order;
     /// waits until the other seat has heard the whole move. Returns whether the move ended the match. With a
     /// <paramref name="delay"/> the writes reach the service that much after the device read its clock, as over a
-    /// slow network.
+    /// slow network; with <paramref name="queued"/> the writes after the last move wait that long behind it, as on a
+    /// busy service.
     /// </summary>
-    public async Task<bool> MoveAsync(int cell, TimeSpan delay = default)
+    public async Task<bool> MoveAsync(int cell, TimeSpan delay = default, TimeSpan queued = default)
     {
         var mover = ToMove;
         var refusedBefore = mover.All("Refused").Count;
@@ -165,11 +166,17 @@ internal sealed class RefereedTable : IAsyncDisposable
         Assert.True(mover.Client.SetRoomProperties(("LastMove", new object[] { actor, x, y })));
         Board.Play(ref position, cell);
         turnStart = Now;
+        if (queued > TimeSpan.Zero)
+        {
+            // The last move is taken first; the service's clock moves on before the rest arrives.
+            Assert.False(await WriteAndSeeAsync(mover, ("ping-move", position.Ply)));
+            Server.Clock.Advance(queued);
+        }
         Assert.True(mover.Client.SetRoomProperties(("PreviousTurnDuration", (float)remaining[side])));
         Assert.True(mover.Client.SetRoomProperties(("PreviousScore", position.ScoreOf(side))));
         Assert.True(mover.Client.SetRoomProperties(("CurrentTurnDuration", (float)remaining[1 - side])));
         Assert.True(mover.Client.SetRoomProperties(("CurrentScore", position.ScoreOf(1 - side))));
-        await WriteAndSeeAsync(mover, ("Turn", position.Ply + 1), ("TStart", unchecked((int)Now)));
+        await WriteAndSeeAsync(mover, ("Turn", position.Ply + 1), ("TStart", unchecked((int)turnStart)));
         Assert.Equal(refusedBefore, mover.All("Refused").Count);
         return position.IsOver;
     }

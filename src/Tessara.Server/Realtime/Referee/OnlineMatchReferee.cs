@@ -140,8 +140,10 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
             MatchKeys.CurrentTurnDuration => CheckAfterMove(writer, value is float f && Near(f, remainingSeconds[1 - lastMover]), "the other seat's clock"),
             MatchKeys.CurrentScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(1 - lastMover), "the other seat's score"),
             MatchKeys.Turn => CheckTurn(writer, value),
-            MatchKeys.TurnStart => value is int start && Math.Abs(unchecked(start - (int)room.ServerTime)) <= ClockTolerance * 1000
-                ? null : "the turn's start is not now",
+            // The device begins the next turn in the frame of its move, and the turn's start is the move's time: the
+            // move's other writes may queue ahead of it on a busy service, so it is not held to the time it arrives.
+            MatchKeys.TurnStart => value is int start && Math.Abs(unchecked(start - (int)turnStartMs)) <= ClockTolerance * 1000
+                ? null : "the turn's start is not the move's time",
             MatchKeys.PlayerSurrender => CheckSurrender(room, writer, change.Value, value),
             MatchKeys.CurrentPlayerTurn => "the first seat is set once, at the start",
             MatchKeys.TimeDurationOnStart or MatchKeys.BonusDurationTime =>
