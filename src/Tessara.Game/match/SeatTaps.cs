@@ -204,8 +204,7 @@ internal sealed class SeatTaps(Player seat)
                 seat.TurnClock.Stop();
                 seat.SecondsRemaining = seat.TurnClock.RemainingSecondsInTurn + seat.TurnClock.BonusTime;
             }
-            SendCurrentGameState();
-            SendLastMove(connectionInfo);
+            SendMove(connectionInfo);
         }
 
         var info = connectionInfo;
@@ -278,18 +277,34 @@ internal sealed class SeatTaps(Player seat)
     /// <summary>Writes the board state array into the room.</summary>
     public void SendCurrentGameState()
     {
-        if (seat.gameEngine?.multiplayerClient is not { } client || seat.gameEngine.BoardCreatorHandler is not { } board)
-            return;
-        client.SetRoomProperties([new(RoomKeys.GameState, board.PrepareGameStateDataToSend())]);
+        if (seat.gameEngine?.multiplayerClient is { } client && GameStateEntry() is { } state)
+            client.SetRoomProperties([state]);
     }
 
     /// <summary>Writes the move into the room: the mover's actor number and the cell's indices.</summary>
     public void SendLastMove(HexagonsConnectionInfo info)
     {
         ArgumentNullException.ThrowIfNull(info);
-        if (seat.gameEngine?.multiplayerClient is not { } client)
-            return;
+        seat.gameEngine?.multiplayerClient?.SetRoomProperties([LastMoveEntry(info)]);
+    }
+
+    /// <summary>
+    /// Writes the board state array and then the move as one change of the room: a line lost between two separate
+    /// writes would leave a returning player the new stone on a board whose last move is the one before.
+    /// </summary>
+    public void SendMove(HexagonsConnectionInfo info)
+    {
+        ArgumentNullException.ThrowIfNull(info);
+        if (seat.gameEngine?.multiplayerClient is { } client && GameStateEntry() is { } state)
+            client.SetRoomProperties([state, LastMoveEntry(info)]);
+    }
+
+    private KeyValuePair<string, object?>? GameStateEntry() =>
+        seat.gameEngine?.BoardCreatorHandler is { } board ? new(RoomKeys.GameState, board.PrepareGameStateDataToSend()) : null;
+
+    private KeyValuePair<string, object?> LastMoveEntry(HexagonsConnectionInfo info)
+    {
         var cell = info.SelectedHexagon;
-        client.SetRoomProperties([new(RoomKeys.LastMove, new object[] { seat.ID, cell.X, cell.Y })]);
+        return new(RoomKeys.LastMove, new object[] { seat.ID, cell.X, cell.Y });
     }
 }

@@ -338,6 +338,32 @@ public sealed class RefereeTests(ServerFixture fixture) : IClassFixture<ServerFi
     private const string Observed = "ObservedOnlineMatch";
 
     [Fact]
+    public async Task A_mover_whose_line_goes_before_the_values_that_follow_its_move_has_them_written_by_the_referee()
+    {
+        var server = await fixture.For(Backend.Sqlite);
+        await using var table = await RefereedTable.StartAsync(server);
+        // Ann's move reaches the room; her line goes while her game still shows it, before the clocks, scores and turn.
+        await table.MoveWithoutItsEndAsync(table.SomeLegalCell());
+        await table.DropAsync(table.Ann);
+
+        var finished = await table.Bob.ExpectAsync("RoomProperties", h => RefereedTable.Keys(h).Contains("PreviousTurnDuration"));
+        var values = ((List<KeyValuePair<string, object?>>)finished.First!).ToDictionary(p => p.Key, p => p.Value);
+        Assert.Equal(["PreviousTurnDuration", "PreviousScore", "CurrentTurnDuration", "CurrentScore", "Turn", "TStart"], values.Keys);
+        Assert.Equal((RefereedTable.TurnSeconds + RefereedTable.BonusSeconds, 0, RefereedTable.TurnSeconds, 0, 2, unchecked((int)table.Now)),
+            ((float)values["PreviousTurnDuration"]!, (int)values["PreviousScore"]!, (float)values["CurrentTurnDuration"]!,
+                (int)values["CurrentScore"]!, (int)values["Turn"]!, (int)values["TStart"]!));
+        // The room holds them for Ann's return, and Bob's turn is the referee's: his move goes through.
+        Assert.Equal(2, table.Bob.Room.CustomProperties["Turn"]);
+        var (x, y) = table.CoordinatesOf(table.SomeLegalCell());
+        var bob = table.ActorOf(table.Bob);
+        Assert.True(table.Bob.Client.SetRoomProperties(("GameState", table.StateWith(table.SomeLegalCell(), bob)), ("LastMove", new object[] { bob, x, y })));
+        Assert.True(table.Bob.Client.SetRoomProperties(("ping", 0)));
+        await table.Bob.ExpectAsync("RoomProperties", h => RefereedTable.Keys(h).Contains("LastMove"));
+        await table.Bob.ExpectAsync("RoomProperties", h => RefereedTable.Keys(h).Contains("ping"));
+        Assert.Empty(table.Bob.All("Refused"));
+    }
+
+    [Fact]
     public async Task Every_move_is_stored_and_a_seat_reads_its_recent_matches_and_one_match_with_its_moves()
     {
         var server = await fixture.For(Backend.Sqlite);

@@ -182,6 +182,22 @@ internal sealed class RefereedTable : IAsyncDisposable
     }
 
     /// <summary>
+    /// The side to move writes its move, board and cell in one change as the game does at confirmation, and nothing
+    /// after it (its game still shows the move); returns once the other seat has heard it.
+    /// </summary>
+    public async Task MoveWithoutItsEndAsync(int cell)
+    {
+        var mover = ToMove;
+        var side = position.ToMove;
+        var actor = ActorOf(mover);
+        var (x, y) = Board.CoordinatesOf(cell);
+        remaining[side] = Math.Max(0, remaining[side] - ((Now - turnStart) / 1000.0)) + BonusSeconds;
+        Assert.False(await WriteAndSeeAsync(mover, ("GameState", StateWith(cell, actor)), ("LastMove", new object[] { actor, x, y })));
+        Board.Play(ref position, cell);
+        turnStart = Now;
+    }
+
+    /// <summary>
     /// Writes a change and waits until the other seat has heard it, or (when the write is refused) has heard the
     /// writer's next harmless write instead; returns whether it was refused.
     /// </summary>

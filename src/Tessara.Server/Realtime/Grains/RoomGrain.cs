@@ -599,9 +599,14 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     /// <summary>The account's kept seat taken up again by a new connection, as the same actor with its properties.</summary>
     private OperationResult Return(RoomMember seat, MemberTicket ticket)
     {
-        if (seat.Observer is { } previous && seat.ConnectionId != ticket.ConnectionId)
-            Out(() => _ = previous.OnReplaced(roomKey));
         var wasInactive = seat.Inactive;
+        if (seat.Observer is { } previous && seat.ConnectionId != ticket.ConnectionId)
+        {
+            Out(() => _ = previous.OnReplaced(roomKey));
+            // The old connection is gone: what it left half written is finished before the new one hears the room.
+            seat.Observer = null;
+            FinishInterruptedWrites(seat);
+        }
         seat.ConnectionId = ticket.ConnectionId;
         seat.Observer = ticket.Observer;
         seat.NickName = ticket.NickName;
@@ -631,6 +636,7 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     {
         member.Observer = null;
         member.ConnectionId = string.Empty;
+        FinishInterruptedWrites(member);
         member.SeatDeadline = playerTtl < 0 ? null : clock.NowMilliseconds + playerTtl;
         member.AbsentSince = clock.NowMilliseconds;
         Notify(r => r.OnLeft(this, member.Actor, inactive: true));
@@ -641,9 +647,32 @@ internal sealed class RoomGrain : Grain, IRoomGrain, IRoomView
     private void Remove(RoomMember member)
     {
         members.Remove(member.Actor);
+        FinishInterruptedWrites(member);
         Notify(r => r.OnLeft(this, member.Actor, inactive: false));
         Broadcast(new RoomMessage { Kind = RoomMessageKind.PlayerLeft, Actor = member.Actor, Inactive = false });
         Departed(member.Actor);
+    }
+
+    /// <summary>The rules finish what the member's lost connection left half written, as the member's own change.</summary>
+    private void FinishInterruptedWrites(RoomMember member)
+    {
+        if (rules is null)
+            return;
+        IReadOnlyList<PropertyEntry>? finished;
+        try
+        {
+            finished = rules.OnConnectionLost(this, member.Actor);
+        }
+        catch (Exception e)
+        {
+            log.LogError(e, "Room {Room}: the rules failed on a lost connection", name);
+            return;
+        }
+        if (finished is not { Count: > 0 })
+            return;
+        var entries = finished.ToArray();
+        PropertyLimits.Apply(entries, properties);
+        Broadcast(new RoomMessage { Kind = RoomMessageKind.RoomProperties, Actor = member.Actor, Changes = entries });
     }
 
     private void Departed(int actor)

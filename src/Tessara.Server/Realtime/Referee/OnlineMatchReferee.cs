@@ -15,7 +15,7 @@ namespace Tessara.Server.Realtime.Referee;
 /// has stored the change that decided it. What it holds is saved with the room, so another server that takes the
 /// room over goes on with the same board, scores, clocks and turn. Runs inside the room's grain, one call at a time.
 /// </summary>
-internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger, ILogger log) : IRoomRules
+internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger, ILogger log) : IRoomRules, IRefereedMatchView
 {
     /// <summary>The name rooms of online matches are created with.</summary>
     public const string RulesName = Contracts.RoomRulesNames.OnlineMatch;
@@ -45,6 +45,28 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     private readonly List<RefereedMove> moves = [];
     private DateTimeOffset startedAt;
 
+    /// <summary>The writes that follow the last move and have not come yet.</summary>
+    private AfterMove unwritten;
+    private string roomName = string.Empty;
+
+    /// <summary>
+    /// The room's grain calls one at a time; the lock only keeps a reader on another thread from seeing a change
+    /// half made.
+    /// </summary>
+    private readonly Lock gate = new();
+
+    /// <summary>What the mover writes after its move, once its display has begun, in the order it writes them.</summary>
+    [Flags]
+    private enum AfterMove
+    {
+        None = 0,
+        PreviousTurnDuration = 1,
+        PreviousScore = 2,
+        CurrentTurnDuration = 4,
+        CurrentScore = 8,
+        NextTurn = 16,
+    }
+
     private enum Phase
     {
         Waiting,
@@ -69,16 +91,43 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         return state;
     }
 
+    public RefereedMatchState State
+    {
+        get
+        {
+            lock (gate)
+            {
+                var started = phase != Phase.Waiting;
+                return new RefereedMatchState(roomName, started, phase == Phase.Ended, [.. actors], BoardState(),
+                    [position.Score0, position.Score1], [.. remainingSeconds], turnStartMs, position.Ply + 1,
+                    started ? actors[position.ToMove] : 0, moves.Count,
+                    phase == Phase.Ended ? actors[endWinner] : 0, phase == Phase.Ended ? endWinType : 0);
+            }
+        }
+    }
+
+    public void OnJoined(IRoomView room, int actor, string accountId)
+    {
+        lock (gate)
+            roomName = room.Name;
+    }
+
     public string? CheckRoomProperties(IRoomView room, int writer, IReadOnlyList<PropertyEntry> changes)
+    {
+        lock (gate)
+            return CheckChange(room, writer, changes);
+    }
+
+    private string? CheckChange(IRoomView room, int writer, IReadOnlyList<PropertyEntry> changes)
     {
         // Every key of a change is checked before any of it counts: a change is let through whole or not at all.
         var undo = (position, turnStartMs, pendingCell, lastMover, moveCount: moves.Count, phase,
-            r0: remainingSeconds[0], r1: remainingSeconds[1]);
+            r0: remainingSeconds[0], r1: remainingSeconds[1], unwritten);
         foreach (var change in changes)
         {
             if (Check(room, writer, change) is { } refusal)
             {
-                (position, turnStartMs, pendingCell, lastMover, _, phase, remainingSeconds[0], remainingSeconds[1]) = undo;
+                (position, turnStartMs, pendingCell, lastMover, _, phase, remainingSeconds[0], remainingSeconds[1], unwritten) = undo;
                 moves.RemoveRange(undo.moveCount, moves.Count - undo.moveCount);
                 log.LogInformation("Room {Room}: actor {Actor} wrote {Key}, refused: {Reason}", room.Name, writer, change.Key, refusal);
                 return refusal;
@@ -96,6 +145,12 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
 
     public void OnLeft(IRoomView room, int actor, bool inactive)
     {
+        lock (gate)
+            Left(room, actor, inactive);
+    }
+
+    private void Left(IRoomView room, int actor, bool inactive)
+    {
         // An absent seat is kept for its return; only a seat that is gone for good ends the match.
         if (inactive || phase != Phase.Playing || SideOf(actor) is not { } side)
             return;
@@ -104,6 +159,12 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     }
 
     public void OnTick(IRoomView room)
+    {
+        lock (gate)
+            Tick(room);
+    }
+
+    private void Tick(IRoomView room)
     {
         if (phase != Phase.Playing)
             return;
@@ -136,9 +197,12 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
             MatchKeys.GameState => CheckGameState(writer, value),
             MatchKeys.LastMove => CheckLastMove(room, writer, value),
             MatchKeys.PreviousTurnDuration => CheckMoverClock(writer, value),
-            MatchKeys.PreviousScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(lastMover), "the mover's score"),
-            MatchKeys.CurrentTurnDuration => CheckAfterMove(writer, value is float f && Near(f, remainingSeconds[1 - lastMover]), "the other seat's clock"),
-            MatchKeys.CurrentScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(1 - lastMover), "the other seat's score"),
+            MatchKeys.PreviousScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(lastMover), "the mover's score",
+                AfterMove.PreviousScore),
+            MatchKeys.CurrentTurnDuration => CheckAfterMove(writer, value is float f && Near(f, remainingSeconds[1 - lastMover]), "the other seat's clock",
+                AfterMove.CurrentTurnDuration),
+            MatchKeys.CurrentScore => CheckAfterMove(writer, value is int s && s == position.ScoreOf(1 - lastMover), "the other seat's score",
+                AfterMove.CurrentScore),
             MatchKeys.Turn => CheckTurn(writer, value),
             // The device begins the next turn in the frame of its move, and the turn's start is the move's time: the
             // move's other writes may queue ahead of it on a busy service, so it is not held to the time it arrives.
@@ -246,6 +310,7 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         pendingCell = null;
         lastMover = side;
         turnStartMs = now;
+        unwritten = AfterMove.PreviousTurnDuration | AfterMove.PreviousScore | AfterMove.CurrentTurnDuration | AfterMove.CurrentScore | AfterMove.NextTurn;
         moves.Add(new RefereedMove(writer, x, y, At(room)));
         if (position.IsOver)
             End(position.Winner, position.End == GameEnd.ScoreGained ? WinTypes.ScoreGained : WinTypes.UnavailableMove, room);
@@ -253,11 +318,14 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     }
 
     /// <summary>The mover's writes that follow its move (also after the move that ended the match).</summary>
-    private string? CheckAfterMove(int writer, bool agrees, string what)
+    private string? CheckAfterMove(int writer, bool agrees, string what, AfterMove write)
     {
         if (lastMover < 0 || actors[lastMover] != writer)
             return "only the seat that has just moved writes the values after its move";
-        return agrees ? null : what + " disagrees with the referee's";
+        if (!agrees)
+            return what + " disagrees with the referee's";
+        unwritten &= ~write;
+        return null;
     }
 
     /// <summary>
@@ -270,7 +338,8 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     private string? CheckMoverClock(int writer, object? value)
     {
         var written = value as float?;
-        if (CheckAfterMove(writer, written is { } f && Near(f, remainingSeconds[lastMover]), "the mover's clock") is { } refusal)
+        if (CheckAfterMove(writer, written is { } f && Near(f, remainingSeconds[lastMover]), "the mover's clock",
+            AfterMove.PreviousTurnDuration) is { } refusal)
             return refusal;
         remainingSeconds[lastMover] = Math.Min(written!.Value, remainingSeconds[lastMover] + LagCreditSeconds);
         return null;
@@ -281,7 +350,44 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         if (value is not int turn || turn != position.Ply + 1)
             return "the turn number is not the referee's";
         var expectedWriter = lastMover < 0 ? actors[0] : actors[lastMover];
-        return writer == expectedWriter ? null : "only the seat that has just moved begins the next turn";
+        if (writer != expectedWriter)
+            return "only the seat that has just moved begins the next turn";
+        unwritten &= ~AfterMove.NextTurn;
+        return null;
+    }
+
+    /// <summary>
+    /// The mover's connection ended between its move and the writes that follow it (a line lost while they were on
+    /// their way): the referee writes what is missing in the mover's name, with its own values, so the other device's
+    /// clock runs again and a return finds the room whole. The next turn starts now: the other player loses no
+    /// time to the mover's lost line.
+    /// </summary>
+    public IReadOnlyList<PropertyEntry>? OnConnectionLost(IRoomView room, int actor)
+    {
+        lock (gate)
+        {
+            if (phase == Phase.Waiting || unwritten == AfterMove.None || lastMover < 0 || actors[lastMover] != actor)
+                return null;
+            var missing = new List<PropertyEntry>(6);
+            if (unwritten.HasFlag(AfterMove.PreviousTurnDuration))
+                missing.Add(PropertyEntry.Of(MatchKeys.PreviousTurnDuration, (float)remainingSeconds[lastMover]));
+            if (unwritten.HasFlag(AfterMove.PreviousScore))
+                missing.Add(PropertyEntry.Of(MatchKeys.PreviousScore, position.ScoreOf(lastMover)));
+            if (unwritten.HasFlag(AfterMove.CurrentTurnDuration))
+                missing.Add(PropertyEntry.Of(MatchKeys.CurrentTurnDuration, (float)remainingSeconds[1 - lastMover]));
+            if (unwritten.HasFlag(AfterMove.CurrentScore))
+                missing.Add(PropertyEntry.Of(MatchKeys.CurrentScore, position.ScoreOf(1 - lastMover)));
+            if (unwritten.HasFlag(AfterMove.NextTurn) && phase == Phase.Playing)
+            {
+                turnStartMs = room.ServerTime;
+                missing.Add(PropertyEntry.Of(MatchKeys.Turn, position.Ply + 1));
+                missing.Add(PropertyEntry.Of(MatchKeys.TurnStart, unchecked((int)turnStartMs)));
+            }
+            unwritten = AfterMove.None;
+            log.LogInformation("Room {Room}: actor {Actor} lost its line after its move; the referee wrote {Keys}",
+                room.Name, actor, string.Join(", ", missing.Select(m => m.Key)));
+            return missing;
+        }
     }
 
     private string? CheckSurrender(IRoomView room, int writer, byte[]? raw, object? value)
@@ -329,6 +435,12 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     /// </summary>
     public void OnClosed(IRoomView room)
     {
+        lock (gate)
+            Closed(room);
+    }
+
+    private void Closed(IRoomView room)
+    {
         if (phase != Phase.Playing)
             return;
         var first = room.AbsentSince(actors[0]) ?? long.MaxValue;
@@ -345,7 +457,7 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         return JsonSerializer.SerializeToUtf8Bytes(new SavedMatch(phase == Phase.Ended, matchId, [.. actors], [.. accounts],
             [.. remainingSeconds], bonusSeconds, turnStartMs, pendingCell, lastMover,
             [.. moves.Select(m => new SavedMove(m.Actor, m.X, m.Y, m.At.ToUnixTimeMilliseconds()))],
-            startedAt.ToUnixTimeMilliseconds(), endWinner, endWinType, endAt.ToUnixTimeMilliseconds()));
+            startedAt.ToUnixTimeMilliseconds(), endWinner, endWinType, endAt.ToUnixTimeMilliseconds(), (int)unwritten));
     }
 
     /// <summary>
@@ -355,6 +467,13 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     /// </summary>
     public void Restore(IRoomView room, byte[] state)
     {
+        lock (gate)
+            TakeUp(room, state);
+    }
+
+    private void TakeUp(IRoomView room, byte[] state)
+    {
+        roomName = room.Name;
         var saved = JsonSerializer.Deserialize<SavedMatch>(state) ?? throw new FormatException("No saved match.");
         matchId = saved.MatchId;
         saved.Actors.CopyTo(actors, 0);
@@ -364,6 +483,7 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
         turnStartMs = saved.TurnStartMs;
         pendingCell = saved.PendingCell;
         lastMover = saved.LastMover;
+        unwritten = (AfterMove)saved.Unwritten;
         startedAt = DateTimeOffset.FromUnixTimeMilliseconds(saved.StartedAtMs);
         moves.Clear();
         position = CompactPosition.Start;
@@ -383,7 +503,8 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
     }
 
     private sealed record SavedMatch(bool Ended, string MatchId, int[] Actors, string[] Accounts, double[] Remaining, double Bonus,
-        long TurnStartMs, int? PendingCell, int LastMover, SavedMove[] Moves, long StartedAtMs, int EndWinner, int EndWinType, long EndAtMs);
+        long TurnStartMs, int? PendingCell, int LastMover, SavedMove[] Moves, long StartedAtMs, int EndWinner, int EndWinType, long EndAtMs,
+        int Unwritten = 0);
 
     private sealed record SavedMove(int Actor, int X, int Y, long AtMs);
 

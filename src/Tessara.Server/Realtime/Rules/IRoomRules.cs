@@ -20,6 +20,13 @@ public interface IRoomRules
 
     void OnLeft(IRoomView room, int actor, bool inactive) { }
 
+    /// <summary>
+    /// A member's connection ended (lost, closed, or replaced by a new connection of the same player) while it may have
+    /// been in the middle of writes that belong together: the rules may finish them in that member's name. The room
+    /// applies and sends what is returned as that member's change, before anyone hears of the departure.
+    /// </summary>
+    IReadOnlyList<PropertyEntry>? OnConnectionLost(IRoomView room, int actor) => null;
+
     /// <summary>Called a few times a second while the room lives, for what happens with time alone (a clock running out).</summary>
     void OnTick(IRoomView room) { }
 

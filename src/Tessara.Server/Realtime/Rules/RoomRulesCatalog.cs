@@ -13,9 +13,21 @@ public sealed class RoomRulesCatalog
 
     public bool Knows(string name) => factories.ContainsKey(name);
 
+    /// <summary>
+    /// Raised with the name and the instance whenever a room gets rules of its own, on the room's thread: a tool or
+    /// a test that watches the rooms of a server in this process keeps what it wants to read later.
+    /// </summary>
+    public event Action<string, IRoomRules>? Created;
+
     /// <summary>Fresh rules of that name; null for an empty name.</summary>
-    public IRoomRules? Create(string? name) =>
-        string.IsNullOrEmpty(name) ? null
-        : factories.TryGetValue(name, out var factory) ? factory()
-        : throw new ArgumentException($"No room rules named '{name}'.", nameof(name));
+    public IRoomRules? Create(string? name)
+    {
+        if (string.IsNullOrEmpty(name))
+            return null;
+        if (!factories.TryGetValue(name, out var factory))
+            throw new ArgumentException($"No room rules named '{name}'.", nameof(name));
+        var rules = factory();
+        Created?.Invoke(name, rules);
+        return rules;
+    }
 }
