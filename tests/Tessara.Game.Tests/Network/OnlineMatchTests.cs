@@ -192,6 +192,57 @@ public sealed class OnlineMatchTests(OnlineServer server, OneStoneServer oneSton
         table.AssertSameMatch();
     }
 
+    [Fact]
+    public void A_move_writes_its_board_and_its_cell_in_one_change_so_a_lost_line_never_splits_them()
+    {
+        using var table = new OnlineMatchTable(server);
+        var changes = new ChangeRecorder();
+        table.Bob.Client.AddCallbackTarget(changes);
+        table.Move(table.Ann, Center);
+
+        var move = Assert.Single(changes.Changes, c => c.ContainsKey("LastMove"));
+        Assert.True(move.ContainsKey("GameState"));
+        Assert.DoesNotContain(changes.Changes, c => c.ContainsKey("GameState") && !c.ContainsKey("LastMove"));
+    }
+
+    [Fact]
+    public void A_player_whose_line_goes_between_its_battle_and_the_writes_after_it_finds_the_match_gone_on_as_the_referee_finished_it()
+    {
+        using var table = new OnlineMatchTable(server);
+        var (ann, bob) = (table.Ann, table.Bob);
+        table.Move(ann, Center);
+        table.Move(bob, b => Near(b, DIRECTIONS.N));
+        table.Move(ann, b => Near(b, DIRECTIONS.S, DIRECTIONS.S, DIRECTIONS.S));
+        // Bob's battle reaches the room; his line goes after it, so the clocks, scores and turn that follow never do.
+        bob.Tap.AfterWrite = keys => bob.Tap.LineLost |= keys.Contains("LastMove");
+        var cell = Near(bob.Board, DIRECTIONS.NE);
+        bob.DoubleTap(cell);
+        table.Pump(() => ann.Board.GetHexagon(cell.X, cell.Y)!.OwnerID == bob.Actor, "Bob's battle on Ann's board");
+        var bobsSeat = ann.Seat(bob.Actor);
+        Drop(table, bob);
+
+        // Ann's clock runs on her turn, and Bob's seat shows his point and his clock with both bonuses.
+        table.Pump(() => ann.Engine.turnManager!.Turn == 5 && !ann.Engine.turnManager.IsStopped && ann.Seat(ann.Actor).MyTurn, "Ann's turn");
+        Assert.InRange(bobsSeat.SecondsRemaining, 195f, 200f);
+        Assert.Equal(1, bobsSeat.Score);
+
+        bob.Tap.LineLost = false;
+        Return(table, bob);
+        WaitUntilRestored(table, bob);
+        table.AssertSameMatch();
+        table.Move(ann, b => Near(b, DIRECTIONS.SW, DIRECTIONS.SW));
+        table.AssertSameMatch();
+        Assert.Empty(ann.Wins.Concat(ann.Losses).Concat(bob.Wins).Concat(bob.Losses));
+    }
+
+    /// <summary>The room changes a client heard, in order.</summary>
+    private sealed class ChangeRecorder : Tessara.Realtime.Client.IRealtimeCallbacks
+    {
+        public List<IReadOnlyDictionary<string, object?>> Changes { get; } = [];
+
+        public void OnRoomPropertiesUpdate(IReadOnlyDictionary<string, object?> changed) => Changes.Add(changed);
+    }
+
     /// <summary>The connection drops: the game goes back to the menu; then it connects again and returns into the room.</summary>
     private static void DropAndReturn(OnlineMatchTable table, OnlinePlayer player)
     {

@@ -48,6 +48,8 @@ internal sealed class OnlinePlayer : IDisposable
             Game.Realtime.SetAuthValues(AccountId, token);
         }
         Game.Multiplayer.NickName = name;
+        Tap = new Tessara.ReconnectTrials.WriteTap(Game.Multiplayer);
+        Game.MultiplayerClient = Tap;
         Connect();
     }
 
@@ -63,6 +65,9 @@ internal sealed class OnlinePlayer : IDisposable
     public RunningGame Game => scene.Game;
 
     public RealtimeClient Client => Game.Multiplayer.Client;
+
+    /// <summary>The match's writes to the room pass here, where a test can lose them as a broken line would.</summary>
+    public Tessara.ReconnectTrials.WriteTap Tap { get; }
 
     public int Actor => Client.CurrentRoom?.LocalActor ?? -1;
 
@@ -92,6 +97,9 @@ internal sealed class OnlinePlayer : IDisposable
 
     /// <summary>The seat to move, this device's own, puts a stone on the cell with a double tap, as a player does.</summary>
     public void PlayMove(Hexagon cell) => scene.PlayMove(cell.X, cell.Y);
+
+    /// <summary>The double tap that confirms a stone on the cell; the move's display has only begun.</summary>
+    public void DoubleTap(Hexagon cell) => scene.DoubleTap(cell.X, cell.Y);
 
     public Player Seat(int actor) => Engine.SeatById(actor) ?? throw new InvalidOperationException($"{Name} has no seat {actor}.");
 

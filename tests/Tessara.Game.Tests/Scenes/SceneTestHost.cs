@@ -70,13 +70,19 @@ internal sealed class SceneTestHost : IDisposable
     {
         var engine = Engine;
         var round = engine.Round;
-        var creator = engine.BoardCreatorHandler!;
+        DoubleTap(x, y);
+        Host.StepUntil(() => engine.Round > round, 30, $"the move on [{x},{y}]");
+        Host.StepUntil(() => !engine.players.Any(p => p.IsAnimationPerform), 600, "the move's display");
+    }
+
+    /// <summary>The two taps on the cell (x, y) that confirm a stone; the move's display is left running.</summary>
+    public void DoubleTap(int x, int y)
+    {
+        var creator = Engine.BoardCreatorHandler!;
         var cell = creator.CellObject(creator.Board!.GetHexagon(x, y)!)!;
         var point = Host.Host.World.MainCamera!.WorldToScreen(cell.Owner.WorldPosition);
         Host.ClickAt(point);
         Host.ClickAt(point);
-        Host.StepUntil(() => engine.Round > round, 30, $"the move on [{x},{y}]");
-        Host.StepUntil(() => !engine.players.Any(p => p.IsAnimationPerform), 600, "the move's display");
     }
 
     public void Dispose()
