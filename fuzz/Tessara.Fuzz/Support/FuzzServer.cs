@@ -1,4 +1,6 @@
+using System.Net.Http.Json;
 using Microsoft.Extensions.Logging;
+using Tessara.Contracts;
 using Tessara.Server;
 
 namespace Tessara.Fuzz.Support;
@@ -43,6 +45,15 @@ public sealed class FuzzServer : IAsyncDisposable
             ConfigureLogging = logging => logging.AddProvider(errors),
         });
         return new FuzzServer(server, options, errors);
+    }
+
+    /// <summary>Logs in as the game does (the account is made on first use): its id and its session token.</summary>
+    public async Task<LoginResponse> LoginAsync(string customId, CancellationToken cancellation)
+    {
+        using var http = new HttpClient { BaseAddress = Server.Url };
+        using var login = await http.PostAsJsonAsync(BackendRoutes.Login, new LoginRequest(TitleId, customId), cancellation);
+        login.EnsureSuccessStatusCode();
+        return (await login.Content.ReadFromJsonAsync<LoginResponse>(cancellation))!;
     }
 
     public async ValueTask DisposeAsync()

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Tessara.Contracts;
@@ -94,9 +93,7 @@ public sealed class BackendBodyTarget : IFuzzTarget
                 return;
             server = await FuzzServer.StartAsync();
             anonymous = new HttpClient { BaseAddress = server.Server.Url };
-            using var login = await anonymous.PostAsJsonAsync(BackendRoutes.Login, new LoginRequest(FuzzServer.TitleId, CustomId), cancellation);
-            login.EnsureSuccessStatusCode();
-            var token = (await login.Content.ReadFromJsonAsync<LoginResponse>(cancellation))!.SessionToken;
+            var token = (await server.LoginAsync(CustomId, cancellation)).SessionToken;
             session = new HttpClient { BaseAddress = server.Server.Url, DefaultRequestHeaders = { Authorization = new("Bearer", token) } };
         }
         finally

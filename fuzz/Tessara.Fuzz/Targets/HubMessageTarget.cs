@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Net.Http.Json;
 using System.Reflection;
 using Microsoft.AspNetCore.SignalR;
 using Microsoft.AspNetCore.SignalR.Protocol;
@@ -102,15 +101,11 @@ public sealed class HubMessageTarget : IFuzzTarget
             if (server is not null)
                 return;
             var started = await FuzzServer.StartAsync(clock);
-            using var http = new HttpClient { BaseAddress = started.Server.Url };
-            var ids = new List<string>();
-            foreach (var customId in new[] { "fuzz-hub-player", "fuzz-hub-opponent" })
-            {
-                using var login = await http.PostAsJsonAsync(BackendRoutes.Login, new LoginRequest(FuzzServer.TitleId, customId), cancellation);
-                login.EnsureSuccessStatusCode();
-                ids.Add((await login.Content.ReadFromJsonAsync<LoginResponse>(cancellation))!.AccountId);
-            }
-            accounts = [.. ids];
+            accounts =
+            [
+                (await started.LoginAsync("fuzz-hub-player", cancellation)).AccountId,
+                (await started.LoginAsync("fuzz-hub-opponent", cancellation)).AccountId,
+            ];
             server = started;
         }
         finally

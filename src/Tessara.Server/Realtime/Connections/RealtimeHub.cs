@@ -100,10 +100,13 @@ internal sealed class RealtimeHub(
             await LeaveLobbyAsync(session);
     }
 
-    public async Task<JoinReply> CreateRoom(CreateRoomRequest request)
+    public async Task<JoinReply> CreateRoom(CreateRoomRequest? request)
     {
         if (Precheck(HubNames.CreateRoom, out var session) is { } refused)
             return refused;
+        // A client may send nil for the options: a refusal, as for options that cannot be read.
+        if (request is null)
+            return Failed(ResultCode.InvalidRequestParameters, "The room's options are missing.");
         var named = !string.IsNullOrEmpty(request.Name);
         if (named && request.Name!.Length > MaxRoomNameLength)
             return Failed(ResultCode.InvalidRequestParameters, "The room's name is too long.");
