@@ -65,6 +65,11 @@ public static class PropertyValue
         {
             throw new FormatException("A truncated property value.", e);
         }
+        catch (OverflowException e)
+        {
+            // The reader checks each number against the type asked for: a kind above 255, an int beyond 32 bits.
+            throw new FormatException("A number of a property value is out of range.", e);
+        }
     }
 
     /// <summary>Whether some bytes are a well-formed value (the service checks what a client sends).</summary>
