@@ -22,6 +22,18 @@ public sealed class LobbyServer : IAsyncLifetime
         server = await TessaraServer.StartAsync(new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = dataDirectory },
             new ServerEnvironment { Clock = Clock });
 
+    /// <summary>
+    /// Stops the server and starts it again on the same address, data and clock, as a server without a store of its
+    /// rooms restarts: accounts and open matches are kept, rooms (which lived in its memory) are gone.
+    /// </summary>
+    public async Task RestartAsync()
+    {
+        var url = Url;
+        await server!.DisposeAsync();
+        server = await TessaraServer.StartAsync(new ServerOptions { Urls = $"http://127.0.0.1:{url.Port}", DataDirectory = dataDirectory },
+            new ServerEnvironment { Clock = Clock });
+    }
+
     public async Task DisposeAsync()
     {
         if (server is not null)

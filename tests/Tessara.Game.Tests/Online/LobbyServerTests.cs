@@ -176,8 +176,10 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
     public async Task A_recent_match_in_a_room_that_is_gone_is_rejoined_and_fails_with_its_page_whose_back_leads_to_the_browser()
     {
         using var menu = NewMenu(out var version);
-        // The match began, then both seats dropped and the room, kept for nobody, is gone: the server still holds the match open.
-        var start = await StartMatchAsync(menu, version, playerTtl: 60_000, emptyRoomTtl: 0);
+        // The match began; then the server restarted, and the room, which lived in its memory, is gone while the
+        // backend still holds the match open. (A room that closes with both seats away ends its match instead.)
+        var start = await StartMatchAsync(menu, version, playerTtl: 60_000, emptyRoomTtl: 60_000);
+        await server.RestartAsync();
         await start.DisposeAsync();
         var lobby = EnterLobby(menu, untilLobbyPage: false);
         menu.PumpUntil(() => menu.IsShown(Text), "the join-failure page");
