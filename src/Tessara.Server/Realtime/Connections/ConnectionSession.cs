@@ -147,6 +147,14 @@ internal sealed class ConnectionSession : IRealtimeObserver
 
     public void Send(string method, object argument) => Enqueue(new Outbound(method, argument, null, NoticeBytes));
 
+    /// <summary>Completes once nothing waits for this connection any more, or after <paramref name="patience"/>.</summary>
+    public async Task SentAsync(TimeSpan patience)
+    {
+        var started = Stopwatch.GetTimestamp();
+        while (PendingMessages > 0 && !IsClosed && Stopwatch.GetElapsedTime(started) < patience)
+            await Task.Delay(20).ConfigureAwait(false);
+    }
+
     public void Close()
     {
         if (closed.IsCancellationRequested)

@@ -25,6 +25,7 @@ internal sealed class RealtimeHub(
     private const int RandomCandidates = 8;
     private const string SessionItem = "session";
     private const string TooManyCalls = "Too many calls: slow down.";
+    private static readonly TimeSpan NoticePatience = TimeSpan.FromSeconds(3);
 
     private RealtimeOptions Options => serverOptions.Realtime;
 
@@ -363,7 +364,9 @@ internal sealed class RealtimeHub(
     private async Task DisconnectSoonAsync(ConnectionSession session, DisconnectCause cause, string message)
     {
         session.Send(HubNames.OnDisconnect, new DisconnectNotice { Cause = cause, Message = message });
-        // The notice goes out first; then the connection is closed.
+        // The notice goes out first, however busy the server (a client that does not read gets a few seconds at most),
+        // and has a moment to reach the client; then the connection is closed.
+        await session.SentAsync(NoticePatience);
         await Task.Delay(TimeSpan.FromMilliseconds(200));
         session.Context.Abort();
     }
