@@ -53,7 +53,7 @@ public sealed class ServerEndToEndTests
             Assert.Equal(match.RoomName, room);
             Assert.True(log.Contains(LogLevel.Info, "TogglePlayerInGameState success"), match.RoomName);
             Assert.InRange(seconds, 0, StorageDataManager.OfflineTimeInGameInSeconds);
-            match.OpponentSurrenders();
+            await match.OpponentSurrendersAsync();
             var (result, winType) = harness.Call<(MatchResult, WinType)>((s, f) => BackendController.WinMatchRequest(WinType.playerSurrender, (r, w) => s((r, w)), f), "the win");
             Assert.Equal((new MatchReward(10, 3), WinType.playerSurrender), (result.Reward, winType));
 

@@ -35,7 +35,7 @@ public sealed class HallOfFameServerTests(LobbyServer server) : IClassFixture<Lo
         for (var i = 0; i < 6; i++)
         {
             await using var match = await RefereedMatchStart.BeginAsync(server.Url, userName, token, "hall-of-fame", opponentAccount: opponent);
-            match.OpponentSurrenders();
+            await match.OpponentSurrendersAsync();
             using (menu.Game.Game.MakeCurrent())
                 BackendController.WinMatchRequest(WinType.playerSurrender, (_, _) => { }, _ => { });
             menu.PumpUntil(() => BackendController.CallsInFlight == 0, "a win");
@@ -99,7 +99,7 @@ public sealed class HallOfFameServerTests(LobbyServer server) : IClassFixture<Lo
         for (var i = 0; i < wins; i++)
         {
             await using var match = await RefereedMatchStart.BeginAsync(server.Url, account.AccountId, token, "hall-of-fame", opponentAccount: opponent);
-            match.OpponentSurrenders();
+            await match.OpponentSurrendersAsync();
             await account.CallAsync("WinMatchProcess", new { WinType = 5 });
         }
     }

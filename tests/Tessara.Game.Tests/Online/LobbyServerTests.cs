@@ -234,7 +234,7 @@ public sealed class LobbyServerTests(LobbyServer server) : IClassFixture<LobbySe
         await using (var start = await StartMatchAsync(menu, version, playerTtl: 60_000, emptyRoomTtl: 60_000))
         {
             room = start.RoomName;
-            start.OpponentSurrenders();
+            await start.OpponentSurrendersAsync();
             using (menu.Game.Game.MakeCurrent())
                 BackendController.WinMatchRequest(WinType.playerSurrender, (_, _) => { }, _ => { });
             menu.PumpUntil(() => BackendController.CallsInFlight == 0, "the settled match");

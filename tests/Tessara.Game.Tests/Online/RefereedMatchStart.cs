@@ -51,10 +51,16 @@ internal sealed class RefereedMatchStart : IAsyncDisposable
         return new RefereedMatchStart(player, opponent, room);
     }
 
-    /// <summary>The opponent surrenders, as the pause menu writes it; the referee ends the match for the player.</summary>
-    public void OpponentSurrenders() =>
+    /// <summary>
+    /// The opponent surrenders, as the pause menu writes it, and the player hears it from the room: the referee has
+    /// taken the surrender by then and ends the match for the player, so a report that follows finds it ending.
+    /// </summary>
+    public async Task OpponentSurrendersAsync()
+    {
         Assert.True(Opponent.SetRoomProperties(("PlayerSurrender",
             MyNetworkConnection.RaiseEventHelper.ObjectToByteArray(new MyNetworkConnection.SurrenderData(Opponent.CurrentRoom!.LocalActor)))));
+        await UntilAsync(() => Player.CurrentRoom?.CustomProperties.ContainsKey("PlayerSurrender") == true, "the surrender in the room");
+    }
 
     public static Task UntilAsync(Func<bool> condition, string what) => UntilAsync(async () => await Task.FromResult(condition()), what);
 
