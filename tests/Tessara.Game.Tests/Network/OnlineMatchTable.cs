@@ -52,11 +52,17 @@ internal sealed class OnlineMatchTable : IDisposable
     public const string MenuBox = "Menu Canvas/Main Menu Panel/Box";
 
     public OnlineMatchTable(OnlineServer server, float turnSeconds = 180f, float bonusSeconds = 10f, int scoreToWin = 20, int seatKeepMilliseconds = 60_000)
+        : this(server.Url, turnSeconds, bonusSeconds, scoreToWin, seatKeepMilliseconds)
+    {
+    }
+
+    /// <summary>Both players' games set to reach the server (or the cluster's front) at <paramref name="server"/>.</summary>
+    public OnlineMatchTable(Uri server, float turnSeconds = 180f, float bonusSeconds = 10f, int scoreToWin = 20, int seatKeepMilliseconds = 60_000)
     {
         var version = "test-" + Guid.NewGuid().ToString("N")[..8];
         var settings = GameSceneSettings.Default with { ScoreToWin = scoreToWin };
-        Ann = new OnlinePlayer(server.Url, "Ann", version, settings);
-        Bob = new OnlinePlayer(server.Url, "Bob", version, settings);
+        Ann = new OnlinePlayer(server, "Ann", version, settings);
+        Bob = new OnlinePlayer(server, "Bob", version, settings);
 
         Assert.True(Ann.Client.CreateRoom(null, new RoomOptions
         {

@@ -115,7 +115,7 @@ internal sealed class RealtimeHub(
         for (var attempt = 0; attempt < 5; attempt++)
         {
             var name = named ? request.Name! : RoomNames.Next();
-            var result = await Room(session, name).Create(bytes, session.Ticket());
+            var result = await Reaching(session, () => Room(session, name).Create(bytes, session.Ticket()));
             if (result.Code == ResultCode.GameIdAlreadyExists && !named)
                 continue;
             return await EnteredAsync(session, name, result);
@@ -129,7 +129,7 @@ internal sealed class RealtimeHub(
             return refused;
         if (!IsRoomName(name))
             return Failed(ResultCode.GameDoesNotExist, "No room of that name.");
-        return await EnteredAsync(session, name, await Room(session, name).Join(session.Ticket()));
+        return await EnteredAsync(session, name, await Reaching(session, () => Room(session, name).Join(session.Ticket())));
     }
 
     public async Task<JoinReply> RejoinRoom(string name)
@@ -138,7 +138,7 @@ internal sealed class RealtimeHub(
             return refused;
         if (!IsRoomName(name))
             return Failed(ResultCode.GameDoesNotExist, "No room of that name.");
-        return await EnteredAsync(session, name, await Room(session, name).Rejoin(session.Ticket()));
+        return await EnteredAsync(session, name, await Reaching(session, () => Room(session, name).Rejoin(session.Ticket())));
     }
 
     public async Task<JoinReply> JoinRandomRoom(PropertyEntry[]? filter)
@@ -149,7 +149,7 @@ internal sealed class RealtimeHub(
         var candidates = await lobby.FindRandom(filter is { Length: > 0 } ? WireFormat.Encode(filter) : [], RandomCandidates);
         foreach (var name in candidates)
         {
-            var result = await Room(session, name).Join(session.Ticket());
+            var result = await Reaching(session, () => Room(session, name).Join(session.Ticket()));
             if (result.Succeeded)
                 return await EnteredAsync(session, name, result);
         }
@@ -210,12 +210,19 @@ internal sealed class RealtimeHub(
     /// The room's answer; while the room cannot be reached (its server died and another is taking it over) the writer
     /// is told its change did not happen, instead of the change vanishing without a word.
     /// </summary>
-    private async Task<OperationResult> CallRoomAsync(IRoomGrain room, ConnectionSession session, string operation,
-        Func<IRoomGrain, ConnectionSession, Task<OperationResult>> call)
+    private Task<OperationResult> CallRoomAsync(IRoomGrain room, ConnectionSession session, string operation,
+        Func<IRoomGrain, ConnectionSession, Task<OperationResult>> call) =>
+        Reaching(session, () => call(room, session), operation);
+
+    /// <summary>The room's answer to a join: a failed join the client can try again while the room cannot be reached.</summary>
+    private Task<OperationResult> Reaching(ConnectionSession session, Func<Task<OperationResult>> call) =>
+        Reaching(session, call, "joining a room");
+
+    private async Task<OperationResult> Reaching(ConnectionSession session, Func<Task<OperationResult>> call, string operation)
     {
         try
         {
-            return await call(room, session);
+            return await call();
         }
         catch (Exception e) when (e is not OperationCanceledException)
         {
