@@ -78,6 +78,33 @@ public sealed class BoardCountTests
         await AssertBoardAsync(after, new Player(after, reader.AccountId, reader.SessionToken, after.NewClient(reader.SessionToken)));
     }
 
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_board_of_many_values_is_read_from_either_end_in_one_snapshot(Backend backend)
+    {
+        const int Values = 100_000;
+        await using var server = await TestServer.StartAsync(backend);
+        var reader = await server.LoginAsync();
+        // Accounts that each stand alone on a value of their own: a page stops reading the counts long before their
+        // end, while the database is still sending them, and the reads after it must still work in that snapshot.
+        await server.QueryAsync(s => s.ExecuteAsync($"""
+            WITH RECURSIVE n (i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < {Values})
+            INSERT INTO accounts (id, login_hash, honor, gold, badge_id, created_at_ms, last_login_at_ms)
+            SELECT 'many-' || i, 'many-' || i, 0, 0, 1, 0, 0 FROM n
+            """));
+        await server.QueryAsync(s => s.ExecuteAsync("""
+            INSERT INTO statistics (account_id, name, account_seq, value, version, updated_at_ms)
+            SELECT id, @Name, seq, seq, 0, 0 FROM accounts WHERE id LIKE 'many-%'
+            """, new { Name = Board }));
+
+        var top = await LeaderboardTests.Entries(reader, $"/api/v1/leaderboards/{Board}?start=0&max=3");
+        var end = await LeaderboardTests.Entries(reader, $"/api/v1/leaderboards/{Board}?start={Values - 2}&max=3");
+        var around = await LeaderboardTests.Entries(reader, $"/api/v1/leaderboards/{Board}/around/{reader.AccountId}?max=3");
+
+        Assert.Equal([Values + 1, Values, Values - 1], top.Select(e => e.Value));
+        Assert.Equal([(Values - 2, 3), (Values - 1, 2), (Values, 0)], end.Select(e => (e.Position, e.Value)));
+        Assert.Equal(end, around);
+    }
+
     /// <summary>
     /// Accounts with wins 0 to 3 in turn and sequence numbers about 400 apart, so that each run of equal values
     /// crosses blocks and pages; three accounts of one value share the first block.

@@ -135,6 +135,9 @@ internal static class BoardFiller
             }
             await import.CompleteAsync().ConfigureAwait(false);
         }
+        // Row by row the count triggers would take many minutes here; the rows are counted once at the end instead,
+        // as the schema step counts an older database.
+        await session.ExecuteAsync("ALTER TABLE statistics DISABLE TRIGGER USER").ConfigureAwait(false);
         await session.ExecuteAsync($"""
             INSERT INTO statistics (account_id, name, account_seq, value, version, updated_at_ms)
             SELECT a.id, v.name, a.seq, v.value, 0, 0
@@ -143,6 +146,8 @@ internal static class BoardFiller
                 ('{StatisticNames.AllMatches}', b.win + b.loose)) AS v (name, value)
             ORDER BY a.seq
             """).ConfigureAwait(false);
+        await session.ExecuteAsync("ALTER TABLE statistics ENABLE TRIGGER USER").ConfigureAwait(false);
+        await BoardCounts.RebuildAsync(session).ConfigureAwait(false);
         return accounts;
     }
 }

@@ -25,9 +25,26 @@ internal sealed class DbSession(DbConnection connection, DbTransaction? transact
     public Task<IEnumerable<T>> QueryAsync<T>(string sql, object? parameters = null) =>
         Connection.QueryAsync<T>(Command(sql, parameters));
 
-    /// <summary>Rows as they arrive, for a reader that may stop early; the command ends when the reading does.</summary>
-    public IAsyncEnumerable<T> StreamAsync<T>(string sql, object? parameters = null) =>
-        Connection.QueryUnbufferedAsync<T>(sql, parameters, Transaction);
+    /// <summary>
+    /// Rows as they arrive, for a reader that may stop early. What is left of the answer is read and dropped, never
+    /// cancelled (as Dapper's unbuffered reads do): on PostgreSQL a cancelled statement ends the transaction it runs in.
+    /// </summary>
+    public async IAsyncEnumerable<T> StreamAsync<T>(string sql, Func<DbDataReader, T> read, params (string Name, object Value)[] parameters)
+    {
+        await using var command = Connection.CreateCommand();
+        command.Transaction = Transaction;
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+        await using var reader = await command.ExecuteReaderAsync(Cancellation).ConfigureAwait(false);
+        while (await reader.ReadAsync(Cancellation).ConfigureAwait(false))
+            yield return read(reader);
+    }
 
     public Task<T?> SingleOrDefaultAsync<T>(string sql, object? parameters = null) =>
         Connection.QuerySingleOrDefaultAsync<T>(Command(sql, parameters));

@@ -98,13 +98,13 @@ internal sealed class StatisticsStore(TimeProvider clock)
         if (position >= total)
             return null;
         const string runs = "SELECT value AS Key, players AS Players FROM board_values WHERE name = @Name ORDER BY value";
-        var run = await LocateAsync(session, runs + " DESC", runs + " ASC", new { Name = statistic }, position, total)
+        var run = await LocateAsync(session, runs + " DESC", runs + " ASC", position, total, ("Name", statistic))
             .ConfigureAwait(false);
         if (run is null)
             return null;
         const string blocks = "SELECT block AS Key, players AS Players FROM board_blocks WHERE name = @Name AND value = @Value ORDER BY block";
-        var block = await LocateAsync(session, blocks + " ASC", blocks + " DESC", new { Name = statistic, Value = run.Key },
-            run.Skip, run.Players).ConfigureAwait(false);
+        var block = await LocateAsync(session, blocks + " ASC", blocks + " DESC", run.Skip, run.Players,
+            ("Name", statistic), ("Value", run.Key)).ConfigureAwait(false);
         if (block is null)
             return null;
         var fromEnd = block.Skip >= block.Players / 2;
@@ -133,13 +133,15 @@ internal sealed class StatisticsStore(TimeProvider clock)
     /// how far into them it lies, and how many they are. The counts are read in board order, or backwards when the
     /// position lies in the second half, and only until they pass it.
     /// </summary>
-    private static async Task<Located?> LocateAsync(DbSession session, string forwards, string backwards, object parameters,
-        long position, long count)
+    private static async Task<Located?> LocateAsync(DbSession session, string forwards, string backwards,
+        long position, long count, params (string Name, object Value)[] parameters)
     {
         var fromEnd = position >= count / 2;
         var sought = fromEnd ? count - 1 - position : position;
         var before = 0L;
-        await foreach (var key in session.StreamAsync<Count>(fromEnd ? backwards : forwards, parameters).ConfigureAwait(false))
+        var counts = session.StreamAsync(fromEnd ? backwards : forwards,
+            row => new Count { Key = row.GetInt64(0), Players = row.GetInt64(1) }, parameters);
+        await foreach (var key in counts.ConfigureAwait(false))
         {
             if (before + key.Players > sought)
             {
