@@ -7,14 +7,15 @@ namespace Tessara.ReconnectTrials;
 /// <summary>
 /// One player's network: a relay on a loopback port between that player's game and the server, carrying its
 /// backend calls and its real-time connection. <see cref="Cut"/> loses the network as a broken line does: every
-/// open connection is reset at once, mid-message if need be, and nothing is closed politely; while the line is
-/// down a new connection is reset as soon as it is made.
+/// open connection is reset at once, mid-message if need be, and nothing is closed politely; or, silently, every
+/// open connection stays open and carries nothing more either way, so each end finds out only by its own time-outs.
+/// While the line is down a new connection is reset as soon as it is made.
 /// </summary>
 public sealed class NetworkLine : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly IPEndPoint server;
-    private readonly ConcurrentDictionary<Socket, Socket> open = new();
+    private readonly ConcurrentDictionary<Socket, Relay> open = new();
     private readonly CancellationTokenSource stopping = new();
     private volatile bool up = true;
 
@@ -35,17 +36,25 @@ public sealed class NetworkLine : IDisposable
     /// <summary>How many times the line has been cut.</summary>
     public int Cuts { get; private set; }
 
-    /// <summary>The network goes: every connection through the line is reset, and the line stays down.</summary>
-    public void Cut()
+    /// <summary>
+    /// The network goes and stays down: every connection through the line is reset, or with <paramref name="silently"/>
+    /// left open and carrying nothing, as when a network stops answering.
+    /// </summary>
+    public void Cut(bool silently = false)
     {
         up = false;
         Cuts++;
-        foreach (var (game, toServer) in open)
+        foreach (var (game, relay) in open)
         {
+            if (silently)
+            {
+                relay.Silent = true;
+                continue;
+            }
             Reset(game);
-            Reset(toServer);
+            Reset(relay.ToServer);
+            open.TryRemove(game, out _);
         }
-        open.Clear();
     }
 
     /// <summary>The network is back: new connections go through again.</summary>
@@ -98,15 +107,16 @@ public sealed class NetworkLine : IDisposable
             Reset(toServer);
             return;
         }
-        open[game] = toServer;
-        await Task.WhenAny(PumpAsync(game, toServer), PumpAsync(toServer, game)).ConfigureAwait(false);
+        var relay = new Relay(toServer);
+        open[game] = relay;
+        await Task.WhenAny(PumpAsync(game, toServer, relay), PumpAsync(toServer, game, relay)).ConfigureAwait(false);
         // One side ended (or the line was cut): the other side ends as abruptly.
         open.TryRemove(game, out _);
         Reset(game);
         Reset(toServer);
     }
 
-    private async Task PumpAsync(Socket from, Socket to)
+    private async Task PumpAsync(Socket from, Socket to, Relay relay)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -114,7 +124,12 @@ public sealed class NetworkLine : IDisposable
             while (true)
             {
                 var read = await from.ReceiveAsync(buffer, SocketFlags.None, stopping.Token).ConfigureAwait(false);
-                if (read == 0 || !up)
+                if (read == 0)
+                    return;
+                // A silent line swallows everything; a line that is down otherwise carries nothing more.
+                if (relay.Silent)
+                    continue;
+                if (!up)
                     return;
                 await to.SendAsync(buffer.AsMemory(0, read), SocketFlags.None, stopping.Token).ConfigureAwait(false);
             }
@@ -145,5 +160,19 @@ public sealed class NetworkLine : IDisposable
         listener.Stop();
         Cut();
         stopping.Dispose();
+    }
+
+    /// <summary>One connection through the line: the side towards the server, and whether the line has gone quiet on it.</summary>
+    private sealed class Relay(Socket toServer)
+    {
+        private volatile bool silent;
+
+        public Socket ToServer { get; } = toServer;
+
+        public bool Silent
+        {
+            get => silent;
+            set => silent = value;
+        }
     }
 }

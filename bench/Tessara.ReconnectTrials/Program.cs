@@ -11,6 +11,6 @@ if (TrialOptions.Parse(args) is not { } options)
     return 2;
 }
 await using var server = await TrialServer.StartAsync();
-var report = TrialRunner.Run(server, options.Seeds, options.Parallel, Console.Out);
+var report = TrialRunner.Run(server, options.Seeds, options.Parallel, Console.Out, options.Stories);
 Console.WriteLine(report.Summary);
 return report.AllIdentical ? 0 : 1;

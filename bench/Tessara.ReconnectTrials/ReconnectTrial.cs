@@ -225,8 +225,7 @@ public sealed class ReconnectTrial : IDisposable
             if (++written < after || !victim.Line.IsUp)
                 return;
             victim.Tap.AfterWrite = null;
-            Say($"{victim.Name}'s network is lost after write {written} of its move ({string.Join("+", keys)})");
-            victim.Line.Cut();
+            LoseLine(victim, $"after write {written} of its move ({string.Join("+", keys)})");
         };
         Tap(victim, PreferCapture());
         Pump(() => !victim.Line.IsUp || victim.Tap.AfterWrite is null, "the writes of the victim's move");
@@ -234,8 +233,7 @@ public sealed class ReconnectTrial : IDisposable
         if (victim.Line.IsUp)
         {
             // The move wrote fewer changes than drawn: the network goes at its end.
-            Say($"{victim.Name}'s network is lost after all {written} writes of its move");
-            victim.Line.Cut();
+            LoseLine(victim, $"after all {written} writes of its move");
         }
     }
 
@@ -255,12 +253,10 @@ public sealed class ReconnectTrial : IDisposable
             Pump(() => victim.Engine is { } e && e.players.Any(p => p.IsAnimationPerform), "the battle shown on the victim's game");
             // Somewhere inside the display.
             StepBoth(random.Next(0, 20));
-            Say($"{victim.Name}'s network is lost while its game shows the battle");
-            victim.Line.Cut();
+            LoseLine(victim, "while its game shows the battle");
             return;
         }
-        Say("no battle came: the network goes at a quiet moment");
-        victim.Line.Cut();
+        LoseLine(victim, "at a quiet moment: no battle came");
     }
 
     /// <summary>The other player is to move: the network goes while it thinks, or as its move is on its way.</summary>
@@ -273,8 +269,7 @@ public sealed class ReconnectTrial : IDisposable
         {
             // While the other thinks, some frames into its turn.
             StepBoth(random.Next(0, 30));
-            Say($"{victim.Name}'s network is lost during {other.Name}'s turn");
-            victim.Line.Cut();
+            LoseLine(victim, $"during {other.Name}'s turn");
             if (random.Next(2) == 0 && !position.IsOver)
             {
                 Tap(other, PreferCapture());
@@ -285,9 +280,20 @@ public sealed class ReconnectTrial : IDisposable
         {
             Tap(other, PreferCapture());
             StepBoth(random.Next(0, 8));
-            Say($"{victim.Name}'s network is lost as {other.Name}'s move arrives");
-            victim.Line.Cut();
+            LoseLine(victim, $"as {other.Name}'s move arrives");
         }
+    }
+
+    /// <summary>
+    /// The victim's network goes: mostly every connection reset at once; one time in six the line goes quiet
+    /// instead, and each end finds out by its own time-outs (the server only when the player is long back, the
+    /// game's backend calls on their deadline).
+    /// </summary>
+    private void LoseLine(TrialGame victim, string when)
+    {
+        var silently = random.Next(6) == 0;
+        Say($"{victim.Name}'s network is lost {when}{(silently ? ", silently" : string.Empty)}");
+        victim.Line.Cut(silently);
     }
 
     /// <summary>The network stays away a while (real time: the other player's game goes on and sees the seat empty).</summary>
@@ -315,6 +321,7 @@ public sealed class ReconnectTrial : IDisposable
         string[] names = ["while connecting", "once back in the room", "while the match is being restored", "just after the restoration"];
         Pump(() => reached() || Navigate(victim), $"{victim.Name} {names[stage]}");
         Say($"{victim.Name}'s network is lost again {names[stage]}");
+        // A reset: a quiet line would leave the lobby's backend calls hanging to their deadline.
         victim.Line.Cut();
         if (!victim.InGameScene)
             StepBoth(random.Next(0, 10));

@@ -32,6 +32,8 @@ public sealed class TrialGame : IDisposable
     /// <summary>Virtual seconds a frame lasts: short enough for a double tap, long enough to keep displays brief.</summary>
     public const float FrameSeconds = 1f / 30f;
 
+    public static readonly TimeSpan KeepAliveInterval = TimeSpan.FromMilliseconds(250);
+
     public TrialGame(string name, Uri server, string version)
     {
         Name = name;
@@ -43,6 +45,9 @@ public sealed class TrialGame : IDisposable
             appInfo: new TestAppInfo { Version = version });
         Host = new HeadlessHost(1920, 1080, platform) { FrameSeconds = FrameSeconds };
         Game = new RunningGame(Host.Host);
+        // A line gone quiet is given up after four unanswered keep-alives: quicker than a phone's, so trials stay short.
+        Game.Multiplayer.Client.Settings.KeepAliveInterval = KeepAliveInterval;
+        Game.Multiplayer.Client.Settings.KeepAliveTimeout = KeepAliveInterval * 2;
         using (Game.MakeCurrent())
         {
             Game.Backend.Configure(new BackendOptions { ServerUrl = Line.Address.AbsoluteUri });

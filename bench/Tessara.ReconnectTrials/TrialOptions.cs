@@ -3,12 +3,15 @@ using System.Globalization;
 namespace Tessara.ReconnectTrials;
 
 /// <summary>The tool's command line: how many trials, from which seed, how many at once.</summary>
-public sealed record TrialOptions(IReadOnlyList<int> Seeds, int Parallel)
+public sealed record TrialOptions(IReadOnlyList<int> Seeds, int Parallel, bool Stories = false)
 {
-    public const string Usage = "usage: Tessara.ReconnectTrials [--trials N (1000)] [--first-seed S (1)] [--seed S (one trial)] [--parallel P]";
+    public const string Usage = "usage: Tessara.ReconnectTrials [--trials N (1000)] [--first-seed S (1)] [--seed S (one trial)] [--parallel P] [--stories]";
 
-    /// <summary>Trials played at once unless told: a few, so that the server and the two games of each have processors to spare.</summary>
-    public static int DefaultParallel => Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+    /// <summary>
+    /// Trials played at once unless told: a few, so that the server and the two games of each have processors to
+    /// spare (a trial waits on the network and its time-outs more than it computes).
+    /// </summary>
+    public static int DefaultParallel => Math.Clamp(Environment.ProcessorCount / 3, 1, 6);
 
     public static TrialOptions? Parse(IReadOnlyList<string> args)
     {
@@ -16,8 +19,14 @@ public sealed record TrialOptions(IReadOnlyList<int> Seeds, int Parallel)
         var first = 1;
         int? single = null;
         var parallel = DefaultParallel;
+        var stories = false;
         for (var i = 0; i < args.Count; i++)
         {
+            if (args[i] == "--stories")
+            {
+                stories = true;
+                continue;
+            }
             if (i + 1 >= args.Count || !int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
                 return null;
             switch (args[i])
@@ -40,7 +49,7 @@ public sealed record TrialOptions(IReadOnlyList<int> Seeds, int Parallel)
             i++;
         }
         return single is { } seed
-            ? new TrialOptions([seed], 1)
-            : new TrialOptions([.. Enumerable.Range(first, trials)], parallel);
+            ? new TrialOptions([seed], 1, stories)
+            : new TrialOptions([.. Enumerable.Range(first, trials)], parallel, stories);
     }
 }

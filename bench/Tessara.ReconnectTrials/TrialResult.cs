@@ -10,12 +10,18 @@ namespace Tessara.ReconnectTrials;
 public sealed record TrialResult(int Seed, DropMoment Moment, bool Identical, IReadOnlyList<string> Differences,
     IReadOnlyList<string> Story, int Moves, int Cuts, TimeSpan Duration)
 {
-    public override string ToString()
+    public override string ToString() => Describe(withStory: !Identical);
+
+    /// <summary>The trial in a line, then (when it differed) what differed, and its story when asked.</summary>
+    public string Describe(bool withStory)
     {
         var head = string.Create(CultureInfo.InvariantCulture,
             $"seed {Seed} ({Moment}, {Moves} moves, {Cuts} cuts, {Duration.TotalSeconds:0.0} s): {(Identical ? "identical" : "DIFFERENT")}");
-        return Identical ? head
-            : head + Environment.NewLine + "  differences:" + Environment.NewLine + string.Join(Environment.NewLine, Differences.Select(d => "    " + d))
-            + Environment.NewLine + "  story:" + Environment.NewLine + string.Join(Environment.NewLine, Story.Select(s => "    " + s));
+        var text = head;
+        if (!Identical)
+            text += Environment.NewLine + "  differences:" + Environment.NewLine + string.Join(Environment.NewLine, Differences.Select(d => "    " + d));
+        if (withStory)
+            text += Environment.NewLine + "  story:" + Environment.NewLine + string.Join(Environment.NewLine, Story.Select(s => "    " + s));
+        return text;
     }
 }

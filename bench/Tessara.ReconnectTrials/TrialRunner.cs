@@ -7,7 +7,8 @@ namespace Tessara.ReconnectTrials;
 /// <summary>Plays trials a few at a time on threads of their own (each steps its two games in turn) and sums them up.</summary>
 public static class TrialRunner
 {
-    public static TrialReport Run(TrialServer server, IReadOnlyList<int> seeds, int parallel, TextWriter? progress = null)
+    /// <param name="stories">Every trial's story is written to <paramref name="progress"/>, not only those that differ.</param>
+    public static TrialReport Run(TrialServer server, IReadOnlyList<int> seeds, int parallel, TextWriter? progress = null, bool stories = false)
     {
         ArgumentNullException.ThrowIfNull(seeds);
         var queue = new ConcurrentQueue<int>(seeds);
@@ -24,12 +25,12 @@ public static class TrialRunner
             {
                 var result = ReconnectTrial.Run(server, seed);
                 results.Add(result);
-                if (progress is not null && (!result.Identical || results.Count % 50 == 0))
+                if (progress is not null && (!result.Identical || stories || results.Count % 50 == 0))
                 {
                     lock (progress)
                     {
-                        if (!result.Identical)
-                            progress.WriteLine(result);
+                        if (!result.Identical || stories)
+                            progress.WriteLine(result.Describe(withStory: true));
                         if (results.Count % 50 == 0)
                             progress.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{results.Count} of {seeds.Count} played in {watch.Elapsed.TotalSeconds:0} s"));
                     }
