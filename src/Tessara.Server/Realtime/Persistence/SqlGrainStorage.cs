@@ -19,6 +19,8 @@ internal sealed class SqlGrainStorage : IGrainStorage, IAsyncDisposable
     // Servers starting at once must not both create the table: a transaction lock of our own serialises them.
     private const long SchemaLock = 0x7E55A7B;
     private const string Table = "realtime_grain_state";
+    private const int DefaultPoolSize = 100;
+    private const int RoomPoolSize = 20;
 
     private readonly StoreKind kind;
     private readonly string serviceId;
@@ -38,7 +40,12 @@ internal sealed class SqlGrainStorage : IGrainStorage, IAsyncDisposable
         this.clock = clock;
         if (kind == StoreKind.Postgres)
         {
-            postgres = NpgsqlDataSource.Create(connectionString);
+            // Rooms write one short statement at a time: a few connections carry thousands of writes a second, and two
+            // servers with the driver's default of 100 each would take PostgreSQL's default of 100 connections alone.
+            var builder = new NpgsqlConnectionStringBuilder(connectionString);
+            if (builder.MaxPoolSize == DefaultPoolSize)
+                builder.MaxPoolSize = RoomPoolSize;
+            postgres = NpgsqlDataSource.Create(builder.ConnectionString);
         }
         else
         {
