@@ -37,9 +37,14 @@ internal sealed class StatisticsStore(TimeProvider clock)
     /// The rows from position <paramref name="start"/> on. The first row is found through the counts, the rest by
     /// reading on in board order from it, so a page far down costs what the first page costs.
     /// </summary>
-    public async Task<IReadOnlyList<LeaderboardEntry>> GetPageAsync(DbSession session, string statistic, int start, int max)
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetPageAsync(DbSession session, string statistic, int start, int max) =>
+        await GetPageAsync(session, statistic, start, max, await TotalAsync(session, statistic).ConfigureAwait(false))
+            .ConfigureAwait(false);
+
+    private static async Task<IReadOnlyList<LeaderboardEntry>> GetPageAsync(DbSession session, string statistic, long start, int max,
+        long total)
     {
-        var first = await FindAtAsync(session, statistic, start).ConfigureAwait(false);
+        var first = await FindAtAsync(session, statistic, start, total).ConfigureAwait(false);
         if (first is null)
             return [];
         var rows = (await session.QueryAsync<BoardRow>("""
@@ -59,7 +64,7 @@ internal sealed class StatisticsStore(TimeProvider clock)
                 LIMIT @Max
                 """, new { Name = statistic, first.Value, Max = max - rows.Count }).ConfigureAwait(false));
         }
-        return [.. rows.Select((r, i) => new LeaderboardEntry(start + i, r.AccountId, ToInt(r.Value), r.DisplayName))];
+        return [.. rows.Select((r, i) => new LeaderboardEntry((int)start + i, r.AccountId, ToInt(r.Value), r.DisplayName))];
     }
 
     /// <summary>
@@ -68,23 +73,25 @@ internal sealed class StatisticsStore(TimeProvider clock)
     /// </summary>
     public async Task<IReadOnlyList<LeaderboardEntry>?> GetAroundAsync(DbSession session, string statistic, string accountId, int max)
     {
-        var own = await session.SingleOrDefaultAsync<Place>(
-            "SELECT value AS Value, account_seq AS Seq FROM statistics WHERE name = @Name AND account_id = @Id",
-            new { Name = statistic, Id = accountId }).ConfigureAwait(false);
+        // The account's place and the board's size in one statement: the sums over the values above and the blocks
+        // before, and a count inside the account's own block.
+        var own = await session.SingleOrDefaultAsync<OwnPlace>($"""
+            SELECT
+                CAST((SELECT COALESCE(SUM(v.players), 0) FROM board_values v WHERE v.name = s.name AND v.value > s.value)
+                    + (SELECT COALESCE(SUM(b.players), 0) FROM board_blocks b
+                       WHERE b.name = s.name AND b.value = s.value AND b.block < s.account_seq / {BoardCounts.BlockSize})
+                    + (SELECT COUNT(*) FROM statistics o
+                       WHERE o.name = s.name AND o.value = s.value
+                       AND o.account_seq >= s.account_seq / {BoardCounts.BlockSize} * {BoardCounts.BlockSize} AND o.account_seq < s.account_seq)
+                    AS BIGINT) AS Position,
+                CAST((SELECT COALESCE(SUM(t.players), 0) FROM board_values t WHERE t.name = s.name) AS BIGINT) AS Total
+            FROM statistics s
+            WHERE s.name = @Name AND s.account_id = @Id
+            """, new { Name = statistic, Id = accountId }).ConfigureAwait(false);
         if (own is null)
             return null;
-        var position = await session.ScalarAsync<long>($"""
-            SELECT CAST(
-                (SELECT COALESCE(SUM(players), 0) FROM board_values WHERE name = @Name AND value > @Value)
-                + (SELECT COALESCE(SUM(players), 0) FROM board_blocks WHERE name = @Name AND value = @Value AND block < @Block)
-                + (SELECT COUNT(*) FROM statistics
-                   WHERE name = @Name AND value = @Value AND account_seq >= @From AND account_seq < @Seq)
-                AS BIGINT)
-            """, new { Name = statistic, own.Value, own.Seq, Block = own.Seq / BoardCounts.BlockSize, From = own.Seq / BoardCounts.BlockSize * BoardCounts.BlockSize })
-            .ConfigureAwait(false);
-        var total = await TotalAsync(session, statistic).ConfigureAwait(false);
-        var start = Math.Max(0, Math.Min(position - (max - 1) / 2, total - max));
-        return await GetPageAsync(session, statistic, (int)start, max).ConfigureAwait(false);
+        var start = Math.Max(0, Math.Min(own.Position - (max - 1) / 2, own.Total - max));
+        return await GetPageAsync(session, statistic, start, max, own.Total).ConfigureAwait(false);
     }
 
     /// <summary>
@@ -92,9 +99,8 @@ internal sealed class StatisticsStore(TimeProvider clock)
     /// whose run of accounts holds the position, then the block within that run, then the account within the block,
     /// each counted from whichever end is nearer, so that the last page reads as few counts as the first.
     /// </summary>
-    private static async Task<Place?> FindAtAsync(DbSession session, string statistic, long position)
+    private static async Task<Place?> FindAtAsync(DbSession session, string statistic, long position, long total)
     {
-        var total = await TotalAsync(session, statistic).ConfigureAwait(false);
         if (position >= total)
             return null;
         const string runs = "SELECT value AS Key, players AS Players FROM board_values WHERE name = @Name ORDER BY value";
@@ -185,6 +191,12 @@ internal sealed class StatisticsStore(TimeProvider clock)
     }
 
     private sealed record Located(long Key, long Skip, long Players);
+
+    private sealed class OwnPlace
+    {
+        public long Position { get; set; }
+        public long Total { get; set; }
+    }
 
     /// <summary>How many accounts have a value, or stand in a block of a value.</summary>
     private sealed class Count
