@@ -134,6 +134,20 @@ public sealed class MultiplayerConnection : IMultiplayerClient, ILocalPlayerProp
 
     void IRealtimeCallbacks.OnLoadScene(int sceneIndex) => loadScene(sceneIndex);
 
+    /// <summary>
+    /// A change of the room that the service could not keep (the room's server died and another is taking it over,
+    /// or the room could not store it): this device already shows what the room does not hold. The connection is
+    /// dropped, so the game comes back as after a lost line, through the rejoin that restores the match from the room.
+    /// </summary>
+    void IRealtimeCallbacks.OnOperationRefused(string operation, int code, string message)
+    {
+        if (code != ResultCode.InternalServerError || !InRoom
+            || operation is not (HubNames.SetRoomProperties or HubNames.SetPlayerProperties or HubNames.RaiseEvent))
+            return;
+        Log.Warning($"The room could not keep a change ({operation}: {message}); connecting again to take the room up as it is");
+        Disconnect();
+    }
+
     void ILocalPlayerProperties.SetLocalPlayerProperty(string key, object value) => SetLocalPlayerProperty(key, value);
 
     public ValueTask DisposeAsync() => Client.DisposeAsync();

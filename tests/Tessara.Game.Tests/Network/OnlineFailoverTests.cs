@@ -6,9 +6,10 @@ using Tessara.Server.Tests.Support;
 namespace Tessara.Game.Tests.Network;
 
 /// <summary>
-/// Two complete games in a match on a cluster of two servers behind one address, the server holding their room
-/// killed in the middle: both games drop, come back through the same address to the other server, restore the match
-/// from the room and play on with the same board, scores, clocks and turn. Needs the test PostgreSQL.
+/// Two complete games in a match whose room's server fails under it. Killed in a cluster of two servers behind one
+/// address: both games drop, come back through the same address to the other server, restore the match from the room
+/// and play on with the same board, scores, clocks and turn (this case needs the test PostgreSQL). Unable to store a
+/// move: the mover's game drops and comes back to the match as the room holds it.
 /// </summary>
 public sealed class OnlineFailoverTests
 {
@@ -81,6 +82,56 @@ public sealed class OnlineFailoverTests
             if (Directory.Exists(folder))
                 Directory.Delete(folder, recursive: true);
             await ExecuteAsync(postgres, $"DROP SCHEMA IF EXISTS \"{schema}\" CASCADE");
+        }
+    }
+
+    [Fact]
+    public async Task A_move_the_room_cannot_keep_drops_its_game_which_comes_back_to_the_match_as_the_room_holds_it()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessara-game-store", Guid.NewGuid().ToString("N"));
+        var rooms = Path.Combine(folder, "rooms-under-test.db");
+        var options = new ServerOptions { Urls = "http://127.0.0.1:0", DataDirectory = folder };
+        options.Realtime.Persistence.Store = "Sqlite";
+        // The store gives up at once while the test holds its file, so the move is refused within a second.
+        options.Realtime.Persistence.ConnectionString = $"Data Source={rooms};Default Timeout=1";
+        options.Realtime.Persistence.WriteAttempts = 1;
+        var server = await TessaraServer.StartAsync(options);
+        try
+        {
+            using var table = new OnlineMatchTable(server.Url);
+            var (ann, bob) = (table.Ann, table.Bob);
+            table.Move(ann, b => b.CenterHexagon);
+            table.Move(bob, b => Beside(b, 1, 0));
+            table.AssertSameMatch();
+
+            await using (var locker = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={rooms};Pooling=False"))
+            {
+                await locker.OpenAsync();
+                await using var exclusive = locker.CreateCommand();
+                exclusive.CommandText = "BEGIN EXCLUSIVE";
+                await exclusive.ExecuteNonQueryAsync();
+                ann.PlayMove(Beside(ann.Board, 0, 2));
+                // Ann's board shows a stone the room refused: her game drops, to come back to the room as it is.
+                table.Pump(() => !ann.InMatch && ann.Client.State == Realtime.Client.ClientState.Disconnected, "Ann's game dropped");
+                await using var rollback = locker.CreateCommand();
+                rollback.CommandText = "ROLLBACK";
+                await rollback.ExecuteNonQueryAsync();
+            }
+
+            Return(table, ann);
+            table.Pump(() => ann.InMatch && !ann.Engine.RejoinFlag.Rejoin && !ann.Engine.IsWaitingForExecuteOpponentMove
+                && !ann.Engine.players.Any(s => s.IsAnimationPerform) && !ann.Engine.turnManager!.IsStopped, "Ann's match restored");
+            table.AssertSameMatch();
+            Assert.Equal(3, ann.Engine.turnManager!.Turn);
+            table.Move(ann, b => Beside(b, 0, 2));
+            table.AssertSameMatch();
+        }
+        finally
+        {
+            await server.DisposeAsync();
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            if (Directory.Exists(folder))
+                Directory.Delete(folder, recursive: true);
         }
     }
 
