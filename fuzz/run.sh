@@ -45,7 +45,10 @@ if [[ "$minutes" != --keep ]]; then
     sharpfuzz "$app/${parts[0]}" "${parts[@]:1}" >/dev/null
   done
   echo "Fuzzing $target for $minutes minutes (findings in $work/findings)"
-  afl-fuzz -i "$corpus" -o "$work/findings" -t "$timeout_ms" -m none -V $((minutes * 60)) -- "${run[@]}" >"$work/afl.log" 2>&1 || {
+  # The tokens of a target's input format, where it has a dictionary, let afl write whole names and values at once.
+  dictionary=()
+  [[ -f "fuzz/dictionaries/$target.dict" ]] && dictionary=(-x "fuzz/dictionaries/$target.dict")
+  afl-fuzz -i "$corpus" -o "$work/findings" "${dictionary[@]}" -t "$timeout_ms" -m none -V $((minutes * 60)) -- "${run[@]}" >"$work/afl.log" 2>&1 || {
     echo "afl-fuzz stopped with an error; the end of its log:" >&2; tail -n 30 "$work/afl.log" >&2; exit 1; }
 fi
 
@@ -65,14 +68,18 @@ else
 fi
 before=$(find "$corpus" -name 'found-*' | wc -l)
 find "$corpus" -name 'found-*' -delete
-for file in "$kept"/*; do
-  [[ -f "$file" ]] || continue
-  # Small inputs only: the corpus stays a few hundred small files.
-  (( $(stat -c %s "$file") <= 4096 )) || continue
+# Small inputs only, and at most a few hundred, spread evenly over their sizes: the corpus stays small and CI replays
+# it in seconds. (Where background work of a server makes coverage vary from run to run, afl-cmin keeps too many.)
+# A moves file plays a whole match in the game scene (a tenth of a second or more): fewer of them.
+case "$target" in replay) max_kept=120;; *) max_kept=300;; esac
+find "$kept" -maxdepth 1 -type f -size -4097c -printf '%s %p\n' | sort -n | cut -d' ' -f2- \
+  | awk -v max="$max_kept" '{ line[NR] = $0 } END { step = NR > max ? NR / max : 1; for (i = 1; i <= NR && kept < max; i += step) { print line[int(i)]; kept++ } }' \
+  >"$work/kept.list"
+while IFS= read -r file; do
   hash=$(sha1sum "$file" | cut -c1-40)
   sha1sum "$corpus"/* 2>/dev/null | grep -q "^$hash " && continue
   cp "$file" "$corpus/found-${hash:0:12}"
-done
+done <"$work/kept.list"
 after=$(find "$corpus" -name 'found-*' | wc -l)
 
 value() { grep -E "^$1 " "$stats" | sed 's/.*: //'; }
