@@ -47,13 +47,17 @@ internal sealed class StatisticsStore(TimeProvider clock)
         var first = await FindAtAsync(session, statistic, start, total).ConfigureAwait(false);
         if (first is null)
             return [];
+        // The page's first rows: on from its place inside the block, within the same value.
         var rows = (await session.QueryAsync<BoardRow>("""
             SELECT s.account_id AS AccountId, a.display_name AS DisplayName, s.value AS Value
-            FROM statistics s JOIN accounts a ON a.id = s.account_id
-            WHERE s.name = @Name AND s.value = @Value AND s.account_seq >= @Seq
+            FROM (
+                SELECT account_id, value, account_seq FROM statistics
+                WHERE name = @Name AND value = @Value AND account_seq >= @From
+                ORDER BY account_seq
+                LIMIT @Max OFFSET @Skip) AS s
+            JOIN accounts a ON a.id = s.account_id
             ORDER BY s.account_seq
-            LIMIT @Max
-            """, new { Name = statistic, first.Value, first.Seq, Max = max }).ConfigureAwait(false)).ToList();
+            """, new { Name = statistic, first.Value, first.From, first.Skip, Max = max }).ConfigureAwait(false)).ToList();
         if (rows.Count < max)
         {
             rows.AddRange(await session.QueryAsync<BoardRow>($"""
@@ -95,11 +99,12 @@ internal sealed class StatisticsStore(TimeProvider clock)
     }
 
     /// <summary>
-    /// The value and sequence number of the account at <paramref name="position"/>, or null past the end: the value
-    /// whose run of accounts holds the position, then the block within that run, then the account within the block,
-    /// each counted from whichever end is nearer, so that the last page reads as few counts as the first.
+    /// Where the account at <paramref name="position"/> stands, or null past the end: the value whose run of accounts
+    /// holds the position, the block within that run, and how many of the run's accounts in that block come before
+    /// it. The value and the block are each counted from whichever end is nearer, so that the last page reads as few
+    /// counts as the first.
     /// </summary>
-    private static async Task<Place?> FindAtAsync(DbSession session, string statistic, long position, long total)
+    private static async Task<PageStart?> FindAtAsync(DbSession session, string statistic, long position, long total)
     {
         if (position >= total)
             return null;
@@ -111,23 +116,7 @@ internal sealed class StatisticsStore(TimeProvider clock)
         const string blocks = "SELECT block AS Key, players AS Players FROM board_blocks WHERE name = @Name AND value = @Value ORDER BY block";
         var block = await LocateAsync(session, blocks + " ASC", blocks + " DESC", run.Skip, run.Players,
             ("Name", statistic), ("Value", run.Key)).ConfigureAwait(false);
-        if (block is null)
-            return null;
-        var fromEnd = block.Skip >= block.Players / 2;
-        var seq = await session.ScalarAsync<long?>($"""
-            SELECT account_seq FROM statistics
-            WHERE name = @Name AND value = @Value AND account_seq >= @From AND account_seq < @To
-            ORDER BY account_seq {(fromEnd ? "DESC" : "ASC")}
-            LIMIT 1 OFFSET @Skip
-            """, new
-        {
-            Name = statistic,
-            Value = run.Key,
-            From = block.Key * BoardCounts.BlockSize,
-            To = (block.Key + 1) * BoardCounts.BlockSize,
-            Skip = fromEnd ? block.Players - 1 - block.Skip : block.Skip,
-        }).ConfigureAwait(false);
-        return seq is null ? null : new Place { Value = run.Key, Seq = seq.Value };
+        return block is null ? null : new PageStart(run.Key, block.Key * BoardCounts.BlockSize, block.Skip);
     }
 
     private static Task<long> TotalAsync(DbSession session, string statistic) =>
@@ -183,13 +172,10 @@ internal sealed class StatisticsStore(TimeProvider clock)
         public long Value { get; set; }
     }
 
-    /// <summary>Where an account stands: its value, and its sequence number among equal values.</summary>
-    private sealed class Place
-    {
-        public long Value { get; set; }
-        public long Seq { get; set; }
-    }
+    /// <summary>A page's first row: the <paramref name="Skip"/>th account of the value from sequence number <paramref name="From"/> on.</summary>
+    private sealed record PageStart(long Value, long From, long Skip);
 
+    /// <summary>A value or a block that holds a position, how far into its accounts the position lies, and how many they are.</summary>
     private sealed record Located(long Key, long Skip, long Players);
 
     private sealed class OwnPlace
