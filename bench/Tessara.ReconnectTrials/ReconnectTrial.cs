@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using MyNetworkConnection;
+using Tessara.Engine.Logging;
 using Tessara.Engine.Ui.Controls;
 using Tessara.Rules.Search;
 
@@ -21,6 +22,9 @@ public sealed class ReconnectTrial : IDisposable
     /// <summary>How many room writes one move makes: its board and cell, the mover's clock and score, the other's, the next turn.</summary>
     private const int WritesPerMove = 6;
 
+    /// <summary>Moves played after the return, two for each player, each checked like the return.</summary>
+    private const int MovesAfterReturn = 4;
+
     private readonly TrialServer server;
     private readonly Random random;
     private readonly List<string> story = [];
@@ -34,6 +38,7 @@ public sealed class ReconnectTrial : IDisposable
     private int annActor;
     private int moves;
     private readonly List<string> refusals = [];
+    private readonly GameLog log = new();
 
     private ReconnectTrial(TrialServer server, int seed)
     {
@@ -58,7 +63,15 @@ public sealed class ReconnectTrial : IDisposable
     public static TrialResult Run(TrialServer server, int seed)
     {
         using var trial = new ReconnectTrial(server, seed);
-        return trial.Play();
+        Log.AddFlowSink(trial.log);
+        try
+        {
+            return trial.Play();
+        }
+        finally
+        {
+            Log.RemoveFlowSink(trial.log);
+        }
     }
 
     private TrialResult Play()
@@ -94,7 +107,7 @@ public sealed class ReconnectTrial : IDisposable
             Return(victim);
             differences = SettledDifferences("after the return");
             // What was restored must also hold when the match goes on: the next moves are checked by the referee.
-            for (var i = 0; differences.Count == 0 && i < 2 && !position.IsOver; i++)
+            for (var i = 0; differences.Count == 0 && i < MovesAfterReturn && !position.IsOver; i++)
             {
                 PlayMove(PreferCapture());
                 differences = SettledDifferences($"after move {moves}");
@@ -105,6 +118,8 @@ public sealed class ReconnectTrial : IDisposable
             differences = [stuck.Message];
         }
         differences.AddRange(refusals);
+        if (differences.Count > 0)
+            story.AddRange(log.Lines.Select(l => "  log " + l));
         return new TrialResult(Seed, Moment, differences.Count == 0, differences, story, moves, ann.Line.Cuts + bob.Line.Cuts, watch.Elapsed);
     }
 
@@ -334,8 +349,25 @@ public sealed class ReconnectTrial : IDisposable
     /// <summary>The victim goes back into the match the way a player does, until its match is restored.</summary>
     private void Return(TrialGame victim)
     {
-        Pump(() => victim.Engine is { } e && MatchComparison.NotSettled(victim) is null && victim.Client.CurrentRoom is not null || Navigate(victim),
-            $"{victim.Name} back in the match");
+        // Now and then the other player, to move, moves the moment the victim's game is back in the match, while it
+        // is still restoring: that move waits for the restoration and is carried out after it.
+        var moveWhileRestoring = random.Next(3) == 0;
+        var other = ReferenceEquals(victim, ann) ? bob : ann;
+        var otherActor = ReferenceEquals(other, ann) ? annActor : actors[0] == annActor ? actors[1] : actors[0];
+        Pump(() =>
+        {
+            if (victim.Engine is null)
+                return Navigate(victim);
+            if (moveWhileRestoring && server.RefereeOf(room) is { Started: true, Ended: false } referee && referee.ActorToMove == otherActor
+                && MatchComparison.NotSettled(other) is null)
+            {
+                moveWhileRestoring = false;
+                FollowReferee();
+                Tap(other, PreferCapture());
+                Say($"{other.Name} moved while {victim.Name}'s game was restoring the match");
+            }
+            return MatchComparison.NotSettled(victim) is null && victim.Client.CurrentRoom is not null;
+        }, $"{victim.Name} back in the match");
         Say($"{victim.Name} is back in the match");
         FollowReferee();
     }
@@ -395,7 +427,7 @@ public sealed class ReconnectTrial : IDisposable
         {
             throw new TrialStuckException($"{victim.Name}'s lobby shows its page instead of taking it back into the match");
         }
-        else if (victim.IsShown(TrialGame.MainPage + "/New Game") && victim.IsShown(TrialGame.MainPage))
+        else if (victim.IsShown(TrialGame.MainPage + "/New Game"))
         {
             victim.Press(TrialGame.MainPage + "/New Game");
         }
@@ -434,7 +466,9 @@ public sealed class ReconnectTrial : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
+            log.Game = ann.Name;
             ann.Step();
+            log.Game = bob.Name;
             bob.Step();
         }
     }
@@ -469,4 +503,32 @@ public sealed class ReconnectTrial : IDisposable
     }
 
     private sealed class TrialStuckException(string message) : Exception(message);
+
+    /// <summary>The two games' log lines of the trial, each marked with the game whose frame wrote it, the last few kept.</summary>
+    private sealed class GameLog : ILogSink
+    {
+        private const int Kept = 400;
+        private readonly Queue<string> lines = new();
+
+        public string Game { get; set; } = string.Empty;
+
+        public IReadOnlyList<string> Lines
+        {
+            get
+            {
+                lock (lines)
+                    return [.. lines];
+            }
+        }
+
+        public void Write(LogLevel level, DateTimeOffset time, string message)
+        {
+            lock (lines)
+            {
+                lines.Enqueue(string.Create(CultureInfo.InvariantCulture, $"{time:HH:mm:ss.fff} {Game}: {Log.StripTags(message)}"));
+                if (lines.Count > Kept)
+                    lines.Dequeue();
+            }
+        }
+    }
 }

@@ -229,7 +229,9 @@ public sealed class MatchRestoration(GameEngine engine)
 
     /// <summary>
     /// A move that arrived while the match was being restored: once the replay has ended and a second has passed,
-    /// it is carried out as a replay too (its points are in the room's scores).
+    /// it is carried out as a replay too (its points are in the room's scores). A replay passes no turn, and the
+    /// restoration may have handed out the turn before this move's next turn reached the room: once that turn has
+    /// begun, the match is taken up from the room again, as at the end of the restoration.
     /// </summary>
     public IEnumerator ExecuteLastMoveWithDelay(int ownerID, Hexagon hexagon)
     {
@@ -240,7 +242,16 @@ public sealed class MatchRestoration(GameEngine engine)
         engine.RejoinFlag.Rejoin = true;
         seat.OnPlaceHexagonByOpponent(hexagon);
         engine.RejoinFlag.Rejoin = false;
+        if (StartingSeat() is not { } starting)
+            yield break;
+        yield return Wait.Until(() => engine.GetCurrentPlayer(starting, 0) is { } toMove && !ReferenceEquals(toMove, seat));
+        OnRejoinGameLoaded(starting);
     }
+
+    /// <summary>The seat the room names as the first to move; null when the room names none.</summary>
+    private int? StartingSeat() =>
+        Client is not null && Client.TryGetRoomProperty(RoomKeys.CurrentPlayerTurn, out var value) && value is int starting && starting != -1
+            ? starting : null;
 
     /// <summary>A restoration that cannot go on lets the match go on from what it has.</summary>
     private void EndRestoring()

@@ -235,6 +235,41 @@ public sealed class OnlineMatchTests(OnlineServer server, OneStoneServer oneSton
         Assert.Empty(ann.Wins.Concat(ann.Losses).Concat(bob.Wins).Concat(bob.Losses));
     }
 
+    [Fact]
+    public void A_move_made_while_a_player_restores_whose_next_turn_comes_after_the_restoration_still_hands_that_player_the_turn()
+    {
+        using var table = new OnlineMatchTable(server);
+        var (ann, bob) = (table.Ann, table.Bob);
+        var (annActor, bobActor) = (ann.Actor, bob.Actor);
+        PlayUpToBobsBattle(table);
+        Drop(table, bob);
+        Return(table, bob);
+        bob.Host.Step();
+        Assert.True(bob.Engine.RejoinFlag.Rejoin);
+
+        // Ann moves while Bob's game restores; her move's next turn is held back (her line goes just before it), so
+        // Bob's restoration ends on the turn before and carries her move out as a replay.
+        ann.Tap.AfterWrite = keys => ann.Tap.LineLost |= keys.Contains("CurrentScore");
+        var cell = Near(ann.Board, DIRECTIONS.SW, DIRECTIONS.SW);
+        ann.PlayMove(cell);
+        table.Pump(() => bob.Board.GetHexagon(cell.X, cell.Y)!.OwnerID == annActor && !bob.Engine.RejoinFlag.Rejoin
+            && !bob.Engine.IsWaitingForExecuteOpponentMove && !bob.Engine.players.Any(p => p.IsAnimationPerform), "Ann's move replayed on Bob's board");
+
+        // Her line is gone: the referee begins the next turn in her name, and it is Bob's.
+        Drop(table, ann);
+        table.Pump(() => bob.Engine.turnManager!.Turn == 6 && bob.Engine.CurrentPlayer == bob.Seat(bobActor) && bob.Seat(bobActor).MyTurn
+            && !bob.Engine.turnManager.IsStopped, "Bob's turn on Bob's game");
+        Assert.Equal(6, bob.Engine.Round);
+        Assert.Equal((0, 1), (bob.Seat(annActor).Score, bob.Seat(bobActor).Score));
+
+        ann.Tap.LineLost = false;
+        Return(table, ann);
+        WaitUntilRestored(table, ann);
+        table.AssertSameMatch();
+        table.Move(bob, b => Near(b, DIRECTIONS.NW, DIRECTIONS.NW));
+        table.AssertSameMatch();
+    }
+
     /// <summary>The room changes a client heard, in order.</summary>
     private sealed class ChangeRecorder : Tessara.Realtime.Client.IRealtimeCallbacks
     {

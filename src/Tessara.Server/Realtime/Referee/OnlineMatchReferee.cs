@@ -377,7 +377,8 @@ internal sealed class OnlineMatchReferee(CompactBoard board, IMatchLedger ledger
                 missing.Add(PropertyEntry.Of(MatchKeys.CurrentTurnDuration, (float)remainingSeconds[1 - lastMover]));
             if (unwritten.HasFlag(AfterMove.CurrentScore))
                 missing.Add(PropertyEntry.Of(MatchKeys.CurrentScore, position.ScoreOf(1 - lastMover)));
-            if (unwritten.HasFlag(AfterMove.NextTurn) && phase == Phase.Playing)
+            // Also after a move that ended the match: a device restoring it waits for the turn that follows the move.
+            if (unwritten.HasFlag(AfterMove.NextTurn))
             {
                 turnStartMs = room.ServerTime;
                 missing.Add(PropertyEntry.Of(MatchKeys.Turn, position.Ply + 1));
