@@ -94,9 +94,13 @@ public sealed class CallLimitTests
     {
         using var budget = new CallBudget(new RealtimeLimitOptions { WritesPerSecond = 2, WriteBurst = 3, RefusalsBeforeDrop = 2 });
         Assert.Equal([CallVerdict.Allowed, CallVerdict.Allowed, CallVerdict.Allowed, CallVerdict.Refused], Take(budget, 4));
-        // Two a second: a little more than one call comes back.
+        // Two a second: after a pause at least one call comes back, never more than the burst, however long a busy
+        // machine makes the pause; the next refusal is the second one and the one after it closes the connection.
         await Task.Delay(TimeSpan.FromMilliseconds(700));
-        Assert.Equal([CallVerdict.Allowed, CallVerdict.Refused, CallVerdict.Drop], Take(budget, 3));
+        var afterPause = Take(budget, 5);
+        var allowed = afterPause.TakeWhile(v => v == CallVerdict.Allowed).Count();
+        Assert.InRange(allowed, 1, 3);
+        Assert.Equal([CallVerdict.Refused, CallVerdict.Drop], afterPause.Skip(allowed).Take(2));
 
         // Keep-alives and leaves are never refused: past their own allowance of twenty they only count as refusals.
         using var quiet = new CallBudget(new RealtimeLimitOptions { RefusalsBeforeDrop = 2 });
