@@ -131,6 +131,7 @@ internal sealed class OnlineMatchTable : IDisposable
     /// <summary>Board, scores, clocks and the turn are the same on both devices.</summary>
     public void AssertSameMatch()
     {
+        StepTogether();
         Assert.Equal(Ann.Engine.BoardCreatorHandler!.PrepareGameStateDataToSend(), Bob.Engine.BoardCreatorHandler!.PrepareGameStateDataToSend());
         Assert.Equal((Ann.Engine.turnManager!.Turn, Ann.Engine.Round, Ann.Engine.CurrentPlayer!.ID),
             (Bob.Engine.turnManager!.Turn, Bob.Engine.Round, Bob.Engine.CurrentPlayer!.ID));
@@ -144,6 +145,22 @@ internal sealed class OnlineMatchTable : IDisposable
         }
         Assert.Equal(Ann.Engine.turnManager.RemainingSecondsInTurn, Bob.Engine.turnManager.RemainingSecondsInTurn, 0.5f);
         Assert.True(Ann.Seat(toMove).MyTurn && Bob.Seat(toMove).MyTurn);
+    }
+
+    /// <summary>
+    /// Steps both games until one frame of each comes within a moment of the other, so the running clock is read on
+    /// both at nearly one instant: on a busy machine a single slow frame would otherwise put a second between them.
+    /// </summary>
+    private void StepTogether()
+    {
+        for (var round = 0; round < 50; round++)
+        {
+            var frames = System.Diagnostics.Stopwatch.StartNew();
+            Ann.Host.Step();
+            Bob.Host.Step();
+            if (frames.Elapsed < TimeSpan.FromMilliseconds(100))
+                return;
+        }
     }
 
     /// <summary>The result panel of <paramref name="player"/> once the backend has settled the match.</summary>
