@@ -225,7 +225,21 @@ public sealed class MatchRestoration(GameEngine engine)
         LoadGameState();
         yield return Wait.Until(() => !engine.RejoinFlag.Rejoin);
         OnRejoinGameLoaded(startingPlayerID);
+        // The room was read while its last move's own writes were still on their way (the next turn comes last): once
+        // that turn has begun, the turn, the clocks and the scores are taken from the room again.
+        if (LastMoveIsWhole(startingPlayerID))
+            yield break;
+        yield return Wait.Until(() => LastMoveIsWhole(startingPlayerID));
+        OnRejoinGameLoaded(startingPlayerID);
     }
+
+    /// <summary>Whether the turn that follows the room's last move has begun: the seat to move is not the one that made it.</summary>
+    private bool LastMoveIsWhole(int startingPlayerID) =>
+        Client is null
+        || !Client.TryGetRoomProperty(RoomKeys.LastMove, out var value)
+        || !GameEngine.TryReadMove(value, out var mover, out _, out _)
+        || engine.GetCurrentPlayer(startingPlayerID, 0) is not { } toMove
+        || toMove.ID != mover;
 
     /// <summary>
     /// A move that arrived while the match was being restored: once the replay has ended and a second has passed,

@@ -235,23 +235,29 @@ public sealed class OnlineMatchTests(OnlineServer server, OneStoneServer oneSton
         Assert.Empty(ann.Wins.Concat(ann.Losses).Concat(bob.Wins).Concat(bob.Losses));
     }
 
-    [Fact]
-    public void A_move_made_while_a_player_restores_whose_next_turn_comes_after_the_restoration_still_hands_that_player_the_turn()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_move_whose_next_turn_comes_after_the_other_players_restoration_still_hands_that_player_the_turn(bool madeWhileRestoring)
     {
         using var table = new OnlineMatchTable(server);
         var (ann, bob) = (table.Ann, table.Bob);
         var (annActor, bobActor) = (ann.Actor, bob.Actor);
         PlayUpToBobsBattle(table);
         Drop(table, bob);
-        Return(table, bob);
-        bob.Host.Step();
-        Assert.True(bob.Engine.RejoinFlag.Rejoin);
-
-        // Ann moves while Bob's game restores; her move's next turn is held back (her line goes just before it), so
-        // Bob's restoration ends on the turn before and carries her move out as a replay.
+        // Ann moves while Bob's game restores, or before he is back; her move's next turn is held back (her line goes
+        // just before it), so Bob's restoration ends on the turn before, with her move carried out as a replay.
         ann.Tap.AfterWrite = keys => ann.Tap.LineLost |= keys.Contains("CurrentScore");
         var cell = Near(ann.Board, DIRECTIONS.SW, DIRECTIONS.SW);
-        ann.PlayMove(cell);
+        if (!madeWhileRestoring)
+            ann.PlayMove(cell);
+        Return(table, bob);
+        bob.Host.Step();
+        if (madeWhileRestoring)
+        {
+            Assert.True(bob.Engine.RejoinFlag.Rejoin);
+            ann.PlayMove(cell);
+        }
         table.Pump(() => bob.Board.GetHexagon(cell.X, cell.Y)!.OwnerID == annActor && !bob.Engine.RejoinFlag.Rejoin
             && !bob.Engine.IsWaitingForExecuteOpponentMove && !bob.Engine.players.Any(p => p.IsAnimationPerform), "Ann's move replayed on Bob's board");
 
