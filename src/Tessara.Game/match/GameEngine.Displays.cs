@@ -144,6 +144,9 @@ public sealed partial class GameEngine : IMoveDisplay
         ColorRing(opponentShape, Color.White);
         ColorRing(myShape, Color.White);
         ToggleHighlightShape(info.ConnectedHexagons, false);
+        // The count-up adds to whatever the text showed when it began; a restoration that set the room's score
+        // meanwhile would have it counted twice. The battle ends on the seat's real score.
+        currentPlayer.SetScoreUI();
         EndDisplay();
     }
 

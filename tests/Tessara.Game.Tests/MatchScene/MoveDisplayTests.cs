@@ -97,6 +97,23 @@ public sealed class MoveDisplayTests
     }
 
     [Fact]
+    public void A_battle_whose_score_text_a_restoration_set_meanwhile_ends_on_the_real_score_not_counted_twice()
+    {
+        using var match = new MatchTestScene();
+        var (first, second) = (match.Seats[0], match.Seats[1]);
+        match.Apply(match.State((7, 3, second.ID), (7, 4, second.ID), (7, 5, second.ID), (7, 6, second.ID)));
+
+        match.DoubleTap(match.Cell(6, 6));
+        // A restoration loads the room's scores while the battle still shows: the text holds the final score early.
+        first.SetScoreUI();
+        Assert.Equal("Score: 4", match.ScoreText(first));
+        match.Host.StepSeconds(2.5f);
+
+        Assert.False(first.IsAnimationPerform);
+        Assert.Equal((4, "Score: 4"), (first.Score, match.ScoreText(first)));
+    }
+
+    [Fact]
     public void A_replayed_battle_after_a_reconnection_shows_the_restored_score_without_the_bump_and_clears_the_replay_flag()
     {
         using var match = new MatchTestScene();
