@@ -103,9 +103,16 @@ public sealed class CallLimitTests
         Assert.Equal([CallVerdict.Refused, CallVerdict.Drop], afterPause.Skip(allowed).Take(2));
 
         // Keep-alives and leaves are never refused: past their own allowance of twenty they only count as refusals.
+        // Ten a second come back while the calls are made, which a busy machine makes slowly: they are allowed too.
         using var quiet = new CallBudget(new RealtimeLimitOptions { RefusalsBeforeDrop = 2 });
-        var verdicts = Enumerable.Range(0, 23).Select(_ => quiet.TakeUnrefused()).ToArray();
-        Assert.Equal([.. Enumerable.Repeat(CallVerdict.Allowed, 22), CallVerdict.Drop], verdicts);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var verdicts = new List<CallVerdict>();
+        while (verdicts.Count < 1_000 && verdicts.LastOrDefault() != CallVerdict.Drop)
+            verdicts.Add(quiet.TakeUnrefused());
+        var refilled = (int)Math.Ceiling(clock.Elapsed.TotalSeconds * 10);
+        Assert.Equal(CallVerdict.Drop, verdicts[^1]);
+        Assert.All(verdicts[..^1], v => Assert.Equal(CallVerdict.Allowed, v));
+        Assert.InRange(verdicts.Count - 1, 22, 22 + refilled);
         Assert.Equal(CallVerdict.Allowed, quiet.Take());
     }
 
