@@ -16,19 +16,10 @@ public sealed class CallLimitTests
     [Fact]
     public async Task Calls_past_the_burst_are_refused_to_the_caller_alone_with_the_limits_code()
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
-        {
-            // One call more every twenty seconds: nothing refills while the test runs.
-            options.Realtime.Limits.WritesPerSecond = 0.05;
-            options.Realtime.Limits.WriteBurst = Burst;
-            options.Realtime.Limits.RefusalsBeforeDrop = 1_000;
-        });
+        await using var server = await StartLimitedAsync(refusalsBeforeDrop: 1_000);
         await using var host = await RealtimeProbe.ForNewPlayerAsync(server);
         await using var guest = await RealtimeProbe.ForNewPlayerAsync(server);
-        await host.ConnectAsync();
-        await guest.ConnectAsync();
-        var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
-        await guest.JoinAsync(name);
+        var name = await SeatBothAsync(host, guest);
 
         const int writes = 2 * Burst;
         for (var i = 1; i <= writes; i++)
@@ -121,18 +112,10 @@ public sealed class CallLimitTests
     [Fact]
     public async Task A_connection_that_goes_on_calling_through_its_refusals_is_closed_and_its_seat_becomes_absent()
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite, options =>
-        {
-            options.Realtime.Limits.WritesPerSecond = 0.05;
-            options.Realtime.Limits.WriteBurst = Burst;
-            options.Realtime.Limits.RefusalsBeforeDrop = 30;
-        });
+        await using var server = await StartLimitedAsync(refusalsBeforeDrop: 30);
         await using var host = await RealtimeProbe.ForNewPlayerAsync(server);
         await using var guest = await RealtimeProbe.ForNewPlayerAsync(server);
-        await host.ConnectAsync();
-        await guest.ConnectAsync();
-        var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
-        await guest.JoinAsync(name);
+        await SeatBothAsync(host, guest);
 
         // Writes, events and player properties alike, as fast as the client sends them.
         for (var i = 0; i < 200 && host.Client.State == ClientState.Joined; i++)
@@ -153,6 +136,25 @@ public sealed class CallLimitTests
         // The guest's own budget is untouched: the room goes on for it.
         Assert.True(guest.Client.SetRoomProperties(("Counter", -1)));
         await guest.UntilAsync(c => c.CurrentRoom?.CustomProperties.GetValueOrDefault("Counter") is -1);
+    }
+
+    /// <summary>A server whose budget allows a burst and then one call more every twenty seconds: nothing refills while a test runs.</summary>
+    private static Task<TestServer> StartLimitedAsync(int refusalsBeforeDrop) =>
+        TestServer.StartAsync(Backend.Sqlite, options =>
+        {
+            options.Realtime.Limits.WritesPerSecond = 0.05;
+            options.Realtime.Limits.WriteBurst = Burst;
+            options.Realtime.Limits.RefusalsBeforeDrop = refusalsBeforeDrop;
+        });
+
+    /// <summary>Connects both and seats them in a room of the host's; its name.</summary>
+    private static async Task<string> SeatBothAsync(RealtimeProbe host, RealtimeProbe guest)
+    {
+        await host.ConnectAsync();
+        await guest.ConnectAsync();
+        var name = await host.CreateAsync(new RoomOptions { MaxPlayers = 2, PlayerTtl = 60_000, EmptyRoomTtl = 60_000 });
+        await guest.JoinAsync(name);
+        return name;
     }
 
     private static List<int> Counters(RealtimeProbe probe) =>
